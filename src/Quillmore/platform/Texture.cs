@@ -1,0 +1,50 @@
+namespace Quillmore.Platform;
+
+/// <summary>
+/// A picture generated in code: RGBA8 pixels, row 0 at the top. The desktop renderer uploads it
+/// once per <see cref="Version"/>; headless runs only keep the pixels.
+/// </summary>
+public sealed class Texture
+{
+    static int s_nextId;
+
+    public Texture(string name, int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Id = Interlocked.Increment(ref s_nextId);
+    }
+
+    public string Name { get; }
+    public int Id { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    /// <summary>Raised by whoever changes <see cref="Pixels"/> so renderers re-upload.</summary>
+    public int Version { get; private set; }
+    /// <summary>Repeat (true) or clamp (false) when sampled outside 0..1.</summary>
+    public bool Repeat { get; set; } = true;
+    /// <summary>Nearest-neighbour sampling for crisp checkers and pixel patterns.</summary>
+    public bool PointFilter { get; set; }
+
+    public void Touch() => Version++;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        int i = (y * Width + x) * 4;
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    public override string ToString() => $"Texture({Name} {Width}x{Height})";
+}
