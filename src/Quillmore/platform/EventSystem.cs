@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Quillmore.Platform;
+
+public class BaseEventData
+{
+    public bool used { get; private set; }
+    public void Use() => used = true;
+}
+
+public sealed class PointerEventData : BaseEventData
+{
+    public Vector2 position { get; internal set; }
+    public Vector2 pressPosition { get; internal set; }
+    public Vector2 delta { get; internal set; }
+    public MouseButton button { get; internal set; }
+    public bool dragging { get; internal set; }
+    public SceneObject? pointerPress { get; internal set; }
+    public RaycastHit? pointerCurrentRaycast { get; internal set; }
+    public float clickTime { get; internal set; }
+}
+
+public sealed class AxisEventData : BaseEventData
+{
+    public Vector2 moveVector { get; internal set; }
+    public Direction2 moveDir { get; internal set; }
+}
+
+public enum Direction2 { Left, Up, Right, Down, None }
+
+// Handlers a behaviour implements to receive pointer and selection events on its object (or a parent's).
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface ISelectHandler { void OnSelect(BaseEventData e); }
+public interface IDeselectHandler { void OnDeselect(BaseEventData e); }
+public interface IMoveHandler { void OnMove(AxisEventData e); }
+public interface ISubmitHandler { void OnSubmit(BaseEventData e); }
+
+/// <summary>
+/// Delivers the pointer to interface elements first, then to 3D colliders seen through the camera,
+/// and holds the selected object for keyboard and gamepad navigation.
+/// </summary>
+public sealed class UIEventSystem
+{
+    readonly GameRuntime _runtime;
+    readonly PointerEventData _pointer = new();
+    bool _wasDown;
+    object? _pressTarget;     // UIElement or SceneObject that got the press
+    object? _hoverTarget;
+    object? _dragTarget;
+    bool _dragStarted;
+
+    internal UIEventSystem(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Distance in pixels the pointer must move before a drag begins.</summary>
+    public float pixelDragThreshold { get; set; } = 10f;
+    /// <summary>Layers the pointer's 3D ray may hit.</summary>
+    public int eventMask { get; set; } = LayerMask.Everything;
+    public bool sendNavigationEvents { get; set; } = true;
+    /// <summary>The pointer is taken from this device when set (the gamepad's virtual mouse).</summary>
+    public bool useVirtualMouse { get; set; }
+    public object? currentSelectedGameObject { get; private set; }
+    public UIElement? hoveredElement => _hoverTarget as UIElement;
+    public object? hoveredTarget => _hoverTarget;
+    /// <summary>True when the pointer is over an interface element that takes pointer events.</summary>
+    public bool IsPointerOverGameObject() => _hoverTarget is UIElement;
+
+    public void SetSelectedGameObject(object? target)
+    {
+        if (ReferenceEquals(target, currentSelectedGameObject)) return;
+        var old = currentSelectedGameObject;
+        currentSelectedGameObject = target;
+        if (old is UIElement ue) ue.OnDeselect();
+        else if (old is SceneObject so) foreach (var h in Handlers<IDeselectHandler>(so)) h.OnDeselect(new BaseEventData());
+        if (target is UIElement ne) ne.OnSelect();
+        else if (target is SceneObject no) foreach (var h in Handlers<ISelectHandler>(no)) h.OnSelect(new BaseEventData());
+    }
+
+    /// <summary>Sends a move (arrow / stick) to the selected object; interface elements follow their navigation links.</summary>
+    public void Move(Direction2 dir)
+    {
+        var sel = currentSelectedGameObject;
+        if (sel is UIElement ue)
+        {
+            var next = dir switch { Direction2.Up => ue.navUp, Direction2.Down => ue.navDown, Direction2.Left => ue.navLeft, Direction2.Right => ue.navRight, _ => null };
+            if (next != null && next.activeInHierarchy) SetSelectedGameObject(next);
+        }
+        else if (sel is SceneObject so)
+        {
+            var e = new AxisEventData { moveDir = dir };
+            foreach (var h in Handlers<IMoveHandler>(so)) h.OnMove(e);
+        }
+    }
+
+    public void Submit()
+    {
+        var sel = currentSelectedGameObject;
+        if (sel is UIElement ue) ue.OnSubmit();
+        else if (sel is SceneObject so) foreach (var h in Handlers<ISubmitHandler>(so)) h.OnSubmit(new BaseEventData());
+    }
+
+    static List<T> Handlers<T>(SceneObject o) where T : class
+    {
+        // The first object up the parent chain that has a handler receives the event.
+        for (var x = o; x != null; x = x.parent)
+        {
+            List<T>? list = null;
+            foreach (var b in x.behaviours)
+                if (b is T t && b.isActiveAndEnabled) (list ??= new()).Add(t);
+            if (list != null) return list;
+        }
+        return new List<T>();
+    }
+
+    static SceneObject? HandlerObject<T>(SceneObject o) where T : class
+    {
+        for (var x = o; x != null; x = x.parent)
+            foreach (var b in x.behaviours)
+                if (b is T && b.isActiveAndEnabled) return x;
+        return null;
+    }
+
+    /// <summary>What the pointer is over: the top-most interface element, else the nearest collider.</summary>
+    public object? RaycastPointer(Vector2 screen, out RaycastHit? hit)
+    {
+        hit = null;
+        var canvases = _runtime.Scene.FindObjectsOfType<UICanvas>();
+        canvases.Sort((a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
+        foreach (var c in canvases)
+        {
+            c.SyncRoot();
+            var e = c.HitTest(screen);
+            if (e != null) return e;
+        }
+        var cam = _runtime.MainCamera;
+        if (cam == null) return null;
+        var ray = cam.ScreenPointToRay(screen);
+        if (_runtime.Physics.Raycast(ray, out var h, cam.farClipPlane, eventMask)) { hit = h; return h.gameObject; }
+        return null;
+    }
+
+    internal void Process()
+    {
+        var dev = useVirtualMouse && _runtime.Input.VirtualMouse != null ? _runtime.Input.VirtualMouse : _runtime.Input.Devices;
+        Vector2 pos = dev.mousePosition;
+        bool down = dev.Mouse(MouseButton.Left);
+        _pointer.delta = pos - _pointer.position;
+        _pointer.position = pos;
+
+        var target = RaycastPointer(pos, out var hit);
+        _pointer.pointerCurrentRaycast = hit;
+
+        // Enter / exit.
+        if (!ReferenceEquals(target, _hoverTarget))
+        {
+            SendExit(_hoverTarget);
+            _hoverTarget = target;
+            SendEnter(target);
+        }
+
+        if (down && !_wasDown)
+        {
+            _pointer.pressPosition = pos;
+            _pointer.button = MouseButton.Left;
+            _pointer.dragging = false;
+            _dragStarted = false;
+            _pressTarget = null;
+            _dragTarget = null;
+            if (target is UIElement ue)
+            {
+                if (ue.effectiveInteractable) { ue.OnPointerDown(_pointer); _pressTarget = ue; _dragTarget = ue; }
+                if (ue is UIButton or UISlider) SetSelectedGameObject(null);
+            }
+            else if (target is SceneObject so)
+            {
+                var pressObj = HandlerObject<IPointerDownHandler>(so) ?? HandlerObject<IPointerClickHandler>(so);
+                foreach (var h in Handlers<IPointerDownHandler>(so)) h.OnPointerDown(_pointer);
+                _pressTarget = pressObj ?? so;
+                _pointer.pointerPress = pressObj;
+                _dragTarget = HandlerObject<IDragHandler>(so) ?? HandlerObject<IBeginDragHandler>(so);
+            }
+        }
+        else if (down && _wasDown)
+        {
+            if (_dragTarget != null && !_dragStarted && Vector2.Distance(pos, _pointer.pressPosition) >= pixelDragThreshold)
+            {
+                _dragStarted = true;
+                _pointer.dragging = true;
+                if (_dragTarget is SceneObject dso) foreach (var h in Handlers<IBeginDragHandler>(dso)) h.OnBeginDrag(_pointer);
+            }
+            if (_dragStarted && _pointer.delta != Vector2.Zero)
+            {
+                if (_dragTarget is SceneObject dso) foreach (var h in Handlers<IDragHandler>(dso)) h.OnDrag(_pointer);
+                else if (_dragTarget is UIElement due) due.OnDrag(_pointer);
+            }
+        }
+        else if (!down && _wasDown)
+        {
+            if (_pressTarget is UIElement pue)
+            {
+                pue.OnPointerUp(_pointer);
+                if (ReferenceEquals(target, pue) && !_dragStarted) pue.OnPointerClick(_pointer);
+            }
+            else if (_pressTarget is SceneObject pso)
+            {
+                foreach (var h in Handlers<IPointerUpHandler>(pso)) h.OnPointerUp(_pointer);
+                var releasedOn = target is SceneObject tso ? HandlerObject<IPointerClickHandler>(tso) : null;
+                if (!_dragStarted && releasedOn != null && ReferenceEquals(releasedOn, pso))
+                    foreach (var h in Handlers<IPointerClickHandler>(pso)) h.OnPointerClick(_pointer);
+            }
+            if (_dragStarted && _dragTarget is SceneObject eso) foreach (var h in Handlers<IEndDragHandler>(eso)) h.OnEndDrag(_pointer);
+            _pointer.dragging = false;
+            _dragStarted = false;
+            _pressTarget = null;
+            _dragTarget = null;
+            _pointer.pointerPress = null;
+        }
+        _wasDown = down;
+    }
+
+    void SendEnter(object? t)
+    {
+        if (t is UIElement ue) ue.OnPointerEnter(_pointer);
+        else if (t is SceneObject so) foreach (var h in Handlers<IPointerEnterHandler>(so)) h.OnPointerEnter(_pointer);
+    }
+
+    void SendExit(object? t)
+    {
+        if (t is UIElement ue) ue.OnPointerExit(_pointer);
+        else if (t is SceneObject so && !so.IsDestroyed) foreach (var h in Handlers<IPointerExitHandler>(so)) h.OnPointerExit(_pointer);
+    }
+
+    /// <summary>Forgets pointer state (screen loads).</summary>
+    internal void Reset()
+    {
+        _pressTarget = _hoverTarget = _dragTarget = null;
+        _dragStarted = false;
+        currentSelectedGameObject = null;
+    }
+}

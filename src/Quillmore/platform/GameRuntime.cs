@@ -1,0 +1,92 @@
+namespace Quillmore.Platform;
+
+/// <summary>
+/// Everything the game needs from its host for one running game: the scene, frame time, routines,
+/// tweens, animators, input, interface events, audio, stores, the random source and screens. One frame:
+/// input and action callbacks, pointer events, per-frame updates, routines, tweens, animators, then
+/// end-of-frame destruction and screen loads. The host draws afterwards.
+/// </summary>
+public sealed class GameRuntime
+{
+    readonly List<Animator> _playing = new();
+
+    public GameRuntime(PreferencesStore? prefs = null, SaveStore? save = null, int? seed = null)
+    {
+        Time = new FrameTime();
+        Scene = new Scene(this);
+        Routines = new RoutineScheduler(Time);
+        Tweens = new TweenEngine();
+        Physics = new Physics(Scene);
+        Input = new InputSystem();
+        EventSystem = new UIEventSystem(this);
+        Audio = new AudioSystem(this);
+        Screens = new ScreenManager(this);
+        Random = new RandomSource(seed);
+        Notices = new Notices();
+        Trace = new TraceLog { Runtime = this };
+        Prefs = prefs ?? PreferencesStore.InMemory();
+        Save = save ?? SaveStore.InMemory();
+    }
+
+    public FrameTime Time { get; }
+    public Scene Scene { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenEngine Tweens { get; }
+    public Physics Physics { get; }
+    public InputSystem Input { get; }
+    public UIEventSystem EventSystem { get; }
+    public AudioSystem Audio { get; }
+    public ScreenManager Screens { get; }
+    public RandomSource Random { get; }
+    public Notices Notices { get; }
+    public TraceLog Trace { get; }
+    public PreferencesStore Prefs { get; set; }
+    public SaveStore Save { get; set; }
+
+    /// <summary>Size of the drawing surface in pixels (the window, or a virtual screen headless).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool FullScreen { get; set; }
+    /// <summary>Set by the game to ask the host to close.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Whether the host processes the pointer for interface and 3D events each frame.</summary>
+    public bool PointerEventsEnabled { get; set; } = true;
+    public bool InFrame { get; private set; }
+
+    /// <summary>The camera the game draws through: the first active camera of the scene.</summary>
+    public Camera? MainCamera => Scene.FindCamera();
+
+    internal void RegisterPlaying(Animator a) { if (!_playing.Contains(a)) _playing.Add(a); }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        InFrame = true;
+        try
+        {
+            float dt = deltaTime * Time.timeScale;
+            Time.deltaTime = dt;
+            Time.time += dt;
+            Time.frameCount++;
+
+            Input.Update();
+            if (PointerEventsEnabled) EventSystem.Process();
+            Scene.RunUpdates();
+            Routines.Tick();
+            Tweens.Tick(dt);
+            for (int i = _playing.Count - 1; i >= 0; i--)
+                if (!_playing[i].Tick(dt)) _playing.RemoveAt(i);
+            Audio.Tick();
+            Scene.RunDelayedDestroys();
+            Scene.FlushDestroyed();
+            Scene.RunStarts();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        Screens.ApplyPending();
+    }
+}

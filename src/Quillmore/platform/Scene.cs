@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Quillmore.Platform;
+
+/// <summary>All objects of the running game: the current screen's and the ones kept across screens.</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> _objects = new();
+    readonly List<Behaviour> _behaviours = new();
+    readonly List<Behaviour> _startQueue = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<(SceneObject obj, double at)> _delayedDestroy = new();
+
+    internal Scene(GameRuntime runtime) => Runtime = runtime;
+
+    public GameRuntime Runtime { get; }
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    /// <summary>Root objects (no parent), in creation order.</summary>
+    public IEnumerable<SceneObject> Roots { get { foreach (var o in _objects) if (o.parent == null && !o.IsDestroyed) yield return o; } }
+
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _objects.Add(o);
+        if (parent != null) o.SetParent(parent);
+        return o;
+    }
+
+    public SceneObject Create(string name, SceneObject? parent, Vector3 localPosition)
+    {
+        var o = Create(name, parent);
+        o.localPosition = localPosition;
+        return o;
+    }
+
+    internal void Register(Behaviour b) => _behaviours.Add(b);
+    internal void Unregister(Behaviour b) => _behaviours.Remove(b);
+    internal void Unregister(SceneObject o) => _objects.Remove(o);
+    internal void RequestStart(Behaviour b) { if (!b.Started && !_startQueue.Contains(b)) _startQueue.Add(b); }
+
+    /// <summary>Destroys at the end of the current frame (or at once when called outside a frame).</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed || _destroyQueue.Contains(o)) return;
+        _destroyQueue.Add(o);
+        if (!Runtime.InFrame) FlushDestroyed();
+    }
+
+    public void Destroy(SceneObject? o, float delaySeconds)
+    {
+        if (o == null || o.IsDestroyed) return;
+        if (delaySeconds <= 0) { Destroy(o); return; }
+        _delayedDestroy.Add((o, Runtime.Time.time + delaySeconds));
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var b in _behaviours) if (b is T t && b.IsAttached && !b.IsDestroyed && b.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in _behaviours) if (b is T t && b.IsAttached && !b.IsDestroyed && b.gameObject.activeInHierarchy) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first object carrying a camera, if any.</summary>
+    public Camera? FindCamera()
+    {
+        foreach (var o in _objects) if (o.GetComponent<Camera>() is { } c && o.activeInHierarchy) return c;
+        return null;
+    }
+
+    internal void RunStarts()
+    {
+        // Starts requested while starting run in the same pass.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            if (b.Started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
+            b.RunStart();
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        RunStarts();
+        int n = _behaviours.Count;
+        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || !b.isActiveAndEnabled) continue;
+            b.Update();
+        }
+    }
+
+    internal void RunDelayedDestroys()
+    {
+        if (_delayedDestroy.Count == 0) return;
+        double now = Runtime.Time.time;
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroy[i].at <= now)
+            {
+                var o = _delayedDestroy[i].obj;
+                _delayedDestroy.RemoveAt(i);
+                Destroy(o);
+            }
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) o.DestroyNow();
+        }
+    }
+
+    /// <summary>Destroys every object not kept across screens (at once).</summary>
+    internal void Clear()
+    {
+        foreach (var o in _objects.ToArray())
+            if (o.parent == null && !o.DontDestroyOnLoad) o.DestroyNow();
+        _delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
+        _destroyQueue.Clear();
+    }
+}
