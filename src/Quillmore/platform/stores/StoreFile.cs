@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quillmore.Platform;
+
+/// <summary>
+/// One store file on disk. Writes never leave a half-written file behind: the new content goes to
+/// "name.tmp" and is flushed to disk, the previous file is kept as "name.bak" (itself written the
+/// same way), and only then is the temporary renamed over the file. A crash at any moment leaves
+/// the old or the new complete file in place.
+/// Reading moves an unreadable file aside to "name.corrupt-&lt;UTC time&gt;" (never over an existing
+/// copy), falls back to the backup, else to defaults, and tells the player once what happened.
+/// </summary>
+internal sealed class StoreFile
+{
+    readonly string _directory;
+    readonly string _what;
+    readonly Notices _notices;
+    readonly Func<DateTime> _utcNow;
+
+    // Set when an unreadable file could not be moved aside: writing would destroy it, so this
+    // session keeps its changes in memory only.
+    bool _keepOffDisk;
+
+    public StoreFile(string directory, string fileName, string what, Notices notices, Func<DateTime>? utcNow = null)
+    {
+        _directory = System.IO.Path.GetFullPath(directory);
+        _what = what;
+        _notices = notices;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        Path = System.IO.Path.Combine(_directory, fileName);
+        BackupPath = Path + ".bak";
+        TempPath = Path + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
+    }
+
+    public string Path { get; }
+    public string BackupPath { get; }
+    public string TempPath { get; }
+    public string BackupTempPath { get; }
+
+    /// <summary>Called after each step of a write ("temp-flushed", "backup-kept", "renamed"); lets tests stop a write midway as a crash would.</summary>
+    internal Action<string>? AfterWriteStep { get; set; }
+
+    /// <summary>
+    /// Reads the store's content. <paramref name="parse"/> returns null for content that is not a
+    /// valid store. Returns null when there is nothing usable (missing file, or defaults after recovery).
+    /// </summary>
+    public T? Load<T>(Func<byte[], T?> parse) where T : class
+    {
+        TryCreateDirectory();
+        if (!File.Exists(Path)) return null;
+
+        var main = TryRead(Path, parse, out var mainProblem);
+        if (main != null) return main;
+
+        var mainCopy = MoveAside(Path);
+        var message = $"Your {_what} file {Path} could not be read ({mainProblem}). ";
+        message += mainCopy != null
+            ? $"The unreadable file was kept as {mainCopy}. "
+            : $"It could not be moved aside, so it is left untouched and this session's changes stay in memory only. ";
+
+        T? result = null;
+        if (File.Exists(BackupPath))
+        {
+            result = TryRead(BackupPath, parse, out var backupProblem);
+            if (result != null)
+            {
+                message += $"The backup {BackupPath} is in use.";
+            }
+            else
+            {
+                var backupCopy = MoveAside(BackupPath);
+                message += $"The backup {BackupPath} could not be read either ({backupProblem}); ";
+                message += backupCopy != null ? $"it was kept as {backupCopy}. " : "it is left untouched. ";
+                message += $"Starting from default {_what}.";
+            }
+        }
+        else
+        {
+            message += $"There is no backup; starting from default {_what}.";
+        }
+
+        _notices.Once("store-unreadable:" + Path, message);
+        return result;
+    }
+
+    /// <summary>Writes <paramref name="content"/> as the new file. Returns false (and tells the player once) when it could not.</summary>
+    public bool Write(byte[] content)
+    {
+        // The player was already told when the unreadable file could not be moved aside.
+        if (_keepOffDisk) return false;
+        try
+        {
+            Directory.CreateDirectory(_directory);
+            WriteFlushed(TempPath, content);
+            AfterWriteStep?.Invoke("temp-flushed");
+            if (File.Exists(Path))
+            {
+                WriteFlushed(BackupTempPath, File.ReadAllBytes(Path));
+                File.Move(BackupTempPath, BackupPath, overwrite: true);
+                AfterWriteStep?.Invoke("backup-kept");
+            }
+            File.Move(TempPath, Path, overwrite: true);
+            AfterWriteStep?.Invoke("renamed");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SayUnwritable(e.Message);
+            return false;
+        }
+    }
+
+    void TryCreateDirectory()
+    {
+        try
+        {
+            Directory.CreateDirectory(_directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SayUnwritable(e.Message);
+        }
+    }
+
+    void SayUnwritable(string reason) =>
+        _notices.Once("store-unwritable:" + _directory,
+            $"Quillmore cannot write to its data folder {_directory} ({reason}). " +
+            "Progress and settings changed in this session are kept in memory only and will be lost when the game closes.");
+
+    static T? TryRead<T>(string path, Func<byte[], T?> parse, out string problem) where T : class
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        try
+        {
+            var result = parse(bytes);
+            problem = result == null ? "not a Quillmore store file" : "";
+            return result;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            problem = "damaged or incomplete";
+            return null;
+        }
+    }
+
+    /// <summary>Renames an unreadable file to a fresh "corrupt" name; returns that name, or null when it could not.</summary>
+    string? MoveAside(string path)
+    {
+        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (var n = 0; n < 1000; n++)
+        {
+            var copy = $"{path}.corrupt-{stamp}" + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(copy) || Directory.Exists(copy)) continue;
+            try
+            {
+                File.Move(path, copy, overwrite: false);
+                return copy;
+            }
+            catch (IOException) when (File.Exists(copy))
+            {
+                // Taken between the check and the move; try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _keepOffDisk = true;
+                return null;
+            }
+        }
+        _keepOffDisk = true;
+        return null;
+    }
+
+    static void WriteFlushed(string path, byte[] content)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(content);
+        stream.Flush(flushToDisk: true);
+    }
+}
+
+/// <summary>The header both store files start with, so a stray JSON file is not taken for one.</summary>
+static class StoreFormat
+{
+    public static bool HasHeader(JsonElement root, string format, int version) =>
+        root.ValueKind == JsonValueKind.Object
+        && root.TryGetProperty("format", out var f) && f.ValueKind == JsonValueKind.String && f.GetString() == format
+        && root.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.Number
+        && v.TryGetInt32(out var n) && n == version;
+}

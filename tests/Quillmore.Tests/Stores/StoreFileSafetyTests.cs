@@ -1,0 +1,333 @@
+using System.Text;
+
+namespace Quillmore.Tests.Stores;
+
+sealed class SimulatedCrash : Exception
+{
+    public SimulatedCrash(string step) : base("crash after " + step) { }
+}
+
+/// <summary>Both stores seen through one integer key, so the file rules are checked on each.</summary>
+sealed class StoreKind
+{
+    public required string FileName { get; init; }
+    internal required Func<StoreFolder, Notices?, object> Open { get; init; }
+    public required Action<object, string, int> Set { get; init; }
+    public required Func<object, string, int?> Get { get; init; }
+    internal required Func<object, StoreFile> FileOf { get; init; }
+
+    public static readonly Dictionary<string, StoreKind> All = new()
+    {
+        ["save"] = new StoreKind
+        {
+            FileName = "save.json",
+            Open = (f, n) => f.OpenSave(n),
+            Set = (s, k, v) => ((SaveStore)s).Save(k, v),
+            Get = (s, k) => ((SaveStore)s).KeyExists(k) ? ((SaveStore)s).Load<int>(k) : null,
+            FileOf = s => ((SaveStore)s).File!,
+        },
+        ["prefs"] = new StoreKind
+        {
+            FileName = "prefs.json",
+            Open = (f, n) => f.OpenPrefs(n),
+            Set = (s, k, v) => ((PreferencesStore)s).SetInt(k, v),
+            Get = (s, k) => ((PreferencesStore)s).HasKey(k) ? ((PreferencesStore)s).GetInt(k) : null,
+            FileOf = s => ((PreferencesStore)s).File!,
+        },
+    };
+}
+
+public class StoreFileSafetyTests
+{
+    public static TheoryData<string> Kinds => new() { "save", "prefs" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EachChangeIsOnDiskAtOnceAndThePreviousFileIsTheBackup(string kind)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        var store = k.Open(folder, null);
+        k.Set(store, "Current Level", 1);
+        k.Set(store, "Current Level", 2);
+
+        Assert.Equal(2, k.Get(k.Open(folder, null), "Current Level"));
+
+        using var other = new StoreFolder();
+        File.Copy(folder.File(k.FileName + ".bak"), other.File(k.FileName));
+        Assert.Equal(1, k.Get(k.Open(other, null), "Current Level"));
+
+        Assert.Equal([k.FileName, k.FileName + ".bak"], folder.Names());
+        Assert.Empty(folder.Notices.Messages);
+    }
+
+    [Theory]
+    [InlineData("save", "temp-flushed", 1)]
+    [InlineData("save", "backup-kept", 1)]
+    [InlineData("save", "renamed", 2)]
+    [InlineData("prefs", "temp-flushed", 1)]
+    [InlineData("prefs", "backup-kept", 1)]
+    [InlineData("prefs", "renamed", 2)]
+    public void ACrashDuringAWriteLeavesTheOldOrTheNewCompleteFile(string kind, string crashAfter, int expected)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        var store = k.Open(folder, null);
+        k.Set(store, "v", 0);
+        k.Set(store, "v", 1);
+        k.FileOf(store).AfterWriteStep = step => { if (step == crashAfter) throw new SimulatedCrash(step); };
+
+        Assert.Throws<SimulatedCrash>(() => k.Set(store, "v", 2));
+
+        var notices = new Notices();
+        var afterCrash = k.Open(folder, notices);
+        Assert.Equal(expected, k.Get(afterCrash, "v"));
+        Assert.Empty(notices.Messages);
+
+        // The next run writes over whatever the crash left behind.
+        k.Set(afterCrash, "v", 3);
+        Assert.Equal(3, k.Get(k.Open(folder, notices), "v"));
+        Assert.DoesNotContain(k.FileName + ".tmp", folder.Names());
+        Assert.Empty(notices.Messages);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AStrayTempFileAndATruncatedFileRecoverFromTheBackup(string kind)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        var store = k.Open(folder, null);
+        k.Set(store, "HighestLevel", 7);
+        k.Set(store, "HighestLevel", 8);
+        var main = folder.File(k.FileName);
+        var full = File.ReadAllBytes(main);
+        var truncated = full[..(full.Length / 2)];
+        File.WriteAllBytes(main, truncated);
+        File.WriteAllBytes(folder.File(k.FileName + ".tmp"), full[..10]);
+
+        var recovered = k.Open(folder, null);
+
+        Assert.Equal(7, k.Get(recovered, "HighestLevel"));
+        var copy = main + ".corrupt-" + StoreFolder.NoonStamp;
+        Assert.Equal(truncated, File.ReadAllBytes(copy));
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains(main, notice);
+        Assert.Contains(copy, notice);
+        Assert.Contains("backup " + main + ".bak is in use", notice);
+
+        k.Set(recovered, "HighestLevel", 9);
+        var notices = new Notices();
+        Assert.Equal(9, k.Get(k.Open(folder, notices), "HighestLevel"));
+        Assert.Empty(notices.Messages);
+        Assert.Equal(truncated, File.ReadAllBytes(copy));
+        Assert.Single(folder.Notices.Messages);
+    }
+
+    const string SaveHeader = "{\"format\":\"quillmore-save\",\"version\":1,";
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("not json at all")]
+    [InlineData("\u0000\u0001\u0002")]
+    [InlineData("null")]
+    [InlineData("42")]
+    [InlineData("[]")]
+    [InlineData("{}")]
+    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{}}")]
+    [InlineData("{\"format\":\"quillmore-save\",\"version\":2,\"entries\":{}}")]
+    [InlineData("{\"format\":\"quillmore-save\",\"version\":\"1\",\"entries\":{}}")]
+    [InlineData(SaveHeader + "\"entries\":[]}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":5}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\"}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":true}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":2.5}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":3000000000}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"bool\",\"value\":\"true\"}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"float\",\"value\":\"1.5\"}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"list:X\",\"value\":{}}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"System.IO.File\",\"value\":1}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"ok\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":7,\"value\":1}}}")]
+    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":1}}")]
+    public void AnUnreadableSaveWithoutBackupIsKeptAsideAndDefaultsAreUsed(string content)
+    {
+        using var folder = new StoreFolder();
+        var main = folder.File("save.json");
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(main, bytes);
+
+        var store = folder.OpenSave();
+
+        Assert.Empty(store.Keys);
+        var copy = main + ".corrupt-" + StoreFolder.NoonStamp;
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains(main, notice);
+        Assert.Contains(copy, notice);
+        Assert.Contains("no backup", notice);
+        Assert.Contains("default", notice);
+
+        store.Save("HighestLevel", 3);
+        Assert.Equal(3, folder.OpenSave(new Notices()).Load<int>("HighestLevel"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":1.5}}")]
+    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":\"3\"}}")]
+    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":3000000000}}")]
+    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":[1]}")]
+    [InlineData("{\"format\":\"quillmore-save\",\"version\":1,\"entries\":{}}")]
+    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":1}")]
+    public void WrongShapedPreferencesFallBackToTheBackup(string content)
+    {
+        using var folder = new StoreFolder();
+        var prefs = folder.OpenPrefs();
+        prefs.SetInt("Current World", 4);
+        prefs.SetInt("Current Level", 2);
+        File.WriteAllText(folder.File("prefs.json"), content);
+
+        var recovered = folder.OpenPrefs();
+
+        Assert.Equal(4, recovered.GetInt("Current World"));
+        Assert.False(recovered.HasKey("Current Level"));
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt-" + StoreFolder.NoonStamp)));
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains("preferences file " + folder.File("prefs.json"), notice);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void WhenFileAndBackupAreBothBrokenDefaultsAreUsedAndBothAreKept(string kind)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        var store = k.Open(folder, null);
+        k.Set(store, "a", 1);
+        k.Set(store, "a", 2);
+        File.WriteAllText(folder.File(k.FileName), "{\"garbled");
+        File.WriteAllText(folder.File(k.FileName + ".bak"), "");
+
+        var fresh = k.Open(folder, null);
+        k.Set(fresh, "b", 5);
+        k.Set(fresh, "b", 6);
+
+        Assert.Null(k.Get(fresh, "a"));
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains("could not be read either", notice);
+        Assert.Contains("default", notice);
+        Assert.Equal("{\"garbled", File.ReadAllText(folder.File(k.FileName + ".corrupt-" + StoreFolder.NoonStamp)));
+        Assert.Equal("", File.ReadAllText(folder.File(k.FileName + ".bak.corrupt-" + StoreFolder.NoonStamp)));
+        Assert.Equal(6, k.Get(k.Open(folder, new Notices()), "b"));
+    }
+
+    [Fact]
+    public void KeptCopiesAreNeverOverwritten()
+    {
+        using var folder = new StoreFolder();
+        var main = folder.File("save.json");
+        var stamped = main + ".corrupt-" + StoreFolder.NoonStamp;
+        File.WriteAllText(stamped, "kept earlier");
+
+        File.WriteAllText(main, "first damage");
+        folder.OpenSave().Save("k", 1);
+        File.WriteAllText(main, "second damage");
+        File.WriteAllText(main + ".bak", "backup damage");
+        var store = folder.OpenSave();
+
+        Assert.False(store.KeyExists("k"));
+        Assert.Equal("kept earlier", File.ReadAllText(stamped));
+        Assert.Equal("first damage", File.ReadAllText(stamped + "-1"));
+        Assert.Equal("second damage", File.ReadAllText(stamped + "-2"));
+        Assert.Equal("backup damage", File.ReadAllText(main + ".bak.corrupt-" + StoreFolder.NoonStamp));
+    }
+
+    [Fact]
+    public void AnUnreadableFileThatCannotBeMovedAsideIsLeftUntouched()
+    {
+        using var folder = new StoreFolder();
+        var main = folder.File("save.json");
+        var stamped = main + ".corrupt-" + StoreFolder.NoonStamp;
+        File.WriteAllText(stamped, "");
+        for (var n = 1; n < 1000; n++) File.WriteAllText(stamped + "-" + n, "");
+        File.WriteAllText(main, "damaged, but maybe the player can still rescue it");
+
+        var store = folder.OpenSave();
+        store.Save("HighestLevel", 5);
+        store.Save("HighestLevel", 6);
+
+        Assert.Equal(6, store.Load<int>("HighestLevel"));
+        Assert.Equal("damaged, but maybe the player can still rescue it", File.ReadAllText(main));
+        Assert.False(File.Exists(main + ".bak"));
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains("left untouched", notice);
+        Assert.Contains("memory", notice);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeCreatedKeepsBothStoresInMemoryAndSaysSoOnce()
+    {
+        using var folder = new StoreFolder();
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should go");
+        var directory = Path.Combine(blocker, "quillmore");
+
+        var prefs = PreferencesStore.Open(directory, folder.Notices);
+        var save = SaveStore.Open(directory, folder.Notices);
+        prefs.SetInt("Current World", 3);
+        save.Save("HighestLevel", 21);
+        save.Save("CompletedLevel30", true);
+
+        Assert.Equal(3, prefs.GetInt("Current World"));
+        Assert.Equal(21, save.Load<int>("HighestLevel"));
+        Assert.True(save.Load<bool>("CompletedLevel30"));
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains(directory, notice);
+        Assert.Contains("memory only", notice);
+        Assert.Equal(["not-a-folder"], folder.Names());
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AWriteThatFailsKeepsTheValueInMemoryAndTheFileIntact(string kind)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        k.Set(k.Open(folder, null), "a", 1);
+        var before = File.ReadAllBytes(folder.File(k.FileName));
+        Directory.CreateDirectory(folder.File(k.FileName + ".tmp"));
+
+        var store = k.Open(folder, null);
+        k.Set(store, "a", 2);
+        k.Set(store, "b", 3);
+
+        Assert.Equal(2, k.Get(store, "a"));
+        Assert.Equal(3, k.Get(store, "b"));
+        Assert.Equal(before, File.ReadAllBytes(folder.File(k.FileName)));
+        Assert.Contains("memory only", Assert.Single(folder.Notices.Messages));
+
+        // Once the folder can be written again, the next change saves everything kept so far.
+        Directory.Delete(folder.File(k.FileName + ".tmp"));
+        k.Set(store, "c", 4);
+        var reopened = k.Open(folder, new Notices());
+        Assert.Equal(2, k.Get(reopened, "a"));
+        Assert.Equal(3, k.Get(reopened, "b"));
+        Assert.Equal(4, k.Get(reopened, "c"));
+    }
+
+    [Fact]
+    public void AMissingFolderIsCreatedAndAMissingFileIsAnEmptyStore()
+    {
+        using var folder = new StoreFolder();
+        var directory = Path.Combine(folder.Path, "deep", "quillmore");
+
+        var save = SaveStore.Open(directory, folder.Notices);
+        var prefs = PreferencesStore.Open(directory, folder.Notices);
+
+        Assert.True(Directory.Exists(directory));
+        Assert.Empty(save.Keys);
+        Assert.False(prefs.HasKey("Current World"));
+        Assert.Empty(folder.Notices.Messages);
+    }
+}
