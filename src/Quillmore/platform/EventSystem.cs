@@ -55,6 +55,8 @@ public sealed class UIEventSystem
     object? _hoverTarget;
     object? _dragTarget;
     bool _dragStarted;
+    int _idleFrames;
+    readonly List<UICanvas> _canvases = new();
 
     internal UIEventSystem(GameRuntime runtime) => _runtime = runtime;
 
@@ -130,8 +132,9 @@ public sealed class UIEventSystem
     public object? RaycastPointer(Vector2 screen, out RaycastHit? hit)
     {
         hit = null;
-        var canvases = _runtime.Scene.FindObjectsOfType<UICanvas>();
-        canvases.Sort((a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
+        var canvases = _canvases;
+        _runtime.Scene.FindObjectsOfType(canvases);
+        canvases.Sort(static (a, b) => b.sortingOrder.CompareTo(a.sortingOrder));
         foreach (var c in canvases)
         {
             c.SyncRoot();
@@ -150,6 +153,10 @@ public sealed class UIEventSystem
         var dev = useVirtualMouse && _runtime.Input.VirtualMouse != null ? _runtime.Input.VirtualMouse : _runtime.Input.Devices;
         Vector2 pos = dev.mousePosition;
         bool down = dev.Mouse(MouseButton.Left);
+        // A pointer that neither moved nor changed its button needs no new ray, except now and then so
+        // that objects moving under a resting pointer still get their enter and exit.
+        if (pos == _pointer.position && down == _wasDown && ++_idleFrames < 10) return;
+        _idleFrames = 0;
         _pointer.delta = pos - _pointer.position;
         _pointer.position = pos;
 
@@ -241,6 +248,7 @@ public sealed class UIEventSystem
     {
         _pressTarget = _hoverTarget = _dragTarget = null;
         _dragStarted = false;
+        _idleFrames = 0;
         currentSelectedGameObject = null;
     }
 }

@@ -66,6 +66,13 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var b in _behaviours) if (b is T t && b.IsAttached && !b.IsDestroyed && b.gameObject.activeInHierarchy) into.Add(t);
+    }
+
     /// <summary>The first object carrying a camera, if any.</summary>
     public Camera? FindCamera()
     {
