@@ -1,0 +1,225 @@
+using System.Reflection;
+using Quillmore.Assets;
+
+namespace Quillmore.Game;
+
+/// <summary>Build flags and start-up choices of one run of the game.</summary>
+public sealed class GameOptions
+{
+    public bool isMobileBuild;
+    public bool isDemoBuild;
+    public bool isVRBuild;
+    /// <summary>A standalone level to play instead of the shipped ones, in the theme of <see cref="overrideWorld"/>.</summary>
+    public Level? levelOverride;
+    public int overrideWorld;
+    /// <summary>Running without a window (tests, the harness, benches).</summary>
+    public bool headless;
+}
+
+/// <summary>The application's bootstrap: the screens of the game and the run-wide player configuration.</summary>
+public static class QuillmoreGame
+{
+    public const string GameScreen = "Game";
+    public const string LevelSelectScreen = "LevelSelect";
+
+    /// <summary>Registers the screens "Game" and "LevelSelect" on the runtime.</summary>
+    public static void Install(GameRuntime rt, World[] worlds, GameOptions options)
+    {
+        var played = EffectiveWorlds(worlds, options);
+        rt.Screens.Register(GameScreen, r => BuildGameScreen(r, played, options));
+        rt.Screens.Register(LevelSelectScreen, r => BuildLevelSelect(r, played, options));
+    }
+
+    /// <summary>Writes the world and level to open and loads the game screen.</summary>
+    public static void StartGame(GameRuntime rt, int world, int level)
+    {
+        rt.Prefs.SetInt("Current World", world);
+        rt.Prefs.SetInt("Current Level", level);
+        rt.Screens.LoadScreen(GameScreen);
+    }
+
+    /// <summary>The worlds as played: with a level override, its world holds just that level.</summary>
+    static World[] EffectiveWorlds(World[] worlds, GameOptions options)
+    {
+        if (options.levelOverride == null) return worlds;
+        int n = Math.Max(worlds.Length, options.overrideWorld + 1);
+        var copy = new World[n];
+        Array.Copy(worlds, copy, worlds.Length);
+        var theme = options.overrideWorld < worlds.Length ? worlds[options.overrideWorld] : worlds.Length > 0 ? worlds[0] : new World();
+        var w = CopyWorld(theme);
+        w.worldNum = options.overrideWorld;
+        w.levels = new[] { options.levelOverride };
+        copy[options.overrideWorld] = w;
+        for (int i = 0; i < n; i++) copy[i] ??= w;
+        return copy;
+    }
+
+    static readonly MethodInfo s_memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    static World CopyWorld(World w) => (World)s_memberwiseClone.Invoke(w, null)!;
+
+    /// <summary>The run-wide object, created with the first screen and kept across screens.</summary>
+    public static PlayerConfigurationManager EnsurePlayerConfiguration(GameRuntime rt, GameOptions options)
+    {
+        var existing = PlayerConfigurationManager.Find(rt);
+        if (existing != null) return existing;
+        var o = rt.Scene.Create("PlayerConfiguration");
+        o.DontDestroyOnLoad = true;
+        return o.AddComponent(new PlayerConfigurationManager
+        {
+            isMobileBuild = options.isMobileBuild,
+            isDemoBuild = options.isDemoBuild,
+            isVRBuild = options.isVRBuild,
+        });
+    }
+
+    /// <summary>Makes sure the progress keys the level select creates exist (also when the game screen is opened directly).</summary>
+    public static void EnsureProgressKeys(GameRuntime rt, World[] worlds)
+    {
+        var save = rt.Save;
+        for (int w = 0; w < Math.Max(12, worlds.Length); w++)
+        {
+            if (!save.KeyExists("CompletedWorld" + w)) save.Save("CompletedWorld" + w, false);
+            for (int l = 0; l < 9; l++)
+                if (!save.KeyExists("CompletedLevel" + w + l)) save.Save("CompletedLevel" + w + l, false);
+        }
+        int buttons = 0;
+        foreach (var w in worlds) if (w != null && w.worldNum != 11) buttons += w.levels.Length;
+        save.Save("HighestPossibleLevel", buttons);
+    }
+
+    // ---- the game screen ----
+    static void BuildGameScreen(GameRuntime rt, World[] worlds, GameOptions options)
+    {
+        var config = EnsurePlayerConfiguration(rt, options);
+        if (options.levelOverride != null || !rt.Save.KeyExists("HighestPossibleLevel")) EnsureProgressKeys(rt, worlds);
+        int worldNum = rt.Prefs.HasKey("Current World") ? rt.Prefs.GetInt("Current World") : 0;
+        if (worldNum < 0 || worldNum >= worlds.Length) worldNum = 0;
+        var world = worlds[worldNum];
+
+        // Camera: orthographic, looking north and down over the board.
+        var camObject = rt.Scene.Create("Main Camera");
+        camObject.position = new Vector3(0, CameraHeightY, -28);
+        camObject.localEulerAngles = new Vector3(72, 0, 0);
+        var camera = camObject.AddComponent(new Camera { backgroundColor = world.BackgroundColor, nearClipPlane = 0.3f, farClipPlane = 1000f });
+        config.playerCamera = camera;
+
+        // Interface: the level label at the top, the status label under it, the screen's buttons.
+        var canvasObject = rt.Scene.Create("Canvas");
+        var canvas = canvasObject.AddComponent(new UICanvas());
+        var ink = new Color(0.96f, 0.96f, 0.94f);
+        var levelText = canvas.Add(new UIText("Level Text", "", 64)
+        {
+            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
+            anchoredPosition = new Vector2(0, 24), sizeDelta = new Vector2(600, 80), color = ink, bold = true,
+        });
+        var stateText = canvas.Add(new UIText("Board State Text", "", 34)
+        {
+            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
+            anchoredPosition = new Vector2(0, 104), sizeDelta = new Vector2(600, 48), color = ink.WithAlpha(0.8f),
+        });
+        var uiObject = rt.Scene.Create("UIManager");
+        var ui = uiObject.AddComponent(new UIManager { overlayCanvas = canvas });
+        string[] icons = { "home", "undo", "restart", "hint" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            var b = canvas.Add(new UIButton(icons[i] + " Button", world.UIBackgroundColor)
+            {
+                anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(1, 0),
+                anchoredPosition = new Vector2(-30 - i * 130, 30), sizeDelta = new Vector2(110, 110),
+                icon = icons[i], iconColor = world.UIIconColor,
+            });
+            ui.buttons.Add(b);
+        }
+
+        // Screen collaborators.
+        rt.Scene.Create("MusicManager").AddComponent(new MusicManager());
+        rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
+        rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
+        rt.Scene.Create("GoogleRatingManager").AddComponent(new GoogleRatingManager());
+        rt.Scene.Create("WorldCompleteManager").AddComponent(new WorldCompleteManager());
+
+        // The builder with its templates, the tray and the tutorial aids.
+        var builderObject = rt.Scene.Create("PinballBuilder");
+        var interactables = BoardTemplates.Interactables();
+        var builder = new PinballBuilder { camera = camera };
+        BoardTemplates.Configure(builder, interactables);
+        BoardTemplates.Preloader(rt, builder);
+        builderObject.AddComponent(builder);
+        builder.trayManager = builderObject.AddComponent(new TrayManager
+        {
+            observableInteractablesList = interactables,
+            trayIcon = new Template("TrayIcon", BoardTemplates.TrayIconObject),
+            Piece = new Template("Piece", BoardTemplates.PieceObject),
+        });
+        builder.tutorialManager = builderObject.AddComponent(new TutorialManager { pinballBuilder = builder });
+        builder.savePinballBoardUtility = builderObject.AddComponent(new SavePinballBoardUtility { pinballBuilder = builder });
+
+        // The level controller: its creation is the screen start (it builds the first level).
+        var managerObject = rt.Scene.Create("PinballManager");
+        var fx = managerObject.AddAudioSource();
+        fx.outputAudioMixerGroup = rt.Audio.Mixer.Group("SFX");
+        var manager = new PinballManager
+        {
+            camera = camera,
+            worlds = worlds,
+            levelText = levelText,
+            boardStateText = stateText,
+            canvas = canvas,
+            canvasTransform = canvas.root,
+            m_Ball = new Template("Ball", BoardTemplates.PlaceholderBall),
+            as_SoundFX = fx,
+            pinballBuilder = builder,
+            savePinballBoardUtility = builder.savePinballBoardUtility,
+        };
+        ui.buttons[0].onClick += manager.MainMenu;
+        ui.buttons[1].onClick += manager.Undo;
+        ui.buttons[2].onClick += manager.Restart;
+        builder.pinballManager = manager;
+        managerObject.AddComponent(manager);
+    }
+
+    /// <summary>
+    /// Height of the game camera. Looking down at 72 degrees from a depth of about -28, this height puts the
+    /// middle of the view on the board rows just north of the origin, with the tray below them.
+    /// </summary>
+    public const float CameraHeightY = 90f;
+
+    // ---- a minimal level select: one button per level of every loaded world ----
+    static void BuildLevelSelect(GameRuntime rt, World[] worlds, GameOptions options)
+    {
+        EnsurePlayerConfiguration(rt, options);
+        EnsureProgressKeys(rt, worlds);
+        var first = worlds.Length > 0 ? worlds[0] : new World();
+        var camObject = rt.Scene.Create("Main Camera");
+        camObject.position = new Vector3(0, CameraHeightY, -28);
+        camObject.localEulerAngles = new Vector3(72, 0, 0);
+        camObject.AddComponent(new Camera { backgroundColor = first.BackgroundColor });
+        var canvas = rt.Scene.Create("Canvas").AddComponent(new UICanvas());
+        canvas.Add(new UIText("Title", "Quillmore", 90)
+        {
+            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
+            anchoredPosition = new Vector2(0, 40), sizeDelta = new Vector2(1000, 120), bold = true,
+        });
+        UIButton? firstButton = null;
+        for (int w = 0; w < worlds.Length; w++)
+        {
+            var world = worlds[w];
+            if (world == null) continue;
+            for (int l = 0; l < world.levels.Length; l++)
+            {
+                int wi = w, li = l;
+                string label = w == 11 ? "!?! " + (l + 1) : (w + 1) + "-" + (l + 1);
+                var b = canvas.Add(new UIButton("Level " + label, world.UIBackgroundColor)
+                {
+                    anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
+                    anchoredPosition = new Vector2(80 + l * 190, 200 + w * 150), sizeDelta = new Vector2(170, 120),
+                    caption = label, iconColor = world.UIIconColor,
+                });
+                b.onClick += () => StartGame(rt, wi, li);
+                firstButton ??= b;
+            }
+        }
+        if (firstButton != null) rt.EventSystem.SetSelectedGameObject(firstButton);
+    }
+}

@@ -1,0 +1,136 @@
+using Quillmore.Game;
+
+namespace Quillmore.Assets;
+
+/// <summary>The cells, the level object, drop targets, plunger and decal.</summary>
+public static partial class BoardTemplates
+{
+    /// <summary>A checkerboard cell: <paramref name="colorB"/> selects the second floor colour.</summary>
+    public static SceneObject Block(GameRuntime rt, bool colorB)
+    {
+        var root = rt.Scene.Create(colorB ? "BlockB" : "BlockA");
+        var floor = Part(rt, root, "Floor", MeshKind.Quad, PaletteMaterial("Floor", colorB ? RegionFloorB : RegionFloorA), Vector3.Zero, Vector3.One);
+
+        var abyssMaterial = new Material("Abyss", new Color(0.05f, 0.06f, 0.12f));
+        abyssMaterial.SetTexture("_Alb", null);
+        abyssMaterial.SetVector("_Scale", new Vector4(1, 1, 0, 0));
+        abyssMaterial.SetFloat("_Speed", 0f);
+        var abyss = Part(rt, root, "Abyss", MeshKind.Quad, abyssMaterial, new Vector3(0, -0.6f, 0), Vector3.One);
+        abyss.renderer!.Unlit();
+
+        var dark = Part(rt, root, "Highlight Dark", MeshKind.Quad, Solid("Highlight Dark", new Color(0, 0, 0, 0.3f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
+        dark.renderer!.Unlit(transparent: true);
+        dark.SetActive(false);
+        var light = Part(rt, root, "Highlight Light", MeshKind.Quad, Solid("Highlight Light", new Color(1, 1, 1, 0.35f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
+        light.renderer!.Unlit(transparent: true);
+        light.SetActive(false);
+        var keyboard = Part(rt, root, "Keyboard Highlight", MeshKind.Ring, Solid("Keyboard Highlight", new Color(0.2f, 0.2f, 0.2f, 0.3f)), new Vector3(0, 0.015f, 0), new Vector3(0.9f, 1, 0.9f));
+        keyboard.renderer!.Unlit(transparent: true);
+        keyboard.SetActive(false);
+        var glow = Part(rt, root, "Glow", MeshKind.Disc, Glow("Cell Glow", new Color(1f, 0.95f, 0.6f, 0.55f)), new Vector3(0, 0.012f, 0), new Vector3(0.95f, 1, 0.95f));
+        glow.renderer!.Unlit(transparent: true);
+        glow.SetActive(false);
+        var hint = Part(rt, root, "Hint", MeshKind.Sprite, Solid("Hint", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.02f, 0), new Vector3(0.8f, 1, 0.8f));
+        hint.renderer!.Unlit(transparent: true);
+        hint.SetActive(false);
+        var editor = Part(rt, root, "Editor Hint Marker", MeshKind.Sprite, Solid("Editor Marker", new Color(1, 0, 1, 0.5f)), new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1, 0.5f));
+        editor.SetActive(false);
+        var connection = Part(rt, root, "Connection", MeshKind.Line, Solid("Connection", new Color(0.9f, 0.9f, 0.9f, 0.8f)), new Vector3(0, 0.011f, 0), new Vector3(0.12f, 1, 1));
+        connection.renderer!.Unlit(transparent: true);
+        connection.SetActive(false);
+
+        var roll = root.AddAudioSource();
+        var wallHit = root.AddAudioSource();
+        roll.outputAudioMixerGroup = wallHit.outputAudioMixerGroup = rt.Audio.Mixer.Group("SFX");
+
+        var block = root.AddComponent(new Block
+        {
+            meshRenderer = floor.renderer,
+            abyssPlane = abyss,
+            highlight_Dark = dark,
+            highlight_Light = light,
+            keyboardHighlight = keyboard,
+            glow = glow,
+            hint = hint,
+            editorHintMarker = editor,
+            switchConnection = connection.renderer,
+            audioSource = roll,
+            audioSource2 = wallHit,
+        });
+        var own = root.AddComponent(new BlockBehaviour());
+        own.block = block;
+        block.blockBehaviour = own;
+        return root;
+    }
+
+    /// <summary>The level object with its anchors and the tray's screen-space holder.</summary>
+    public static SceneObject LevelObject(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("Level");
+        var blocks = Node(rt, root, "Blocks");
+        var interactables = Node(rt, root, "Interactables");
+        var balls = Node(rt, root, "Balls");
+        var drop = Node(rt, root, "DropColliders");
+        var trayCanvas = Node(rt, root, "TrayCanvas");
+        var tray = Node(rt, root, "Tray");
+        var canvas = trayCanvas.AddComponent(new TrayCanvas());
+        root.AddComponent(new LevelManager
+        {
+            t_Level = root,
+            t_Blocks = blocks,
+            t_Interactables = interactables,
+            t_Balls = balls,
+            t_Tray = tray,
+            t_DropColliders = drop,
+            t_trayCanvas = trayCanvas,
+            canvas = canvas,
+            trayCanvasScaler = canvas,
+        });
+        return root;
+    }
+
+    /// <summary>An invisible drop target one cell wide.</summary>
+    public static SceneObject DropCollider(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("DropCollider");
+        root.layer = DropTargetLayer;
+        root.AddBoxCollider(new Vector3(1, 0.05f, 1));
+        root.AddComponent(new DragDropCollider());
+        return root;
+    }
+
+    /// <summary>The plunger: a fixed sleeve, a spring of coils and the rod with its head, south of the start cell.</summary>
+    public static SceneObject Plunger(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("Plunger");
+        var sleeve = Part(rt, root, "Body", MeshKind.Cube, PaletteMaterial("Plunger Body", RegionPlungerBody), new Vector3(0, 0.2f, -2.35f), new Vector3(0.42f, 0.36f, 0.8f));
+        var rod = Node(rt, root, "Rod", new Vector3(0, 0.25f, -1.25f));
+        Part(rt, rod, "Shaft", MeshKind.Cylinder, Solid("Plunger Shaft", new Color(0.78f, 0.8f, 0.84f)), new Vector3(0, 0, -0.5f), new Vector3(0.1f, 1f, 0.1f), new Vector3(90, 0, 0));
+        var head = Part(rt, rod, "Head", MeshKind.Cylinder, Solid("Plunger Head", Color.white), new Vector3(0, 0, 0.02f), new Vector3(0.34f, 0.08f, 0.34f), new Vector3(90, 0, 0));
+        var headPicture = Part(rt, rod, "Head Picture", MeshKind.Sprite, Solid("Plunger Head Picture", Color.white), new Vector3(0, 0.2f, -0.05f), new Vector3(0.3f, 1, 0.3f));
+        headPicture.renderer!.Unlit(transparent: true);
+        var spring = Node(rt, root, "Spring", new Vector3(0, 0.25f, -1.5f));
+        var springMaterial = PaletteMaterial("Plunger Spring", RegionPlungerSpring);
+        for (int i = 0; i < 5; i++)
+            Part(rt, spring, "Coil " + i, MeshKind.Ring, springMaterial, new Vector3(0, 0, -0.1f * i), new Vector3(0.26f, 1, 0.26f), new Vector3(90, 0, 0));
+        root.AddBoxCollider(new Vector3(0.6f, 0.6f, 1.6f), new Vector3(0, 0.25f, -1.8f));
+        root.layer = BoardObjectLayer;
+        var s1 = EffectsSource(rt, root);
+        var s2 = EffectsSource(rt, root);
+        _ = sleeve;
+        _ = head;
+        root.AddComponent(new Game.Plunger { plungerHead = headPicture.renderer });
+        _ = s1; _ = s2;
+        return root;
+    }
+
+    /// <summary>The top decal: a plaque above the top wall with the level's name.</summary>
+    public static SceneObject DecalTop(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("Decal_Top");
+        var plaque = Part(rt, root, "Plaque", MeshKind.Cube, PaletteMaterial("Decal", RegionDecal), new Vector3(0, 0.05f, -1.2f), new Vector3(2.2f, 0.1f, 0.5f));
+        var caption = Node(rt, root, "", new Vector3(0, 0.12f, -1.2f));
+        root.AddComponent(new DecalManager { sprite = plaque.renderer, text = caption });
+        return root;
+    }
+}

@@ -1,0 +1,316 @@
+using Quillmore.Game;
+
+namespace Quillmore.Assets;
+
+/// <summary>
+/// The fixed board objects and the piece slots. Each is a recognisable shape built from a few parts, with
+/// its interactable, its effects source, a hidden filler base and an animator whose clips are procedural.
+/// </summary>
+public static partial class BoardTemplates
+{
+    static readonly Color Chrome = new(0.82f, 0.84f, 0.88f);
+
+    /// <summary>Root, effects source, hidden filler base and animator shared by every board object.</summary>
+    static SceneObject ObjectRoot(GameRuntime rt, string name, AnimatorController controller, out AudioSource sfx, out SceneObject filler)
+    {
+        var root = rt.Scene.Create(name);
+        root.layer = BoardObjectLayer;
+        root.AddBoxCollider(new Vector3(1, 0.6f, 1), new Vector3(0, 0.3f, 0)).enabled = false;
+        sfx = EffectsSource(rt, root);
+        filler = Part(rt, root, "FillerBlock", MeshKind.Cube, PaletteMaterial("Filler", RegionFloorA), new Vector3(0, -0.05f, 0), new Vector3(1f, 0.1f, 1f));
+        filler.SetActive(false);
+        root.AddAnimator(controller);
+        return root;
+    }
+
+    static T Finish<T>(SceneObject root, T it, AudioSource sfx, SceneObject filler) where T : Interactable
+    {
+        it.audioSourceSFX = sfx;
+        it.fillerBlock = filler;
+        it.mr_FillerBlock = filler.renderer;
+        it.animator = root.animator;
+        it.meshRenderer ??= root.renderer;
+        root.AddComponent(it);
+        // The routing a board object brings to its cell; the ball simulation gives each kind its own.
+        it.blockBehaviour = root.AddComponent(new BlockBehaviour());
+        return it;
+    }
+
+    static AnimatorController Controller(string name, string body)
+    {
+        return new AnimatorController(name)
+            .Add("Down", PulseClip("Down", body, Vector3.One, -0.12f, 0.15f))
+            .Add("Off", PulseClip("Off", body, Vector3.One, 0.06f, 0.15f))
+            .Add("Shake", ShakeClip("Shake", body, 12f, 0.35f));
+    }
+
+    public static SceneObject Bumper(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "Bumper", Controller("Bumper", "Body"), out var sfx, out var filler);
+        // A wedge: the prism's long face is the bouncing side.
+        var body = Part(rt, root, "Body", MeshKind.Prism, new Material("Bumper", Color.white), new Vector3(0, 0.22f, 0), new Vector3(0.86f, 0.44f, 0.86f));
+        var glow = Part(rt, root, "Glow", MeshKind.Disc, Glow("Bumper Glow", new Color(1, 1, 0.8f, 0.5f)), new Vector3(0, 0.01f, 0), new Vector3(1f, 1, 1f));
+        glow.renderer!.Unlit(transparent: true);
+        glow.SetActive(false);
+        SceneObject Shadow(string n, float angle)
+        {
+            var s = Part(rt, root, n, MeshKind.Prism, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.005f, -0.05f), new Vector3(0.86f, 0.01f, 0.86f), new Vector3(0, angle, 0));
+            s.renderer!.Unlit(transparent: true);
+            s.SetActive(false);
+            return s;
+        }
+        var it = new BumperInteractable
+        {
+            mr_Bumper = body.renderer,
+            glow = glow,
+            shadowLL = Shadow("ShadowLL", 0),
+            shadowUL = Shadow("ShadowUL", 90),
+            shadowUR = Shadow("ShadowUR", 180),
+            shadowLR = Shadow("ShadowLR", 270),
+        };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject PopBumper(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "PopBumper", Controller("PopBumper", "Cap"), out var sfx, out var filler);
+        var mat = new Material("Pop Bumper", Color.white);
+        var baseDisc = Part(rt, root, "Base", MeshKind.Cylinder, mat, new Vector3(0, 0.05f, 0), new Vector3(0.84f, 0.1f, 0.84f));
+        var ring = Part(rt, root, "Ring", MeshKind.Ring, mat, new Vector3(0, 0.11f, 0), new Vector3(0.9f, 1, 0.9f));
+        var stem = Part(rt, root, "Lid", MeshKind.Cylinder, mat, new Vector3(0, 0.2f, 0), new Vector3(0.3f, 0.2f, 0.3f));
+        var cap = Part(rt, root, "Cap", MeshKind.Sphere, mat, new Vector3(0, 0.34f, 0), new Vector3(0.7f, 0.26f, 0.7f));
+        var inner = Part(rt, root, "InnerDisc", MeshKind.Disc, mat, new Vector3(0, 0.48f, 0), new Vector3(0.36f, 1, 0.36f));
+        // The arrow shows which way the pop bumper sends the ball.
+        var arrow = Part(rt, root, "Burst", MeshKind.Arrow, Solid("Pop Arrow", new Color(1, 1, 1, 0.95f)), new Vector3(0, 0.49f, 0.04f), new Vector3(0.3f, 1, 0.34f));
+        arrow.renderer!.Unlit();
+        var it = new PopInteractable
+        {
+            mr_Base = baseDisc.renderer, mr_Ring = ring.renderer, mr_Lid = stem.renderer,
+            mr_Cap = cap.renderer, mr_InnerDisc = inner.renderer, mr_Burst = arrow.renderer,
+        };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject Flipper(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "Flipper", Controller("Flipper", "RotationOffset"), out var sfx, out var filler);
+        var mat = new Material("Flipper", Color.white);
+        var pivot = Node(rt, root, "RotationOffset", new Vector3(0, 0.12f, 0));
+        // The paddle lies across the cell through its pivot.
+        var blade = Part(rt, pivot, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.45f), new Vector3(0.22f, 0.16f, 0.9f));
+        var core = Part(rt, pivot, "Core", MeshKind.Cube, mat, new Vector3(0, 0.04f, 0), new Vector3(0.08f, 0.05f, 0.6f));
+        var center = Part(rt, pivot, "CenterPeg", MeshKind.Cylinder, Solid("Peg", Chrome), new Vector3(0, 0.05f, 0), new Vector3(0.14f, 0.2f, 0.14f));
+        var lPeg = Part(rt, root, "L_Peg", MeshKind.Cylinder, mat, new Vector3(-0.38f, 0.06f, -0.38f), new Vector3(0.1f, 0.12f, 0.1f));
+        var rPeg = Part(rt, root, "R_Peg", MeshKind.Cylinder, mat, new Vector3(0.38f, 0.06f, 0.38f), new Vector3(0.1f, 0.12f, 0.1f));
+        var shadow = Part(rt, root, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.02f, 0.005f, -0.08f), new Vector3(0.22f, 0.01f, 0.9f));
+        shadow.renderer!.Unlit(transparent: true);
+        var it = new FlipperInteractable
+        {
+            rotationOffset = pivot,
+            mr_Bumper = blade.renderer, mr_Core = core.renderer, mr_CenterPeg = center.renderer,
+            mr_L_Peg = lPeg.renderer, mr_R_Peg = rPeg.renderer, shadow = shadow,
+        };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject Goal(GameRuntime rt)
+    {
+        var controller = new AnimatorController("Goal")
+            .Add("Open", ScaleClip("Open", "Lid", Vector3.One, new Vector3(0.01f, 1, 0.01f), 0.4f))
+            .Add("Close", ScaleClip("Close", "Lid", new Vector3(0.01f, 1, 0.01f), Vector3.One, 0.4f));
+        var root = ObjectRoot(rt, "Goal", controller, out var sfx, out var filler);
+        // The goal is a hole in a floor tile of the cell's checker colour, with a ring round it.
+        SceneObject Body(string n, int region)
+        {
+            var b = Part(rt, root, n, MeshKind.Ring, PaletteMaterial("Goal " + n, region), new Vector3(0, 0.002f, 0), new Vector3(1f, 1, 1f));
+            Part(rt, b, "Corners", MeshKind.Quad, PaletteMaterial("Goal Corners", region), new Vector3(0, -0.001f, 0), Vector3.One);
+            return b;
+        }
+        var a = Body("Block_A", RegionFloorA);
+        var bb = Body("Block_B", RegionFloorB);
+        bb.SetActive(false);
+        Part(rt, root, "Hole", MeshKind.Disc, Solid("Goal Hole", new Color(0.02f, 0.02f, 0.03f)), new Vector3(0, -0.002f, 0), new Vector3(0.72f, 1, 0.72f));
+        Part(rt, root, "Rim", MeshKind.Ring, Solid("Goal Rim", Chrome), new Vector3(0, 0.01f, 0), new Vector3(0.78f, 1, 0.78f));
+        var lid = Part(rt, root, "Lid", MeshKind.Disc, Solid("Goal Lid", new Color(0.35f, 0.35f, 0.4f)), new Vector3(0, 0.006f, 0), Vector3.One);
+        lid.localScale = new Vector3(0.7f, 1, 0.7f);
+        var lidScale = lid.localScale;
+        controller.Add("Open", ScaleClip("Open", "Lid", lidScale, new Vector3(0.01f, 1, 0.01f), 0.4f));
+        controller.Add("Close", ScaleClip("Close", "Lid", new Vector3(0.01f, 1, 0.01f), lidScale, 0.4f));
+        var arrow = Part(rt, root, "GoalDirectionArrow", MeshKind.Arrow, Solid("Goal Arrow", Color.white), new Vector3(0, 0.02f, -0.62f), new Vector3(0.3f, 1, 0.24f));
+        arrow.renderer!.Unlit();
+        var decal = Node(rt, root, "Decal");
+        Part(rt, decal, "Decal Disc", MeshKind.Disc, Solid("Goal Decal", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.012f, 0), new Vector3(0.3f, 1, 0.3f)).renderer!.Unlit(transparent: true);
+        var decalController = new AnimatorController("Goal Decal")
+            .Add("Sink", MoveClip("Sink", "", Vector3.Zero, new Vector3(0, -0.3f, 0), 0.5f))
+            .Add("Raise", MoveClip("Raise", "", new Vector3(0, -0.3f, 0), Vector3.Zero, 0.5f));
+        var decalAnimator = decal.AddAnimator(decalController);
+        var flag = Part(rt, root, "Flag", MeshKind.Cone, Solid("Flag", new Color(0.9f, 0.2f, 0.2f)), new Vector3(0.36f, 0.3f, 0.36f), new Vector3(0.12f, 0.6f, 0.12f));
+        flag.SetActive(false);
+        var pole = Part(rt, root, "NorthPole", MeshKind.Cylinder, Solid("North Pole", new Color(0.95f, 0.95f, 1f)), new Vector3(0.36f, 0.3f, 0.36f), new Vector3(0.08f, 0.6f, 0.08f));
+        pole.SetActive(false);
+        var it = new GoalInteractable
+        {
+            Block_A = a, Block_B = bb, mr_Goal = a.renderer, goalDirectionArrow = arrow.renderer,
+            goalDecalAnimator = decalAnimator, Flag = flag, NorthPole = pole,
+        };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject GoalToggle(GameRuntime rt)
+    {
+        var controller = Controller("GoalToggle", "Button")
+            .Add("On", PulseClip("On", "Button", Vector3.One, 0.2f, 0.25f));
+        var root = ObjectRoot(rt, "GoalToggle", controller, out var sfx, out var filler);
+        var mat = new Material("Goal Toggle", Color.white);
+        var background = Part(rt, root, "Background", MeshKind.Disc, mat, new Vector3(0, 0.01f, 0), new Vector3(0.86f, 1, 0.86f));
+        var ring = Part(rt, root, "Ring", MeshKind.Ring, mat, new Vector3(0, 0.03f, 0), new Vector3(0.8f, 1, 0.8f));
+        var button = Node(rt, root, "Button", new Vector3(0, 0.04f, 0));
+        var lamp = Part(rt, button, "Lamp", MeshKind.Cylinder, mat, Vector3.Zero, new Vector3(0.5f, 0.06f, 0.5f));
+        var group = Node(rt, root, "GuideArrows");
+        var arrowMaterial = Solid("Guide Arrow", Color.white);
+        Renderer? first = null;
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 90f;
+            var pos = Vector3.Transform(new Vector3(0, 0.05f, -0.75f), MathUtil.Euler(0, a, 0));
+            var arrow = Part(rt, group, "Guide Arrow " + i, MeshKind.Arrow, arrowMaterial, pos, new Vector3(0.24f, 1, 0.2f), new Vector3(0, a, 0));
+            arrow.renderer!.Unlit();
+            first ??= arrow.renderer;
+        }
+        group.SetActive(false);
+        // The lamp's arrow shows the toggle's facing.
+        var facing = Part(rt, root, "Facing Arrow", MeshKind.Arrow, Solid("Toggle Arrow", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.075f, 0), new Vector3(0.2f, 1, 0.22f));
+        facing.renderer!.Unlit();
+        var it = new GoalToggleInteractable
+        {
+            mr_Background = background.renderer, mr_Ring = ring.renderer, mr_Button = lamp.renderer,
+            guideArrowGrp = group, guideArrow = first,
+        };
+        // The guide arrows share one material, so colouring one colours the group.
+        foreach (var c in group.children) c.renderer!.sharedMaterial = arrowMaterial;
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject Portal(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "Portal", Controller("Portal", "Pipe"), out var sfx, out var filler);
+        var tile = Part(rt, root, "PortalBlock", MeshKind.Quad, PaletteMaterial("Portal Block", RegionAccent), new Vector3(0, 0.003f, 0), new Vector3(0.96f, 1, 0.96f));
+        var abyssMaterial = new Material("Portal Abyss", Color.white);
+        abyssMaterial.SetVector("_Scale", new Vector4(1, 1, 0, 0));
+        abyssMaterial.SetFloat("_Speed", 0.5f);
+        var abyss = Part(rt, root, "Abyss", MeshKind.Disc, abyssMaterial, new Vector3(0, 0.006f, 0), new Vector3(0.62f, 1, 0.62f));
+        abyss.renderer!.Unlit();
+        var pipe = Part(rt, root, "Pipe", MeshKind.Cylinder, new Material("Portal Pipe", Color.white), new Vector3(0, 0.06f, 0), new Vector3(0.78f, 0.12f, 0.78f));
+        var outline = Part(rt, root, "Outline", MeshKind.Ring, Solid("Portal Outline", new Color(0.7f, 0.4f, 1f)), new Vector3(0, 0.125f, 0), new Vector3(0.8f, 1, 0.8f));
+        var arrows = Part(rt, root, "Arrows", MeshKind.Arrow, Solid("Portal Arrows", Color.white), new Vector3(0, 0.13f, 0), new Vector3(0.22f, 1, 0.22f));
+        arrows.renderer!.Unlit();
+        var it = new PortalInteractable
+        {
+            mr_portalBock = tile.renderer, mr_Abyss = abyss.renderer, mr_Pipe = pipe.renderer,
+            mr_Outline = outline.renderer, mr_Arrows = arrows.renderer,
+        };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject Zipper(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "Zipper", Controller("Zipper", "Body"), out var sfx, out var filler);
+        var body = Node(rt, root, "Body");
+        var mat = new Material("Zipper", Color.white);
+        var left = Part(rt, body, "Rail Left", MeshKind.Cube, mat, new Vector3(-0.4f, 0.08f, 0), new Vector3(0.12f, 0.16f, 1f));
+        Part(rt, body, "Rail Right", MeshKind.Cube, mat, new Vector3(0.4f, 0.08f, 0), new Vector3(0.12f, 0.16f, 1f)).renderer!.sharedMaterial = left.renderer!.sharedMaterial;
+        var beltMaterial = new Material("Zipper Belt", Color.white);
+        beltMaterial.SetVector("_Scale", new Vector4(1, 2, 0, 0));
+        beltMaterial.SetFloat("_Speed", 8f);
+        var belt = Part(rt, body, "Belt", MeshKind.Quad, beltMaterial, new Vector3(0, 0.02f, 0), new Vector3(0.66f, 1, 1f));
+        var it = new ZipperInteractable { mr_Zipper = left.renderer, mr_ZipperBelt = belt.renderer };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject BallDispenser(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "BallDispenser", Controller("BallDispenser", "Body"), out var sfx, out var filler);
+        var body = Part(rt, root, "Body", MeshKind.Cube, new Material("Dispenser", Color.white), new Vector3(0, 0.25f, -0.1f), new Vector3(0.7f, 0.5f, 0.6f));
+        Part(rt, body, "Mouth", MeshKind.Cylinder, Solid("Dispenser Mouth", new Color(0.1f, 0.1f, 0.12f)), new Vector3(0, -0.1f, 0.5f), new Vector3(0.55f, 0.5f, 0.2f), new Vector3(90, 0, 0));
+        SceneObject Shadow(string n, float angle)
+        {
+            var s = Part(rt, root, n, MeshKind.Quad, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.004f, -0.15f), new Vector3(0.7f, 1, 0.6f), new Vector3(0, angle, 0));
+            s.renderer!.Unlit(transparent: true);
+            s.SetActive(false);
+            return s;
+        }
+        var it = new BallDispenserInteractable
+        {
+            mr_Base = body.renderer,
+            shadowLL = Shadow("ShadowLL", 0), shadowUL = Shadow("ShadowUL", 90),
+            shadowUR = Shadow("ShadowUR", 180), shadowLR = Shadow("ShadowLR", 270),
+        };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject DispenserSwitch(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "DispenserSwitch", Controller("DispenserSwitch", "Button"), out var sfx, out var filler);
+        var mat = new Material("Dispenser Switch", Color.white);
+        var plate = Part(rt, root, "Base", MeshKind.Cube, mat, new Vector3(0, 0.02f, 0), new Vector3(0.7f, 0.04f, 0.7f));
+        var button = Part(rt, root, "Button", MeshKind.Cube, mat, new Vector3(0, 0.08f, 0), new Vector3(0.32f, 0.1f, 0.32f), new Vector3(0, 45, 0));
+        var it = new DispenserSwitchInteractable { mr_Base = plate.renderer, mr_Button = button.renderer };
+        return Finish(root, it, sfx, filler).gameObject;
+    }
+
+    public static SceneObject Filler(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "Filler", Controller("Filler", "FillerBlock"), out var sfx, out var filler);
+        filler.SetActive(true);
+        filler.localPosition = new Vector3(0, 0.02f, 0);
+        filler.localScale = new Vector3(0.98f, 0.04f, 0.98f);
+        return Finish(root, new FillerInteractable(), sfx, filler).gameObject;
+    }
+
+    public static SceneObject Empty(GameRuntime rt)
+    {
+        var root = ObjectRoot(rt, "Empty", new AnimatorController("Empty"), out var sfx, out var filler);
+        return Finish(root, new EmptyInteractable(), sfx, filler).gameObject;
+    }
+
+    /// <summary>A tray slot icon (a rounded tile facing the camera) with its highlight.</summary>
+    public static SceneObject TrayIconObject(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("TrayIcon");
+        // The icon stands tilted towards the camera: the slot turns it up by 72 degrees, these parts lie back by 90.
+        var icon = Part(rt, root, "Icon", MeshKind.Sprite, Solid("Tray Icon", Color.white), Vector3.Zero, new Vector3(1f, 1, 1f), new Vector3(-90, 0, 0));
+        icon.renderer!.Unlit(transparent: true);
+        var highlight = Part(rt, root, "Highlight", MeshKind.Sprite, Solid("Tray Highlight", Color.white), new Vector3(0, 0, 0.01f), new Vector3(1.12f, 1, 1.12f), new Vector3(-90, 0, 0));
+        highlight.renderer!.Unlit(transparent: true);
+        highlight.SetActive(false);
+        root.AddComponent(new TrayIcon { icon = icon.renderer, highlight = highlight });
+        return root;
+    }
+
+    /// <summary>A tray piece: a root with a collider, its object holder (first child) and its selection frame.</summary>
+    public static SceneObject PieceObject(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("Piece");
+        Node(rt, root, "Objects");
+        var frameSpace = Node(rt, root, "Frame Space");
+        frameSpace.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+        var corners = Part(rt, frameSpace, "Corners", MeshKind.Ring, Solid("Piece Corners", new Color(1, 1, 1, 1)), Vector3.Zero, Vector3.One);
+        corners.renderer!.Unlit(transparent: true);
+        corners.SetActive(false);
+        root.AddBoxCollider(new Vector3(1, 1, 1));
+        root.AddComponent(new Piece { corners = corners });
+        return root;
+    }
+
+    /// <summary>
+    /// A plain ball for launching until the ball simulation brings its own template: a chrome sphere on a
+    /// visual child.
+    /// </summary>
+    public static SceneObject PlaceholderBall(GameRuntime rt)
+    {
+        var root = rt.Scene.Create("Ball");
+        Part(rt, root, "Visual", MeshKind.Sphere, Solid("Ball", Chrome), Vector3.Zero, new Vector3(0.36f, 0.36f, 0.36f));
+        root.AddComponent(new Ball());
+        return root;
+    }
+}

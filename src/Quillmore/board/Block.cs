@@ -1,0 +1,195 @@
+namespace Quillmore.Game;
+
+/// <summary>
+/// One cell of the board: its coordinates, floor or abyss, the stack of objects standing on it, the
+/// routing in force, its highlights and hint marker, and the textures it alternates between when lit.
+/// </summary>
+public class Block : Behaviour
+{
+    public Vector2 gridLoc;
+    public bool isStart;
+    public bool isLocked;
+    public bool lockedEntry;
+    public bool stateChanged;
+    public bool lightHighlight;
+    public bool isFinished;
+    public bool hintRevealed;
+    public int switchBlockID;
+    public BlockState originalBlockState;
+    public BlockState currentBlockState;
+    public AudioSource? audioSource, audioSource2;
+    public AudioClip? ballRoll, ballWallHit;
+    public SceneObject? abyssPlane;
+    public SceneObject? highlight_Dark, highlight_Light;
+    public SceneObject? keyboardHighlight;
+    public SceneObject? glow;
+    public SceneObject? hint;
+    public SceneObject? editorHintMarker;
+    public Texture? bumperHint, popHint, flipperHint, fillerHint, fillerBumperHint, fillerPopHint,
+        fillerFlipperHint, fillerGoalHint, goalHint, zipperHint, dispenserSwitchHint;
+    /// <summary>The stack of objects on the cell; the last entry is the top.</summary>
+    public List<Interactable> interactablesList = new();
+    /// <summary>The floor.</summary>
+    public Renderer? meshRenderer;
+    /// <summary>The connection-line sprite.</summary>
+    public Renderer? switchConnection;
+    public BlockBehaviour? blockBehaviour;
+    /// <summary>Raised each time a piece slot is placed onto the cell.</summary>
+    public event System.Action? OnDrop;
+    public int blockColorID;
+    public float tapTimer;
+    public bool isTapTimer;
+    public Vector3 startPoint, movedPoint;
+    public float dragDistance = 10f;
+    public Plane3 plane = Plane3.FromNormalAndPoint(Vector3.UnitY, Vector3.Zero);
+    public bool dragging;
+    public Vector3 offset;
+    public PinballBuilder? pinballBuilder;
+    public PinballManager? pinballManager;
+    public Material? m_cabinet;
+    public Texture? tex_cabinet, tex_cabinetBright, tex_cabinetBright_Flipped;
+
+    static readonly Color[] s_switchColors =
+    {
+        new(0.7f, 0.7f, 0.7f, 1f),
+        new(1.0f, 0.22f, 0.52f, 1f),
+        new(0.09f, 0.93f, 0.47f, 1f),
+        new(0.95f, 0.74f, 0.07f, 1f),
+        new(0.1f, 0.93f, 0.93f, 1f),
+        new(0.07f, 0.17f, 0.86f, 1f),
+    };
+
+    protected override void Awake()
+    {
+        pinballBuilder = FindObjectOfType<PinballBuilder>();
+        pinballManager = FindObjectOfType<PinballManager>();
+    }
+
+    /// <summary>Raises the drop event (the piece code calls it for every slot it places here).</summary>
+    public void RaiseOnDrop() => OnDrop?.Invoke();
+
+    /// <summary>The top object of the stack, if any.</summary>
+    public Interactable? TopInteractable => interactablesList.Count > 0 ? interactablesList[^1] : null;
+
+    /// <summary>Configures a freshly built cell from its record.</summary>
+    public virtual void SetUpBlock(World world, ABlock aBlock, Material? m_Cabinet)
+    {
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        pinballManager ??= FindObjectOfType<PinballManager>();
+        gridLoc = aBlock.gridLoc;
+        ResetMainAttributes();
+        m_cabinet = m_Cabinet;
+        tex_cabinet = world.tex_cabinetColors;
+        tex_cabinetBright = world.tex_cabinetColors_Bright;
+        tex_cabinetBright_Flipped = world.tex_cabinetBright_Flipped;
+        ShowFloor(tex_cabinet);
+        if (world.tex_abyss != null && abyssPlane?.renderer != null)
+        {
+            var m = abyssPlane.renderer.material;
+            m.SetTexture("_Alb", world.tex_abyss);
+            m.SetVector("_Scale", new Vector4(world.abyss_Size, world.abyss_Size, 0, 0));
+            m.SetFloat("_Speed", world.abyss_Speed);
+        }
+        originalBlockState = aBlock.blockState;
+        currentBlockState = aBlock.blockState;
+        float a = 0.2f;
+        if (world.highlight_Light) { a = 1f; lightHighlight = true; }
+        if (keyboardHighlight?.renderer != null) keyboardHighlight.renderer.material.color = new Color(a, a, a, 0.3f);
+        if (aBlock.blockState == BlockState.empty) meshRenderer?.gameObject.SetActive(false);
+        isLocked = false;
+        if (aBlock.isStart)
+        {
+            isStart = true;
+            if (pinballManager != null) pinballManager.startingBlock = this;
+        }
+        if (aBlock.switchConnectionOn && switchConnection != null)
+        {
+            switchConnection.gameObject.SetActive(true);
+            var b = pinballBuilder;
+            if (aBlock.ConnectionID == 2 && b?.halfConnection != null) switchConnection.material.SetTexture("_MainTex", b.halfConnection);
+            else if (aBlock.ConnectionID == 1 && b?.cornerConnection != null) switchConnection.material.SetTexture("_MainTex", b.cornerConnection);
+            if (aBlock.switchConnectionDirection != Direction.none)
+                switchConnection.gameObject.localEulerAngles = new Vector3(90, Directions.Angle(aBlock.switchConnectionDirection), 0);
+        }
+    }
+
+    /// <summary>Removes the top object, or resets the cell when it held at most one.</summary>
+    public void ResetMainAttributes()
+    {
+        if (interactablesList.Count <= 1)
+        {
+            if (interactablesList.Count == 1)
+            {
+                var only = interactablesList[0];
+                if (only.interactableType == InteractableType.goal && pinballManager != null)
+                    pinballManager.goalBlock = null;
+                only.currentBlock = null;
+            }
+            blockBehaviour = GetComponent<BlockBehaviour>();
+            if (blockBehaviour != null) blockBehaviour.pinballBuilder = FindObjectOfType<PinballBuilder>();
+            if (hintRevealed) hint?.SetActive(true);
+            isLocked = false;
+            lockedEntry = false;
+            interactablesList.Clear();
+            currentBlockState = originalBlockState;
+        }
+        else
+        {
+            var top = interactablesList[^1];
+            top.currentBlock = null;
+            interactablesList.RemoveAt(interactablesList.Count - 1);
+            var newTop = interactablesList[^1];
+            blockBehaviour = newTop.blockBehaviour;
+            if (newTop.piece != null)
+            {
+                newTop.piece.isLocked = false;
+                if (newTop.piece.gameObject.collider != null) newTop.piece.gameObject.collider.enabled = true;
+            }
+            isLocked = false;
+        }
+    }
+
+    /// <summary>Shows or hides the drag highlight.</summary>
+    public void Highlight(bool isOn, bool isKeyboardDrag)
+    {
+        if (highlight_Dark == null || highlight_Light == null) return;
+        if (isKeyboardDrag) keyboardHighlight?.SetActive(isOn);
+        else if (lightHighlight) highlight_Light.SetActive(isOn);
+        else highlight_Dark.SetActive(isOn);
+    }
+
+    /// <summary>A short light pulse as a ball passes.</summary>
+    public IEnumerator PathLight()
+    {
+        if (currentBlockState == BlockState.empty) yield break;
+        yield return Wait.Seconds(0.05f);
+        ShowFloor(tex_cabinetBright);
+        yield return Wait.Seconds(0.2f);
+        ShowFloor(tex_cabinet);
+    }
+
+    /// <summary>The lit floor, or the alternate lit floor when <paramref name="isFlipped"/>.</summary>
+    public void LightUp(bool isFlipped) => ShowFloor(isFlipped ? tex_cabinetBright_Flipped : tex_cabinetBright);
+
+    /// <summary>The colour of switch id 0..5; any other id is transparent black.</summary>
+    public Color SetSwitchIDColor(int id) => id >= 0 && id < s_switchColors.Length ? s_switchColors[id] : new Color(0, 0, 0, 0);
+
+    /// <summary>Six flashes between the two lit floors, ending on the alternate one.</summary>
+    public IEnumerator FlashLights()
+    {
+        if (currentBlockState == BlockState.empty) yield break;
+        for (int i = 0; i < 6; i++)
+        {
+            ShowFloor(tex_cabinetBright);
+            yield return Wait.Seconds(0.1f);
+            ShowFloor(tex_cabinetBright_Flipped);
+            yield return Wait.Seconds(0.3f);
+        }
+    }
+
+    void ShowFloor(Texture? t)
+    {
+        if (meshRenderer == null) return;
+        meshRenderer.material.SetTexture("_MainTex", t);
+    }
+}

@@ -1,0 +1,39 @@
+namespace Quillmore.Game;
+
+/// <summary>
+/// A screen-space holder for 3D objects (the tray): it keeps its object in front of the game camera at a
+/// position given in canvas units from the bottom centre of the view, whatever its parents do, and scales
+/// it so one canvas unit is one reference pixel of the camera's view. Its axes stay level with the board.
+/// </summary>
+public sealed class TrayCanvas : Behaviour
+{
+    /// <summary>The camera the canvas is bound to.</summary>
+    public Camera? worldCamera;
+    /// <summary>Canvas units from the bottom centre of the view; y grows upwards.</summary>
+    public Vector2 anchoredPosition;
+    /// <summary>The scaler's reference resolution.</summary>
+    public Vector2 referenceResolution = new(1920, 1080);
+    /// <summary>Distance in front of the camera.</summary>
+    public float planeDistance = 20f;
+
+    static readonly Quaternion s_level = Quaternion.Identity;
+
+    protected internal override void Update() => Place();
+
+    /// <summary>Moves the holder to its place in front of the camera.</summary>
+    public void Place()
+    {
+        var cam = worldCamera;
+        if (cam == null || cam.IsDestroyed || !cam.IsAttached) return;
+        var c = cam.gameObject;
+        float unit = 2f * cam.orthographicSize / MathF.Max(referenceResolution.Y, 1f);
+        Vector3 p = c.position + c.forward * planeDistance
+                    + c.right * (anchoredPosition.X * unit)
+                    + c.up * (-cam.orthographicSize + anchoredPosition.Y * unit);
+        var o = gameObject;
+        o.position = p;
+        o.rotation = s_level;
+        var parentScale = o.parent?.lossyScale ?? Vector3.One;
+        o.localScale = new Vector3(unit / parentScale.X, unit / parentScale.Y, unit / parentScale.Z);
+    }
+}

@@ -1,0 +1,74 @@
+namespace Quillmore.Game;
+
+/// <summary>The diagonal bumper.</summary>
+public class BumperInteractable : Interactable
+{
+    public SceneObject? glow;
+    public AudioClip? bump;
+    public SceneObject? shadowUL, shadowLL, shadowLR, shadowUR;
+    public Renderer? mr_Bumper;
+    public Texture? tex_BumperOff, tex_BumperOn;
+
+    public override void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
+    {
+        base.SetUpInteractable(aI, world, b, colorID);
+        if (isLocked && gameObject.collider != null) gameObject.collider.enabled = true;
+    }
+
+    public override void SetInteractableRotation(Direction dir)
+    {
+        direction = dir;
+        ResetShadows();
+        if ((int)dir < 0 || (int)dir > 3) return;
+        (mr_Bumper?.gameObject ?? gameObject).localEulerAngles = new Vector3(0, Directions.Angle(dir), 0);
+        var shadow = dir switch
+        {
+            Direction.north => shadowLL,
+            Direction.east => shadowUL,
+            Direction.south => shadowUR,
+            _ => shadowLR,
+        };
+        shadow?.SetActive(true);
+    }
+
+    public void ResetShadows()
+    {
+        shadowUL?.SetActive(false);
+        shadowLL?.SetActive(false);
+        shadowLR?.SetActive(false);
+        shadowUR?.SetActive(false);
+    }
+
+    public override void ColorInteractable(World world, Block? currentBlock, int colorID)
+    {
+        if (isLocked && colorID >= 0 && colorID < world.tex_LockedBumperOff.Count)
+        {
+            tex_BumperOff = world.tex_LockedBumperOff[colorID];
+            tex_BumperOn = colorID < world.tex_LockedBumperOn.Count ? world.tex_LockedBumperOn[colorID] : world.tex_BumperOn;
+        }
+        else
+        {
+            tex_BumperOff = world.tex_BumperOff;
+            tex_BumperOn = world.tex_BumperOn;
+        }
+        Show(mr_Bumper, tex_BumperOff);
+    }
+
+    public override IEnumerator FlashLights()
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            Show(mr_Bumper, tex_BumperOn);
+            yield return Wait.Seconds(0.2f);
+            Show(mr_Bumper, tex_BumperOff);
+            yield return Wait.Seconds(0.2f);
+        }
+        Show(mr_Bumper, tex_BumperOff);
+    }
+
+    public override void ToggleLights()
+    {
+        isLit = !isLit;
+        Show(mr_Bumper, isLit ? tex_BumperOn : tex_BumperOff);
+    }
+}

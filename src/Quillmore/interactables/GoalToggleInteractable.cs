@@ -1,0 +1,66 @@
+namespace Quillmore.Game;
+
+/// <summary>A goal toggle: each unlit toggle keeps the goal closed.</summary>
+public class GoalToggleInteractable : Interactable
+{
+    public SceneObject? guideArrowGrp;
+    public Renderer? guideArrow;
+    public Renderer? mr_Background, mr_Ring, mr_Button;
+    public Texture? tex_GoalToggleOff, tex_GoalToggleOn, tex_GoalToggleBlink;
+    public bool isTutorial;
+    public bool isBlink;
+
+    public override void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
+    {
+        base.SetUpInteractable(aI, world, b, colorID);
+        isLocked = false;
+    }
+
+    public override void ColorInteractable(World world, Block? currentBlock, int colorID)
+    {
+        tex_GoalToggleOff = world.tex_goalToggleOff;
+        tex_GoalToggleOn = world.tex_goalToggleOn;
+        ShowAll(tex_GoalToggleOff);
+        if (guideArrow != null) guideArrow.material.color = world.goalToggleArrow;
+    }
+
+    protected void ShowAll(Texture? t)
+    {
+        Show(mr_Background, t); Show(mr_Ring, t); Show(mr_Button, t);
+    }
+
+    public override IEnumerator FlashLights()
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            ShowAll(tex_GoalToggleOff);
+            yield return Wait.Seconds(0.2f);
+            ShowAll(tex_GoalToggleOn);
+            yield return Wait.Seconds(0.2f);
+        }
+        ShowAll(tex_GoalToggleOff);
+    }
+
+    public override void ToggleLights()
+    {
+        var cellGlow = blockBehaviour?.block?.glow;
+        if (isLit)
+        {
+            isLocked = false;
+            isLit = false;
+            ShowAll(tex_GoalToggleOff);
+            cellGlow?.SetActive(false);
+            pinballManager?.IncreaseGoalCount();
+            animator?.SetTrigger("Off");
+        }
+        else
+        {
+            isLocked = true;
+            isLit = true;
+            ShowAll(tex_GoalToggleOn);
+            cellGlow?.SetActive(true);
+            pinballManager?.DecreaseGoalCount();
+            animator?.SetTrigger("On");
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Quillmore.Game;
+
+/// <summary>A zipper: a belt that carries the ball along.</summary>
+public class ZipperInteractable : Interactable
+{
+    public Renderer? mr_Zipper;
+    public Renderer? mr_ZipperBelt;
+    public Texture? tex_Zipper_Off, tex_Zipper_On;
+    public Texture? tex_ZipperBelt, tex_ZipperBelt_On;
+    public float beltSpeedSlow = 8f;
+    public float beltSpeedFast = 40f;
+    public World? world;
+
+    public override void ColorInteractable(World world, Block? currentBlock, int colorID)
+    {
+        this.world = world;
+        Show(mr_Zipper, world.tex_Zipper_Off);
+        Show(mr_ZipperBelt, world.tex_ZipperBelt, "_Alb");
+        tex_Zipper_Off = world.tex_Zipper_Off;
+        tex_Zipper_On = world.tex_Zipper_On;
+        tex_ZipperBelt = world.tex_ZipperBelt;
+        tex_ZipperBelt_On = world.tex_ZipperBelt_On;
+    }
+
+    public void SetTexturesOn()
+    {
+        Show(mr_Zipper, tex_Zipper_On);
+        Show(mr_ZipperBelt, tex_ZipperBelt_On, "_Alb");
+    }
+
+    public void SetTexturesOff()
+    {
+        Show(mr_Zipper, tex_Zipper_Off);
+        Show(mr_ZipperBelt, tex_ZipperBelt, "_Alb");
+    }
+
+    public void SetBeltSpeedFast() => mr_ZipperBelt?.material.SetFloat("_Speed", beltSpeedFast);
+    public void SetBeltSpeedSlow() => mr_ZipperBelt?.material.SetFloat("_Speed", beltSpeedSlow);
+
+    public override IEnumerator FlashLights()
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            SetTexturesOn();
+            yield return Wait.Seconds(0.2f);
+            SetTexturesOff();
+            yield return Wait.Seconds(0.2f);
+        }
+        SetTexturesOff();
+    }
+}

@@ -1,0 +1,606 @@
+using Quillmore.Assets;
+
+namespace Quillmore.Game;
+
+/// <summary>
+/// The controller of the game screen: which world and level to play, the board state every interactive
+/// part consults, the launch of the ball, the goal toggles that keep the goal closed, and the win
+/// sequence (progress, the board's light show, the slide to the next level or the next world).
+/// </summary>
+public class PinballManager : Behaviour
+{
+    public Camera? camera;
+    public bool isDemoBuild;
+    public World[] worlds = Array.Empty<World>();
+    public UIText? levelText;
+    public Block? startingBlock;
+    public Block? goalBlock;
+    public SceneObject? handIcon;
+    public int goalCount;
+    public int ballCount;
+    public Template? m_Ball;
+    public List<SceneObject> displayBallsList = new();
+    public UIText? boardStateText, debugText;
+    public UIElement? canvasTransform;
+    public UICanvas? canvas;
+    public UIElement? cursorTransform;
+    public List<SceneObject> launchedBallsList = new();
+    public Piece? lastPiecePlaced, currentDraggingPiece, currentHoveringPiece;
+    BoardState _boardState;
+    public AudioSource? as_SoundFX, as_Music;
+    public AudioClip? home;
+    public UIElement? undoKeyboardShade, undoGamepadShade, undoPointerHand;
+    public float halfBlockWidth = 0.5f;
+    public SceneObject? g_currentBall;
+    public List<Ball> currentBallList = new();
+    public List<Ball> oldBallList = new();
+    public int worldNum, levelNum;
+    public Routine? ballActionQueueRoutine;
+    public UndoActionQueue? undoActionQueue;
+    public UndoAction? currentUndo;
+    public ActionQueue? boardActionQueue;
+    public SceneObject? previousLevel;
+    public PinballBuilder? pinballBuilder;
+    public UIManager? uiManager;
+    public MusicManager? musicManager;
+    public BlinkingManager? blinkManager;
+    public WorldCompleteManager? worldCompleteManager;
+    public GoogleRatingManager? googleRatingManager;
+    public SavePinballBoardUtility? savePinballBoardUtility;
+    public CanvasFadeUtility? worldCompleteFadeUtility, bgFadeUtility, googleRatingFadeUtility;
+    public Plunger? plunger;
+    public SceneObject? currentPlunger;
+    public GoogleAchievementsManager? googleAchievementsManager;
+    public Color disappearLinesColor;
+    public bool newWorldSetUp;
+    public GameControlSchemeManager? schemeManager;
+    public int currentBallCount;
+    public bool tapToHold;
+    public bool darkModeBooleanSlider;
+
+    /// <summary>Board-state names as the status label shows them ("Setup", "Play", "BallComplete").</summary>
+    static readonly string[] s_stateNames = BuildStateNames();
+
+    static string[] BuildStateNames()
+    {
+        var values = Enum.GetValues<BoardState>();
+        int max = 0;
+        foreach (var v in values) max = Math.Max(max, (int)v);
+        var names = new string[max + 1];
+        foreach (var v in values)
+        {
+            var n = v.ToString();
+            names[(int)v] = char.ToUpperInvariant(n[0]) + n[1..];
+        }
+        return names;
+    }
+
+    /// <summary>The status label text for a board state.</summary>
+    public static string StateName(BoardState s) => (int)s >= 0 && (int)s < s_stateNames.Length ? s_stateNames[(int)s] : s.ToString();
+
+    /// <summary>The board state (see the state machine of the level flow). Every change is traced.</summary>
+    public BoardState boardState
+    {
+        get => _boardState;
+        set
+        {
+            if (_boardState != value && IsAttached) Runtime.Trace.Record("state", value.ToString(), null);
+            _boardState = value;
+            if (boardStateText != null) boardStateText.text = StateName(value);
+        }
+    }
+
+    public World GetCurrentWorld() => worlds[worldNum];
+
+    PlayerConfigurationManager? Config => PlayerConfigurationManager.Find(Runtime);
+    TrayManager? Tray => pinballBuilder?.trayManager;
+
+    // ---- screen start ----
+    protected override void Awake()
+    {
+        // 1
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        uiManager ??= FindObjectOfType<UIManager>();
+        musicManager ??= FindObjectOfType<MusicManager>();
+        schemeManager ??= FindObjectOfType<GameControlSchemeManager>();
+        worldCompleteManager ??= FindObjectOfType<WorldCompleteManager>();
+        googleAchievementsManager ??= FindObjectOfType<GoogleAchievementsManager>();
+        googleRatingManager ??= FindObjectOfType<GoogleRatingManager>();
+        if (worldCompleteManager != null) worldCompleteFadeUtility = new CanvasFadeUtility(this, worldCompleteManager.worldCompleteCanvas);
+
+        // 2
+        var config = Config;
+        var cursor = config?.cursorManager;
+        if (cursor != null)
+        {
+            cursor.isGame = true;
+            cursor.cursorTransform = cursorTransform;
+            cursor.canvasTransform = canvasTransform;
+            cursor.canvas = canvas;
+            cursor.schemeManager = schemeManager;
+            cursor.pinballBuilder = pinballBuilder;
+        }
+
+        // 3
+        worldNum = 0;
+        levelNum = 0;
+        isDemoBuild = config?.isDemoBuild ?? false;
+        var prefs = Runtime.Prefs;
+        if (prefs.HasKey("Current World")) worldNum = prefs.GetInt("Current World");
+        if (prefs.HasKey("Current Level")) levelNum = prefs.GetInt("Current Level");
+
+        // 4
+        boardActionQueue = new ActionQueue { Actions = new List<Action>() };
+        var undoButton = uiManager != null && uiManager.buttons.Count > 1 ? uiManager.buttons[1] : null;
+        undoActionQueue = new UndoActionQueue(undoButton);
+
+        var builder = pinballBuilder;
+        if (builder == null || worlds.Length == 0) return;
+
+        // 5
+        var world = GetCurrentWorld();
+        builder.world = world;
+        builder.currentLevel = world.levels[levelNum];
+
+        // 6
+        SetLevelLabel();
+
+        // 7
+        builder.currentWorldInt = worldNum;
+        builder.currentLevelInt = levelNum;
+        builder.gridSize = builder.currentLevel.gridSize;
+        if (camera != null) camera.orthographicSize = builder.ReturnOrthographicSize();
+
+        // 8
+        musicManager?.Play(world.music);
+
+        // 9
+        boardState = BoardState.pause;
+
+        // 10
+        ShowPrompts();
+
+        // 11
+        if (Runtime.Save.KeyExists("TapToHold")) tapToHold = Runtime.Save.Load<bool>("TapToHold");
+
+        // 12
+        builder.CreateLevel();
+
+        // 13
+        if (blinkManager != null) blinkManager.Play(blinkManager.AlternateAllBlinking(0.25f, 2f));
+
+        // 14
+        disappearLinesColor = world.hitLinesColor;
+
+        // 15
+        if (as_SoundFX != null)
+        {
+            as_SoundFX.clip = world.sfxSet.GetClip(InteractableType.JingleIn, Runtime.Random);
+            as_SoundFX.Play();
+        }
+    }
+
+    void SetLevelLabel()
+    {
+        if (levelText == null) return;
+        levelText.text = worldNum == 11 ? "!?! - !?!" : (worldNum + 1) + " - " + (levelNum + 1);
+    }
+
+    void ShowPrompts()
+    {
+        if (schemeManager == null) return;
+        switch (Runtime.Input.currentControlScheme)
+        {
+            case "Keyboard&Mouse":
+                if (Config?.cursorManager?.useKeyboard ?? false) schemeManager.ShowKeyboardUI();
+                else schemeManager.ShowMouseUI();
+                break;
+            case "Gamepad": schemeManager.ShowGamepadIcons(); break;
+            case "Touch": schemeManager.ShowMouseUI(); break;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (boardStateText != null) boardStateText.text = s_stateNames[(int)_boardState];
+    }
+
+    // ---- the launch ----
+    /// <summary>Called by the plunger when it fires.</summary>
+    public virtual void LaunchBall()
+    {
+        boardState = BoardState.pause;
+        currentBallCount++;
+        if (currentBallCount >= 2)
+        {
+            currentBallCount = 0;
+            boardState = BoardState.play;
+            return;
+        }
+        if (startingBlock == null || m_Ball == null) return;
+        var p = startingBlock.gameObject.position;
+        var ballObject = m_Ball.Instantiate(Runtime);
+        ballObject.position = new Vector3(p.X, p.Y + halfBlockWidth, p.Z - 1);
+        launchedBallsList.Add(ballObject);
+        var ball = ballObject.GetComponent<Ball>();
+        if (ball != null)
+        {
+            ball.ballID = currentBallCount;
+            ball.world = GetCurrentWorld();
+            ball.pinballManager = this;
+            currentBallList.Add(ball);
+        }
+        if (goalBlock != null) goalBlock.stateChanged = false;
+        var undo = new UndoPlungerAction { isBall = true, ball = ballObject, pinballManager = this };
+        currentUndo = undo;
+        undoActionQueue?.AddAction(undo);
+        ball?.Launch(startingBlock, Direction.north);
+    }
+
+    // ---- goal counting ----
+    public void IncreaseGoalCount()
+    {
+        goalCount++;
+        if (goalCount > 0 && goalBlock != null) goalBlock.lockedEntry = true;
+    }
+
+    public void DecreaseGoalCount()
+    {
+        goalCount--;
+        if (goalCount <= 0 && goalBlock != null) OpenGoal();
+    }
+
+    public void OpenGoal()
+    {
+        if (goalBlock == null) return;
+        goalBlock.lockedEntry = false;
+        goalBlock.stateChanged = true;
+        var goal = goalBlock.interactablesList.Count > 0 ? goalBlock.interactablesList[0] : null;
+        goal?.gameObject.animator?.SetTrigger("Open");
+        if (goal is GoalInteractable g)
+        {
+            g.goalDecalAnimator?.SetTrigger("Sink");
+            g.isOpen = true;
+        }
+    }
+
+    public void CheckBoardStateForDrag()
+    {
+        if (currentDraggingPiece != null) boardState = BoardState.dragging;
+        else if (boardState == BoardState.ballComplete || boardState == BoardState.undo) boardState = BoardState.play;
+    }
+
+    /// <summary>The bulbs' fail flash.</summary>
+    public void PlungerFail()
+    {
+        if (blinkManager == null) return;
+        blinkManager.StopAll();
+        blinkManager.Play(blinkManager.FailFlash());
+    }
+
+    public void SetGoalToggleGuideArrows(bool activate)
+    {
+        if (pinballBuilder != null)
+            foreach (var o in pinballBuilder.interactableList)
+                if (o.GetComponent<GoalToggleInteractable>() is { isTutorial: false, isHit: false } t) t.guideArrowGrp?.SetActive(activate);
+        var tray = Tray;
+        if (tray == null) return;
+        foreach (var piece in tray.pieceList)
+            foreach (var i in piece.currentInteractablesList)
+                if (i is GoalToggleInteractable { isHit: false } t) t.guideArrowGrp?.SetActive(activate);
+    }
+
+    // ---- undo (the undo work fills in the routine) ----
+    public virtual void Undo()
+    {
+        if (boardState == BoardState.undo || boardState == BoardState.win) return;
+        if (undoActionQueue == null || undoActionQueue.Actions.Count == 0) return;
+        if (currentDraggingPiece != null)
+        {
+            currentDraggingPiece.ReturnToTray();
+            currentDraggingPiece = null;
+            if (boardState != BoardState.ballComplete && boardState != BoardState.pause)
+            {
+                boardState = BoardState.play;
+                return;
+            }
+        }
+        StartRoutine(UndoRoutine());
+    }
+
+    /// <summary>Carries out the top undo entry.</summary>
+    protected virtual IEnumerator UndoRoutine()
+    {
+        boardState = BoardState.undo;
+        RemoveUndoAction();
+        yield return null;
+        CheckBoardStateForDrag();
+    }
+
+    public void RemoveUndoAction()
+    {
+        var q = undoActionQueue;
+        if (q == null || q.Actions.Count == 0) return;
+        if (currentUndo != null) q.RemoveAction(currentUndo);
+        if (q.Actions.Count > 0) currentUndo = q.Actions[^1] as UndoAction;
+    }
+
+    // ---- restart and leaving ----
+    public void Restart()
+    {
+        if (boardState == BoardState.win) return;
+        Runtime.Screens.ReloadCurrent();
+    }
+
+    public void MainMenu() => StartRoutine(LoadMainMenu());
+
+    public IEnumerator LoadMainMenu()
+    {
+        if (as_SoundFX != null && home != null)
+        {
+            as_SoundFX.clip = home;
+            as_SoundFX.Play();
+        }
+        var world = worlds.Length > worldNum ? GetCurrentWorld() : null;
+        if (world != null && uiManager != null)
+        {
+            bool dark = world.hasDarkMode && Runtime.Save.KeyExists("DarkMode") && Runtime.Save.Load<bool>("DarkMode");
+            uiManager.CreateFadeBox(dark ? world.Background_DarkMode : world.BackgroundColor);
+        }
+        bool lastLevelWon = levelNum >= 8 && boardState == BoardState.win;
+        if (!lastLevelWon && musicManager?.musicSource != null)
+        {
+            float stored = Runtime.Save.KeyExists("MusicVolume") ? Runtime.Save.Load<float>("MusicVolume") : 0f;
+            if (stored > -50f) StartRoutine(musicManager.FadeRoutine(musicManager.musicSource.volume, 0.001f));
+        }
+        yield return Wait.Seconds(1.5f);
+        Runtime.Screens.LoadScreen("LevelSelect");
+    }
+
+    // ---- the win ----
+    public IEnumerator CompleteLevel()
+    {
+        var save = Runtime.Save;
+        // 1
+        boardState = BoardState.win;
+        save.Save("CompletedLevel" + worldNum + levelNum, true);
+
+        // 2
+        if (worldNum == 11)
+        {
+            save.Save("CompletedWorld11", true);
+            googleAchievementsManager?.UnlockAchievement(11);
+        }
+        else
+        {
+            bool all = true;
+            for (int k = 0; k <= 8; k++)
+            {
+                string key = "CompletedLevel" + worldNum + k;
+                if (!save.KeyExists(key) || !save.Load<bool>(key)) { all = false; break; }
+            }
+            if (all)
+            {
+                save.Save("CompletedWorld" + worldNum, true);
+                googleAchievementsManager?.UnlockAchievement(worldNum);
+            }
+        }
+
+        // 3
+        Runtime.EventSystem.SetSelectedGameObject(null);
+        pinballBuilder?.tutorialManager?.RemoveTutorial();
+
+        // 4
+        var boardObjects = new List<Interactable>();
+        if (pinballBuilder != null)
+            foreach (var o in pinballBuilder.interactableList)
+                if (o.GetComponent<Interactable>() is { } it) { it.isLocked = true; boardObjects.Add(it); }
+        var tray = Tray;
+        if (tray != null) foreach (var p in tray.pieceList) p.isLocked = true;
+
+        // 5
+        yield return Wait.Seconds(1f);
+
+        // 6
+        if (blinkManager != null) blinkManager.Play(blinkManager.AlternateAllBlinking(0.25f, 2f));
+        StartRoutine(FlashInteractables(boardObjects));
+        var trayCopy = tray != null ? new List<Interactable>(tray.interactablesList) : new List<Interactable>();
+        StartRoutine(FlashInteractables(trayCopy));
+        StartRoutine(FlashInteractables(trayCopy));
+        StartRoutine(FlashLightsBlocks(trayCopy));
+
+        // 7
+        yield return Wait.Seconds(1f);
+
+        // 8
+        tray?.interactablesList.Clear();
+        goalBlock = null;
+        previousLevel = pinballBuilder?.g_currentLevel;
+
+        // 9
+        if (worldNum == 11)
+        {
+            googleAchievementsManager?.UnlockAchievement(11);
+            yield return LoadMainMenu();
+            yield break;
+        }
+
+        // 10
+        int highestPossible = save.KeyExists("HighestPossibleLevel") ? save.Load<int>("HighestPossibleLevel") : 0;
+        if (highestPossible >= levelNum + 1) levelNum++;
+        SaveHighScore();
+        Runtime.Prefs.SetInt("Current Level", levelNum);
+
+        var world = GetCurrentWorld();
+        var builder = pinballBuilder;
+        if (levelNum < world.levels.Length)
+        {
+            // 11
+            SetLevelLabel();
+            if (builder != null)
+            {
+                builder.currentLevelInt = levelNum;
+                builder.currentLevel = world.levels[levelNum];
+            }
+            float l = 0;
+            if (camera != null) l = camera.ScreenToWorldPoint(new Vector2(0, Runtime.ScreenHeight), camera.nearClipPlane).X;
+            var old = previousLevel;
+            if (old != null)
+            {
+                float oldWidth = builder?.gridSize.X ?? 0;
+                Runtime.Tweens.MoveX(old, oldWidth > 6 ? l - 9 : l - 7, 0.75f)
+                    .SetEase(Ease.easeInOutQuad).SetDelay(0.25f).OnComplete(DestroyLevel);
+                var lm = old.GetComponent<LevelManager>();
+                if (lm != null)
+                {
+                    var c = lm.canvas;
+                    Runtime.Tweens.Value(lm.t_trayCanvas, c.anchoredPosition.X, -Runtime.ScreenWidth - 700, 0.75f)
+                        .SetEase(Ease.easeInOutQuad).SetDelay(0.25f).OnUpdate(v => c.anchoredPosition = new Vector2(v, c.anchoredPosition.Y));
+                }
+            }
+            builder?.CreateLevel();
+        }
+        else
+        {
+            // 12
+            if (musicManager?.musicSource != null) StartRoutine(musicManager.FadeRoutine(musicManager.musicSource.volume, 0.001f));
+            newWorldSetUp = true;
+            uiManager?.EnableButtons(false);
+            builder?.interactableList.Clear();
+            if (worldCompleteManager != null)
+            {
+                Runtime.EventSystem.SetSelectedGameObject(worldCompleteManager.nextWorldButton);
+                worldCompleteManager.TurnOnCanvas(world);
+            }
+            Scene.Destroy(previousLevel, 2f);
+        }
+    }
+
+    /// <summary>Raises "HighestLevel" to the global index of the current level, never lowering it.</summary>
+    public void SaveHighScore()
+    {
+        int h = levelNum + worldNum * 9;
+        var save = Runtime.Save;
+        if (!save.KeyExists("HighestLevel") || save.Load<int>("HighestLevel") < h) save.Save("HighestLevel", h);
+    }
+
+    /// <summary>Flashes half of the objects (in random order) at once and the other half 0.2 s later.</summary>
+    public IEnumerator FlashInteractables(List<Interactable> list)
+    {
+        list.Shuffle(Runtime.Random);
+        int n = list.Count;
+        int half = n / 2;
+        for (int i = 0; i < half; i++) StartFlash(list[i]);
+        yield return Wait.Seconds(0.2f);
+        for (int i = half; i < list.Count; i++) StartFlash(list[i]);
+    }
+
+    static void StartFlash(Interactable i)
+    {
+        if (i.IsDestroyed || !i.IsAttached || i.gameObject.IsDestroyed) return;
+        i.StartRoutine(i.FlashLights());
+    }
+
+    /// <summary>Four rounds of the cells and fillers between their two lit looks; cells stay on the alternate one.</summary>
+    public IEnumerator FlashLightsBlocks(List<Interactable> list)
+    {
+        var cells = pinballBuilder != null ? new List<Block?>(pinballBuilder.blockList) : new List<Block?>();
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (var c in cells) c?.LightUp(false);
+            foreach (var i in list) if (i.isFiller) i.LightUpFiller(false);
+            yield return Wait.Seconds(0.2f);
+            foreach (var c in cells) c?.LightUp(true);
+            foreach (var i in list) if (i.isFiller) i.LightUpFiller(true);
+            yield return Wait.Seconds(0.2f);
+        }
+    }
+
+    /// <summary>Completion of the slide-out: the old level goes a second later.</summary>
+    public void DestroyLevel() => StartRoutine(DestroyPreviousLevel(previousLevel));
+
+    IEnumerator DestroyPreviousLevel(SceneObject? old)
+    {
+        yield return Wait.Seconds(1f);
+        if (old == null) yield break;
+        var bm = old.GetComponent<BlinkingManager>();
+        if (bm != null && bm.currentBlinkRoutine != null) bm.StopRoutine(bm.currentBlinkRoutine);
+        old.Destroy();
+    }
+
+    // ---- the next world ----
+    public void NextWorldButton()
+    {
+        var save = Runtime.Save;
+        if (isDemoBuild && worldNum >= 2) { StartRoutine(LoadMainMenu()); return; }
+        if (!save.KeyExists("gameReview")) save.Save("gameReview", false);
+        if ((worldNum == 2 || worldNum == 5) && !save.Load<bool>("gameReview"))
+        {
+            worldCompleteFadeUtility?.FadeOut(0.5f);
+            googleRatingFadeUtility?.FadeIn(0);
+            googleRatingManager?.ShowPrompt();
+            return;
+        }
+        if (worldNum <= 9 && newWorldSetUp && worldNum + 1 < worlds.Length)
+        {
+            newWorldSetUp = false;
+            StartRoutine(SetUpNextWorld());
+            return;
+        }
+        StartRoutine(LoadMainMenu());
+    }
+
+    public IEnumerator SetUpNextWorld()
+    {
+        // 1
+        yield return Wait.Seconds(0.1f);
+        // 2
+        var finished = GetCurrentWorld();
+        if (as_SoundFX != null)
+        {
+            as_SoundFX.clip = finished.sfxSet.GetClip(InteractableType.JingleIn, Runtime.Random);
+            as_SoundFX.Play();
+        }
+        if (worldCompleteManager != null && worldCompleteManager.IsShowing) worldCompleteFadeUtility?.FadeOut(0);
+        if (googleRatingFadeUtility is { IsShowing: true }) googleRatingFadeUtility.FadeOut(0);
+        if (bgFadeUtility is { IsShowing: true }) bgFadeUtility.FadeOut(0.25f);
+        if (worldNum + 1 >= worlds.Length)
+        {
+            // No further world is loaded: back to level select rather than past the end of the list.
+            yield return LoadMainMenu();
+            yield break;
+        }
+        // 3
+        levelNum = 0;
+        worldNum++;
+        Runtime.Prefs.SetInt("Current Level", 0);
+        Runtime.Prefs.SetInt("Current World", worldNum);
+        // 4
+        var world = GetCurrentWorld();
+        var builder = pinballBuilder;
+        if (builder != null)
+        {
+            builder.currentLevel = world.levels[0];
+            builder.currentWorldInt = worldNum;
+            builder.currentLevelInt = 0;
+            builder.world = world;
+        }
+        // 5
+        if (musicManager?.musicSource != null)
+        {
+            float volume = musicManager.musicSource.volume;
+            musicManager.Play(world.music);
+            StartRoutine(musicManager.FadeRoutine(0.001f, volume <= 0.001f ? 1f : volume));
+        }
+        // 6
+        if (levelText != null) levelText.text = (worldNum + 1) + " - 1";
+        Tray?.trayIconsList.Clear();
+        if (camera != null) camera.backgroundColor = world.BackgroundColor;
+        uiManager?.ColorUI(world);
+        // 7
+        yield return Wait.Seconds(0.5f);
+        // 8
+        uiManager?.EnableButtons(true);
+        builder?.CreateLevel();
+    }
+}
