@@ -2,9 +2,18 @@ using Quillmore.Platform;
 
 namespace Quillmore.Core;
 
-/// <summary>A named scale of note clips carried by a world.</summary>
+/// <summary>A named scale of note clips carried by a world. Synthesized notes are made on first use.</summary>
 public sealed class MusicalScale
 {
     public string Name = "";
-    public List<AudioClip> musicNotes = new();
+    Lazy<List<AudioClip>> _notes = new(() => new List<AudioClip>());
+
+    public List<AudioClip> musicNotes
+    {
+        get => _notes.Value;
+        set => _notes = new Lazy<List<AudioClip>>(value ?? new List<AudioClip>());
+    }
+
+    /// <summary>Sets the notes to be rendered the first time they are asked for.</summary>
+    public void SetNotesSource(Func<List<AudioClip>> render) => _notes = new Lazy<List<AudioClip>>(render);
 }

@@ -1,0 +1,82 @@
+using Quillmore.Core;
+using Quillmore.Platform;
+
+namespace Quillmore.Assets;
+
+/// <summary>One voice of a music pattern: an instrument (a sound recipe without pitch) and its notes in beats.</summary>
+public sealed record MusicVoice(SoundRecipe instrument, IReadOnlyList<(float freq, float beats)> notes)
+{
+    public float Beats => notes.Sum(n => n.beats);
+}
+
+/// <summary>A world's music: a tempo and a few voices that loop together.</summary>
+public sealed record MusicPattern(float tempo, float volume, IReadOnlyList<MusicVoice> voices)
+{
+    /// <summary>Loop length in beats: the longest voice; shorter voices repeat to fill it.</summary>
+    public float Beats => voices.Count == 0 ? 0f : voices.Max(v => v.Beats);
+    public float Seconds => Beats * 60f / tempo;
+}
+
+/// <summary>Renders a music pattern (content/music/*.json) into one seamlessly looping clip.</summary>
+public static class MusicSynth
+{
+    public const int SampleRate = 22050;
+    /// <summary>Longest loop rendered, so a typo in a pattern cannot ask for minutes of samples.</summary>
+    public const float MaxSeconds = 120f;
+
+    public static MusicPattern Read(ContentNode root)
+    {
+        float tempo = root.Required("tempo").Float(30f, 300f);
+        float volume = root.OptFloat("volume", 0.8f, 0f, 1f);
+        var voicesNode = root.Required("voices");
+        var voices = new List<MusicVoice>();
+        foreach (var v in voicesNode.Items())
+        {
+            var instrument = SoundRecipe.Read(v);
+            float hit = v.Optional("pitch") is { } p ? Notes.Frequency(p) : 440f;
+            var notes = Notes.ReadSequence(v.Required("notes"), hit);
+            voices.Add(new MusicVoice(instrument, notes));
+        }
+        if (voices.Count == 0) throw voicesNode.Fail("no voices");
+        var pattern = new MusicPattern(tempo, volume, voices);
+        if (pattern.Seconds > MaxSeconds)
+            throw voicesNode.Fail($"the loop lasts {pattern.Seconds:0.#} s; at most {MaxSeconds:0} s");
+        return pattern;
+    }
+
+    public static AudioClip Render(string name, MusicPattern pattern, int sampleRate = SampleRate)
+    {
+        float beat = 60f / pattern.tempo;
+        int length = Math.Max(1, (int)MathF.Round(pattern.Seconds * sampleRate));
+        var mix = new float[length];
+        int seed = 1;
+        foreach (var voice in pattern.voices)
+        {
+            float voiceBeats = voice.Beats;
+            if (voiceBeats <= 0f) continue;
+            var track = new float[length];
+            for (float start = 0f; start < pattern.Beats - 1e-4f; start += voiceBeats)
+            {
+                float t = start;
+                foreach (var (freq, beats) in voice.notes)
+                {
+                    if (t >= pattern.Beats - 1e-4f) break;
+                    if (freq > 0f)
+                    {
+                        float held = beats * beat;
+                        float bend = voice.instrument.to / voice.instrument.freq;
+                        var note = SoundSynth.RenderTone(voice.instrument, freq, freq * bend, held, sampleRate, seed++);
+                        int offset = (int)MathF.Round(t * beat * sampleRate);
+                        // tails that run past the end wrap to the start, so the loop has no seam
+                        for (int i = 0; i < note.Length; i++) track[(offset + i) % length] += note[i];
+                    }
+                    t += beats;
+                }
+            }
+            if (voice.instrument.lowpass > 0f) SoundSynth.LowPass(track, voice.instrument.lowpass, sampleRate);
+            for (int i = 0; i < length; i++) mix[i] += track[i];
+        }
+        for (int i = 0; i < length; i++) mix[i] = MathF.Tanh(mix[i] * pattern.volume);
+        return new AudioClip(name, mix, sampleRate);
+    }
+}

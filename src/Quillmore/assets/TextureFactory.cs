@@ -1,0 +1,388 @@
+using System.Runtime.CompilerServices;
+using Quillmore.Core;
+using Quillmore.Platform;
+
+namespace Quillmore.Assets;
+
+/// <summary>
+/// Builds the world textures from small descriptions in the world files. Every picture is generated;
+/// nothing is loaded from image files.
+/// </summary>
+public static class TextureFactory
+{
+    public const int DefaultSize = 32;
+    public const int DefaultNoiseSize = 64;
+
+    public static readonly string[] Kinds = { "solid", "gradient", "checker", "stripes", "noise", "disc", "palette", "derive" };
+
+    /// <summary>
+    /// Builds a texture from its description. <paramref name="lookup"/> resolves the texture a
+    /// <c>derive</c> description starts from (a field name of the same world).
+    /// </summary>
+    public static Texture Build(string name, ContentNode desc, Func<string, Texture?>? lookup = null)
+    {
+        var kindNode = desc.Required("kind");
+        var kind = kindNode.String();
+        int defaultSize = kind == "noise" ? DefaultNoiseSize : DefaultSize;
+        var (w, h) = kind is "palette" or "derive" ? (0, 0) : ReadSize(desc, defaultSize);
+
+        Texture tex;
+        switch (kind)
+        {
+            case "solid":
+                tex = Solid(name, desc.Required("color").Color(), w, h);
+                break;
+            case "gradient":
+            {
+                var axisNode = desc.Optional("axis");
+                var axis = axisNode?.String() ?? "vertical";
+                if (axis is not ("vertical" or "horizontal" or "radial"))
+                    throw axisNode!.Value.Fail($"unknown axis \"{axis}\" (vertical, horizontal or radial)");
+                tex = Gradient(name, desc.Required("from").Color(), desc.Required("to").Color(), axis, w, h);
+                break;
+            }
+            case "checker":
+                tex = Checker(name, desc.Required("a").Color(), desc.Required("b").Color(), desc.OptInt("cells", 2, 1, 64), w, h);
+                break;
+            case "stripes":
+            {
+                var axisNode = desc.Optional("axis");
+                var axis = axisNode?.String() ?? "vertical";
+                if (axis is not ("vertical" or "horizontal" or "diagonal"))
+                    throw axisNode!.Value.Fail($"unknown axis \"{axis}\" (vertical, horizontal or diagonal)");
+                tex = Stripes(name, desc.Required("a").Color(), desc.Required("b").Color(), desc.OptInt("count", 4, 1, 64), axis, w, h);
+                break;
+            }
+            case "noise":
+            {
+                var styleNode = desc.Required("style");
+                var style = styleNode.String();
+                if (style is not ("water" or "space")) throw styleNode.Fail($"unknown style \"{style}\" (water or space)");
+                tex = Noise(name, style, desc.Required("base").Color(), desc.Required("accent").Color(),
+                    desc.OptInt("seed", 1), desc.OptInt("scale", 4, 1, 32), desc.OptInt("stars", 40, 0, 4096), w, h);
+                break;
+            }
+            case "disc":
+                tex = Disc(name, desc.Required("color").Color(), desc.OptFloat("softness", 0.6f, 0f, 1f),
+                    desc.OptColor("background", Color.clear), w, h);
+                break;
+            case "palette":
+                tex = Palette(name, ReadRegions(desc.Required("regions")));
+                break;
+            case "derive":
+            {
+                var fromNode = desc.Required("from");
+                var from = fromNode.String();
+                var source = lookup?.Invoke(from) ?? throw fromNode.Fail($"no texture \"{from}\" to derive from");
+                tex = Derive(name, source, desc.OptFloat("brightness", 1f, 0f, 8f), desc.OptBool("swapFloor", false));
+                break;
+            }
+            default:
+                throw kindNode.Fail($"unknown texture kind \"{kind}\" ({string.Join(", ", Kinds)})");
+        }
+
+        if (desc.Optional("border") is { } border)
+        {
+            var color = border.Required("color").Color();
+            int width = border.OptInt("width", 1, 1, Math.Max(1, Math.Min(tex.Width, tex.Height) / 2));
+            DrawBorder(tex, color, width);
+        }
+        if (desc.Optional("pointFilter") is { } pf) tex.PointFilter = pf.Bool();
+        return tex;
+    }
+
+    static (int w, int h) ReadSize(ContentNode desc, int fallback)
+    {
+        if (desc.Optional("size") is not { } size) return (fallback, fallback);
+        if (size.Kind == System.Text.Json.JsonValueKind.Number)
+        {
+            int s = size.Int(1, 512);
+            return (s, s);
+        }
+        return size.IntPair(1, 512);
+    }
+
+    static Color[] ReadRegions(ContentNode regions)
+    {
+        var colors = new Color?[CabinetPalette.RegionCount];
+        foreach (var (key, value) in regions.Fields())
+        {
+            int index = Array.IndexOf(CabinetPalette.RegionNames, key);
+            if (index < 0) throw value.Fail($"unknown palette region \"{key}\" ({string.Join(", ", CabinetPalette.RegionNames)})");
+            colors[index] = value.Color();
+        }
+        for (int i = 0; i < CabinetPalette.RegionNames.Length; i++)
+        {
+            if (colors[i] is null) throw regions.FailAt(CabinetPalette.RegionNames[i], "missing");
+        }
+        var wall = colors[CabinetPalette.Wall]!.Value;
+        return colors.Select(c => c ?? wall).ToArray();
+    }
+
+    // ---- builders ------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Solid(string name, Color color, int w = DefaultSize, int h = DefaultSize)
+    {
+        var tex = new Texture(name, w, h);
+        Fill(tex.Pixels, 0, w * h, color);
+        return tex;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Gradient(string name, Color from, Color to, string axis, int w = DefaultSize, int h = DefaultSize)
+    {
+        var tex = new Texture(name, w, h);
+        var px = tex.Pixels;
+        int mode = axis switch { "horizontal" => 1, "radial" => 2, _ => 0 };
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float t = mode switch
+                {
+                    1 => w == 1 ? 0f : x / (float)(w - 1),
+                    2 => MathF.Min(1f, Distance(x, y, w, h)),
+                    _ => h == 1 ? 0f : y / (float)(h - 1),
+                };
+                PutLerp(px, y * w + x, from, to, t);
+            }
+        }
+        return tex;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Checker(string name, Color a, Color b, int cells, int w = DefaultSize, int h = DefaultSize)
+    {
+        var tex = new Texture(name, w, h) { PointFilter = true };
+        var px = tex.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int cy = y * cells / h;
+            for (int x = 0; x < w; x++)
+            {
+                int cx = x * cells / w;
+                Put(px, y * w + x, ((cx + cy) & 1) == 0 ? a : b);
+            }
+        }
+        return tex;
+    }
+
+    /// <summary>Bands of two colours; "vertical" bands change along x (belts scroll across them).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Stripes(string name, Color a, Color b, int count, string axis, int w = DefaultSize, int h = DefaultSize)
+    {
+        var tex = new Texture(name, w, h);
+        var px = tex.Pixels;
+        int mode = axis switch { "horizontal" => 1, "diagonal" => 2, _ => 0 };
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float t = mode switch
+                {
+                    1 => y / (float)h,
+                    2 => (x / (float)w) + (y / (float)h),
+                    _ => x / (float)w,
+                };
+                int band = (int)MathF.Floor(t * count);
+                Put(px, y * w + x, (band & 1) == 0 ? a : b);
+            }
+        }
+        return tex;
+    }
+
+    /// <summary>
+    /// A seamless abyss surface: "water" is soft rippling value noise between the two colours, "space" a dark
+    /// field with faint clouds and scattered stars in the accent colour.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Noise(string name, string style, Color baseColor, Color accent, int seed, int scale, int stars,
+        int w = DefaultNoiseSize, int h = DefaultNoiseSize)
+    {
+        var tex = new Texture(name, w, h);
+        var px = tex.Pixels;
+        bool water = style == "water";
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h;
+                float n = 0.65f * ValueNoise(u * scale, v * scale, scale, seed)
+                        + 0.35f * ValueNoise(u * scale * 2, v * scale * 2, scale * 2, seed + 7);
+                float t = water
+                    ? 0.5f + 0.5f * MathF.Sin((n * 2.2f + v) * MathF.PI * 2f)
+                    : n * n * 0.35f;
+                if (water) t = t * t * 0.8f;
+                PutLerp(px, y * w + x, baseColor, accent, t);
+            }
+        }
+        if (!water)
+        {
+            uint state = (uint)seed * 2654435761u + 1u;
+            for (int s = 0; s < stars; s++)
+            {
+                state = Next(state); int x = (int)(state % (uint)w);
+                state = Next(state); int y = (int)(state % (uint)h);
+                state = Next(state); float bright = 0.45f + (state % 1000) / 1800f;
+                Put(px, y * w + x, Color.Lerp(baseColor, accent, bright));
+            }
+        }
+        return tex;
+    }
+
+    /// <summary>A round glow: full colour in the middle fading to <paramref name="background"/> at the rim.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Disc(string name, Color color, float softness, Color background, int w = DefaultSize, int h = DefaultSize)
+    {
+        var tex = new Texture(name, w, h) { Repeat = false };
+        var px = tex.Pixels;
+        float inner = 1f - softness;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float d = Distance(x, y, w, h);
+                float t = d >= 1f ? 1f : d <= inner ? 0f : (d - inner) / MathF.Max(1e-4f, softness);
+                t = t * t * (3f - 2f * t);
+                PutLerp(px, y * w + x, color, background, t);
+            }
+        }
+        return tex;
+    }
+
+    /// <summary>The 4x4 cabinet palette (see <see cref="CabinetPalette"/>); <paramref name="regions"/> holds 16 colours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Palette(string name, IReadOnlyList<Color> regions)
+    {
+        if (regions.Count != CabinetPalette.RegionCount)
+            throw new ArgumentException($"a cabinet palette has {CabinetPalette.RegionCount} regions", nameof(regions));
+        int size = CabinetPalette.TextureSize;
+        var tex = new Texture(name, size, size) { PointFilter = true, Repeat = false };
+        for (int r = 0; r < CabinetPalette.RegionCount; r++)
+        {
+            var (ox, oy) = CabinetPalette.Origin(r);
+            for (int y = 0; y < CabinetPalette.RegionSize; y++)
+                Fill(tex.Pixels, (oy + y) * size + ox, CabinetPalette.RegionSize, regions[r]);
+        }
+        return tex;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="source"/> with every colour scaled by <paramref name="brightness"/>;
+    /// <paramref name="swapFloor"/> exchanges the two floor checker regions of a cabinet palette.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Derive(string name, Texture source, float brightness, bool swapFloor = false)
+    {
+        var tex = new Texture(name, source.Width, source.Height)
+        {
+            PointFilter = source.PointFilter,
+            Repeat = source.Repeat,
+        };
+        var src = source.Pixels;
+        var dst = tex.Pixels;
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            dst[i] = Scale(src[i], brightness);
+            dst[i + 1] = Scale(src[i + 1], brightness);
+            dst[i + 2] = Scale(src[i + 2], brightness);
+            dst[i + 3] = src[i + 3];
+        }
+        if (swapFloor && source.Width == CabinetPalette.TextureSize && source.Height == CabinetPalette.TextureSize)
+        {
+            var a = CabinetPalette.Origin(CabinetPalette.FloorA);
+            var b = CabinetPalette.Origin(CabinetPalette.FloorB);
+            int rowBytes = CabinetPalette.RegionSize * 4;
+            var tmp = new byte[rowBytes];
+            for (int y = 0; y < CabinetPalette.RegionSize; y++)
+            {
+                int ia = ((a.y + y) * tex.Width + a.x) * 4, ib = ((b.y + y) * tex.Width + b.x) * 4;
+                Array.Copy(dst, ia, tmp, 0, rowBytes);
+                Array.Copy(dst, ib, dst, ia, rowBytes);
+                Array.Copy(tmp, 0, dst, ib, rowBytes);
+            }
+        }
+        return tex;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void DrawBorder(Texture tex, Color color, int width)
+    {
+        for (int y = 0; y < tex.Height; y++)
+        {
+            for (int x = 0; x < tex.Width; x++)
+            {
+                if (x < width || y < width || x >= tex.Width - width || y >= tex.Height - width)
+                    Put(tex.Pixels, y * tex.Width + x, color);
+            }
+        }
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    static float Distance(int x, int y, int w, int h)
+    {
+        float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    static byte Scale(byte v, float k) => (byte)Math.Clamp((int)MathF.Round(v * k), 0, 255);
+
+    static void Put(byte[] px, int index, Color c)
+    {
+        int i = index * 4;
+        px[i] = ToByte(c.r); px[i + 1] = ToByte(c.g); px[i + 2] = ToByte(c.b); px[i + 3] = ToByte(c.a);
+    }
+
+    static void PutLerp(byte[] px, int index, Color x, Color y, float t)
+    {
+        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        int i = index * 4;
+        px[i] = ToByte(x.r + (y.r - x.r) * t);
+        px[i + 1] = ToByte(x.g + (y.g - x.g) * t);
+        px[i + 2] = ToByte(x.b + (y.b - x.b) * t);
+        px[i + 3] = ToByte(x.a + (y.a - x.a) * t);
+    }
+
+    static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Fill(byte[] px, int start, int count, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        for (int k = 0; k < count; k++)
+        {
+            int i = (start + k) * 4;
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
+        }
+    }
+
+    static uint Next(uint s)
+    {
+        s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+        return s;
+    }
+
+    static float Lattice(int x, int y, int period, int seed)
+    {
+        x = ((x % period) + period) % period;
+        y = ((y % period) + period) % period;
+        uint hsh = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+        hsh = (hsh ^ (hsh >> 13)) * 1274126177u;
+        return ((hsh ^ (hsh >> 16)) & 0xFFFF) / 65535f;
+    }
+
+    /// <summary>Smooth value noise that repeats every <paramref name="period"/> lattice steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float ValueNoise(float x, float y, int period, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        float a = Lattice(x0, y0, period, seed), b = Lattice(x0 + 1, y0, period, seed);
+        float c = Lattice(x0, y0 + 1, period, seed), d = Lattice(x0 + 1, y0 + 1, period, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Quillmore.Core;
+
+/// <summary>
+/// Reads the authored content: every world under content/worlds, or single world and level files.
+/// A file that breaks a rule is refused with a <see cref="ContentException"/>; nothing is returned then.
+/// </summary>
+public static class ContentLoader
+{
+    /// <summary>All worlds of <paramref name="contentDir"/>/worlds/*.json, ordered by worldNum (which must run 0..n-1).</summary>
+    public static World[] LoadWorlds(string contentDir)
+    {
+        var worldsDir = Path.Combine(contentDir, "worlds");
+        if (!Directory.Exists(worldsDir)) throw new ContentException(worldsDir, "-", "-", "no worlds folder");
+        var files = Directory.GetFiles(worldsDir, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        if (files.Length == 0) throw new ContentException(worldsDir, "-", "-", "no world files (*.json)");
+
+        var musicDir = Path.Combine(contentDir, "music");
+        var loaded = files.Select(f => (file: f, world: LoadWorldFile(f, musicDir))).ToList();
+        var byNumber = new Dictionary<int, string>();
+        foreach (var (file, world) in loaded)
+        {
+            if (byNumber.TryGetValue(world.worldNum, out var other))
+                throw new ContentException(file, "-", "worldNum", $"{world.worldNum} is already the number of {other}");
+            byNumber[world.worldNum] = file;
+        }
+        var ordered = loaded.OrderBy(l => l.world.worldNum).ToList();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i].world.worldNum != i)
+                throw new ContentException(ordered[i].file, "-", "worldNum",
+                    $"world numbers must run 0..{ordered.Count - 1} without gaps, but no world has number {i}");
+        }
+        return ordered.Select(l => l.world).ToArray();
+    }
+
+    /// <summary>One world file; named music patterns are looked up in ../music beside its folder.</summary>
+    public static World LoadWorldFile(string path) =>
+        LoadWorldFile(path, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "..", "music"));
+
+    public static World LoadWorldFile(string path, string? musicDir) => LoadWorldText(ReadText(path), path, musicDir);
+
+    /// <summary>A world from text; <paramref name="file"/> names it in messages.</summary>
+    public static World LoadWorldText(string json, string file, string? musicDir = null)
+    {
+        using var doc = ContentNode.ParseDocument(json, file);
+        return WorldReader.Read(new ContentNode(doc.RootElement, file, "-", ""), musicDir);
+    }
+
+    /// <summary>A standalone level file.</summary>
+    public static Level LoadLevelFile(string path) => LoadLevelText(ReadText(path), path);
+
+    /// <summary>A level from text; <paramref name="file"/> names it in messages.</summary>
+    public static Level LoadLevelText(string json, string file)
+    {
+        using var doc = ContentNode.ParseDocument(json, file);
+        return LevelReader.Read(new ContentNode(doc.RootElement, file, "-", ""));
+    }
+
+    internal static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, "-", "-", $"cannot be read: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text.Json;
+using Quillmore.Platform;
+
+namespace Quillmore.Core;
+
+/// <summary>
+/// A value inside a content file together with where it sits (file, level, JSON path), so every
+/// reader can refuse bad input with one precise message.
+/// </summary>
+public readonly struct ContentNode
+{
+    readonly JsonElement _element;
+
+    public ContentNode(JsonElement element, string file, string level, string path)
+    {
+        _element = element;
+        File = file;
+        Level = level;
+        Path = path;
+    }
+
+    public string File { get; }
+    /// <summary>"level N", or "-" outside any level.</summary>
+    public string Level { get; }
+    /// <summary>JSON path from the file's root, or from the level's root inside a world file.</summary>
+    public string Path { get; }
+    public JsonValueKind Kind => _element.ValueKind;
+    public bool IsNull => _element.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
+
+    /// <summary>The same node read as the root of level <paramref name="index"/> of a world file.</summary>
+    public ContentNode AsLevelRoot(int index) => new(_element, File, $"level {index}", "");
+
+    public ContentException Fail(string detail) => new(File, Level, Path.Length == 0 ? "-" : Path, detail);
+
+    public ContentException FailAt(string child, string detail) => new(File, Level, Join(child), detail);
+
+    string Join(string child) => Path.Length == 0 ? child : $"{Path}.{child}";
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    void ExpectObject()
+    {
+        if (_element.ValueKind != JsonValueKind.Object) throw Fail($"expected an object, found {Describe()}");
+    }
+
+    public bool Has(string name)
+    {
+        ExpectObject();
+        return _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+    }
+
+    /// <summary>A field that must be present (and not null).</summary>
+    public ContentNode Required(string name)
+    {
+        ExpectObject();
+        if (!_element.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+            throw FailAt(name, "missing");
+        return new ContentNode(v, File, Level, Join(name));
+    }
+
+    /// <summary>A field that may be left out; null when absent or null.</summary>
+    public ContentNode? Optional(string name)
+    {
+        ExpectObject();
+        if (!_element.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        return new ContentNode(v, File, Level, Join(name));
+    }
+
+    /// <summary>The fields of an object, in file order.</summary>
+    public IEnumerable<(string name, ContentNode value)> Fields()
+    {
+        ExpectObject();
+        var list = new List<(string, ContentNode)>();
+        foreach (var p in _element.EnumerateObject()) list.Add((p.Name, new ContentNode(p.Value, File, Level, Join(p.Name))));
+        return list;
+    }
+
+    public bool OptBool(string name, bool fallback) => Optional(name)?.Bool() ?? fallback;
+    public int OptInt(string name, int fallback, int min = int.MinValue, int max = int.MaxValue) => Optional(name)?.Int(min, max) ?? fallback;
+    public float OptFloat(string name, float fallback, float min = float.MinValue, float max = float.MaxValue) => Optional(name)?.Float(min, max) ?? fallback;
+    public string? OptString(string name) => Optional(name)?.String();
+    public Color OptColor(string name, Color fallback) => Optional(name)?.Color() ?? fallback;
+
+    // ---- arrays --------------------------------------------------------------------------------
+
+    public int Count
+    {
+        get
+        {
+            if (_element.ValueKind != JsonValueKind.Array) throw Fail($"expected a list, found {Describe()}");
+            return _element.GetArrayLength();
+        }
+    }
+
+    public IReadOnlyList<ContentNode> Items()
+    {
+        int n = Count;
+        var list = new ContentNode[n];
+        int i = 0;
+        foreach (var item in _element.EnumerateArray())
+        {
+            list[i] = new ContentNode(item, File, Level, $"{Path}[{i}]");
+            i++;
+        }
+        return list;
+    }
+
+    // ---- values --------------------------------------------------------------------------------
+
+    public string String()
+    {
+        if (_element.ValueKind != JsonValueKind.String) throw Fail($"expected a text, found {Describe()}");
+        return _element.GetString()!;
+    }
+
+    public bool Bool()
+    {
+        return _element.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Fail($"expected true or false, found {Describe()}"),
+        };
+    }
+
+    public double Number()
+    {
+        if (_element.ValueKind != JsonValueKind.Number) throw Fail($"expected a number, found {Describe()}");
+        var v = _element.GetDouble();
+        if (double.IsNaN(v) || double.IsInfinity(v)) throw Fail("expected a finite number");
+        return v;
+    }
+
+    public float Float(float min = float.MinValue, float max = float.MaxValue)
+    {
+        var v = Number();
+        if (v < min || v > max) throw Fail($"{Format(v)} is outside {Format(min)}..{Format(max)}");
+        return (float)v;
+    }
+
+    public int Int(int min = int.MinValue, int max = int.MaxValue)
+    {
+        var v = Number();
+        if (v != Math.Floor(v)) throw Fail($"expected a whole number, found {Format(v)}");
+        if (v < min || v > max)
+        {
+            if (max == int.MaxValue) throw Fail($"{Format(v)} is below the least allowed value {min}");
+            throw Fail($"{Format(v)} is outside {min}..{max}");
+        }
+        return (int)v;
+    }
+
+    public Color Color()
+    {
+        var text = String();
+        if (!Quillmore.Platform.Color.TryParseHex(text, out var c)) throw Fail($"\"{text}\" is not a colour (#RRGGBB or #RRGGBBAA)");
+        return c;
+    }
+
+    /// <summary>A pair [a, b] of whole numbers each within min..max.</summary>
+    public (int a, int b) IntPair(int min = int.MinValue, int max = int.MaxValue)
+    {
+        var items = Items();
+        if (items.Count != 2) throw Fail($"expected two numbers [a, b], found {items.Count}");
+        return (items[0].Int(min, max), items[1].Int(min, max));
+    }
+
+    /// <summary>An enumeration value by its exact name.</summary>
+    public T Enum<T>(string what) where T : struct, System.Enum
+    {
+        var text = String();
+        if (EnumNames<T>.ByName.TryGetValue(text, out var v)) return v;
+        throw Fail($"unknown {what} \"{text}\"");
+    }
+
+    string Describe() => _element.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => $"\"{Shorten(_element.GetString() ?? "")}\"",
+        JsonValueKind.Number => _element.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    static string Shorten(string s) => s.Length > 24 ? s[..24] + "..." : s;
+    static string Format(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+
+    /// <summary>Parses a whole file's text; bad JSON is refused with its line and column.</summary>
+    public static JsonDocument ParseDocument(string text, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            throw new ContentException(file, "-", "-", $"not valid JSON{where}", e);
+        }
+    }
+
+    static class EnumNames<T> where T : struct, System.Enum
+    {
+        public static readonly Dictionary<string, T> ByName =
+            System.Enum.GetValues<T>().ToDictionary(v => v.ToString(), v => v, StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Quillmore.Core;
+
+/// <summary>Reads one level object (standalone file or an entry of a world file) into a <see cref="Level"/>.</summary>
+public static class LevelReader
+{
+    /// <summary>Largest board side accepted; the camera frames boards of a handful of cells.</summary>
+    public const int MaxSide = 64;
+
+    /// <summary>Kinds a fixed board object may have.</summary>
+    public static readonly IReadOnlySet<InteractableType> BoardKinds = new HashSet<InteractableType>
+    {
+        InteractableType.bumper, InteractableType.pop, InteractableType.goal, InteractableType.goalToggle,
+        InteractableType.filler, InteractableType.portal, InteractableType.flipper, InteractableType.zipper,
+        InteractableType.dispenser, InteractableType.dispenserSwitch, InteractableType.empty,
+    };
+
+    /// <summary>Kinds a piece slot may hold (portals and dispensers stand on the board only).</summary>
+    public static readonly IReadOnlySet<InteractableType> PieceKinds = new HashSet<InteractableType>
+    {
+        InteractableType.bumper, InteractableType.pop, InteractableType.goal, InteractableType.goalToggle,
+        InteractableType.filler, InteractableType.flipper, InteractableType.zipper,
+        InteractableType.dispenserSwitch, InteractableType.empty,
+    };
+
+    public static Level Read(ContentNode root)
+    {
+        var level = new Level();
+        var (w, h) = root.Required("gridSize").IntPair(1, MaxSide);
+        level.gridSize = new Vector2(w, h);
+        level.isTutorial = root.OptBool("isTutorial", false);
+        level.ballCount = root.OptInt("ballCount", 1, min: 1);
+
+        level.blocksArray = ReadCells(root.Required("cells"), w, h);
+
+        if (root.Optional("connections") is { } connections)
+        {
+            var seen = new HashSet<(int, int)>();
+            foreach (var c in connections.Items())
+            {
+                var atNode = c.Required("at");
+                var (x, y) = Cell(atNode, level, requireBuilt: true);
+                if (!seen.Add((x, y))) throw atNode.Fail($"cell ({x}, {y}) already has a connection");
+                var block = level.BlockAt(x, y)!;
+                block.switchConnectionOn = true;
+                block.switchConnectionDirection = c.Optional("direction")?.Enum<Direction>("direction") ?? Direction.north;
+                block.ConnectionID = c.OptInt("id", 0, 0, 2);
+            }
+        }
+
+        if (root.Optional("interactables") is { } interactables)
+        {
+            var list = new List<AInteractable>();
+            foreach (var item in interactables.Items())
+            {
+                var a = ReadInteractable(item, BoardKinds, "a board object");
+                var (x, y) = Cell(item.Required("at"), level, requireBuilt: true);
+                a.gridLoc = new Vector2(x, y);
+                list.Add(a);
+            }
+            level.interactablesArray = list.ToArray();
+        }
+
+        if (root.Optional("pieces") is { } pieces)
+        {
+            foreach (var p in pieces.Items())
+            {
+                var piece = new APiece();
+                var (pw, ph) = p.Required("size").IntPair(1, MaxSide);
+                piece.gridSize = new Vector2(pw, ph);
+                piece.isRotationLocked = p.OptBool("rotationLocked", false);
+                var slots = p.Required("slots");
+                var items = slots.Items();
+                if (items.Count != pw * ph)
+                    throw slots.Fail($"a {pw}x{ph} piece needs {pw * ph} slots, found {items.Count}");
+                for (int k = 0; k < items.Count; k++)
+                {
+                    var slot = ReadInteractable(items[k], PieceKinds, "a piece slot");
+                    // slot k sits at column k / h, row k % h of the piece
+                    slot.gridLoc = new Vector2(k / ph, k % ph);
+                    piece.interactablesArray.Add(slot);
+                }
+                level.piecesList.Add(piece);
+            }
+        }
+
+        if (root.Optional("hints") is { } hints)
+        {
+            foreach (var item in hints.Items())
+            {
+                var hint = new AHint();
+                var (x, y) = Cell(item.Required("at"), level, requireBuilt: true);
+                hint.gridLoc = new Vector2(x, y);
+                hint.direction = item.Optional("direction")?.Enum<Direction>("direction") ?? Direction.north;
+                hint.hintType = item.Required("hintType").Enum<HintType>("hint type");
+                hint.hintInteractableType = item.Required("marker").Enum<HintInteractableType>("marker");
+                level.hintList.Add(hint);
+            }
+        }
+
+        return level;
+    }
+
+    static ABlock?[] ReadCells(ContentNode cells, int w, int h)
+    {
+        var rows = cells.Items();
+        if (rows.Count != h) throw cells.Fail($"a board {h} cells high needs {h} rows, found {rows.Count}");
+        var blocks = new ABlock?[w * h];
+        int starts = 0;
+        for (int r = 0; r < h; r++)
+        {
+            var text = rows[r].String();
+            if (text.Length != w) throw rows[r].Fail($"a board {w} cells wide needs {w} characters per row, found {text.Length}");
+            int y = h - 1 - r; // the first row is the top of the board
+            for (int x = 0; x < w; x++)
+            {
+                char ch = text[x];
+                ABlock? block = ch switch
+                {
+                    '.' => new ABlock { blockState = BlockState.filled },
+                    '~' => new ABlock { blockState = BlockState.empty },
+                    'S' => new ABlock { blockState = BlockState.filled, isStart = true },
+                    's' => new ABlock { blockState = BlockState.empty, isStart = true },
+                    '#' or ' ' => null,
+                    _ => throw rows[r].Fail($"unknown cell character '{ch}' in column {x} (use . ~ S s # or a space)"),
+                };
+                if (block is null) continue;
+                block.gridLoc = new Vector2(x, y);
+                if (block.isStart) starts++;
+                blocks[y + x * h] = block;
+            }
+        }
+        if (starts == 0) throw cells.Fail("no start cell (S or s)");
+        if (starts > 1) throw cells.Fail($"{starts} start cells; a level has exactly one");
+        return blocks;
+    }
+
+    static AInteractable ReadInteractable(ContentNode item, IReadOnlySet<InteractableType> allowed, string what)
+    {
+        var typeNode = item.Required("type");
+        var type = typeNode.Enum<InteractableType>("kind");
+        if (!allowed.Contains(type)) throw typeNode.Fail($"\"{type}\" cannot be {what}");
+        return new AInteractable
+        {
+            interactableType = type,
+            direction = item.Optional("direction")?.Enum<Direction>("direction") ?? Direction.north,
+            isFiller = item.OptBool("isFiller", false),
+            isLocked = item.OptBool("isLocked", false),
+            isInteractable = item.OptBool("isInteractable", false),
+            isRotator = item.OptBool("isRotator", false),
+            isClockwise = item.OptBool("isClockwise", false),
+            switchInteractableID = item.OptInt("switchInteractableID", 0),
+        };
+    }
+
+    static (int x, int y) Cell(ContentNode at, Level level, bool requireBuilt)
+    {
+        var (x, y) = at.IntPair();
+        if (x < 0 || y < 0 || x >= level.Width || y >= level.Height)
+            throw at.Fail($"({x}, {y}) is outside the {level.Width}x{level.Height} board");
+        if (requireBuilt && level.BlockAt(x, y) is null)
+            throw at.Fail($"no cell at ({x}, {y}) (it is # or a space in cells)");
+        return (x, y);
+    }
+}

@@ -1,0 +1,213 @@
+using Quillmore.Core;
+using Xunit;
+
+namespace Quillmore.Tests.Content;
+
+/// <summary>Bad content is refused with one line naming the file, the level and the field.</summary>
+public class ContentErrorTests
+{
+    const string Good = """
+        { "gridSize": [3, 5],
+          "cells": ["...", ".~.", "...", "# .", ".S."],
+          "connections": [ { "at": [0, 2], "direction": "east", "id": 1 } ],
+          "interactables": [
+            { "type": "goal", "at": [1, 4], "direction": "south" },
+            { "type": "bumper", "at": [2, 2], "direction": "west" } ],
+          "pieces": [ { "size": [1, 2], "slots": [ { "type": "bumper" }, { "type": "filler" } ] } ],
+          "hints": [ { "at": [1, 3], "direction": "north", "hintType": "piece", "marker": "bumper" } ] }
+        """;
+
+    public static TheoryData<string, string, string, string> LevelCases => new()
+    {
+        // name, replace this, with this, expected field
+        { "grid not a pair", "\"gridSize\": [3, 5]", "\"gridSize\": [3]", "gridSize" },
+        { "grid not whole", "\"gridSize\": [3, 5]", "\"gridSize\": [3.5, 5]", "gridSize[0]" },
+        { "grid zero", "\"gridSize\": [3, 5]", "\"gridSize\": [3, 0]", "gridSize[1]" },
+        { "too few rows", "\".S.\"]", "\".S.\", \"...\"]", "cells" },
+        { "short row", "\"# .\"", "\"#.\"", "cells[3]" },
+        { "bad character", "\".~.\"", "\".x.\"", "cells[1]" },
+        { "no start", "\".S.\"", "\"...\"", "cells" },
+        { "two starts", "\"# .\"", "\"#S.\"", "cells" },
+        { "cells missing", "\"cells\"", "\"cellz\"", "cells" },
+        { "connection outside", "\"at\": [0, 2], \"direction\": \"east\"", "\"at\": [3, 2], \"direction\": \"east\"", "connections[0].at" },
+        { "connection on no cell", "\"at\": [0, 2], \"direction\": \"east\"", "\"at\": [0, 1], \"direction\": \"east\"", "connections[0].at" },
+        { "connection id", "\"id\": 1", "\"id\": 3", "connections[0].id" },
+        { "connection direction", "\"direction\": \"east\"", "\"direction\": \"up\"", "connections[0].direction" },
+        { "unknown kind", "\"type\": \"bumper\", \"at\"", "\"type\": \"bumpr\", \"at\"", "interactables[1].type" },
+        { "kind case", "\"type\": \"goal\"", "\"type\": \"Goal\"", "interactables[0].type" },
+        { "sound category as object", "\"type\": \"bumper\", \"at\"", "\"type\": \"JingleFail\", \"at\"", "interactables[1].type" },
+        { "object outside", "\"at\": [2, 2]", "\"at\": [2, 5]", "interactables[1].at" },
+        { "object on no cell", "\"at\": [2, 2]", "\"at\": [1, 1]", "interactables[1].at" },
+        { "object direction", "\"direction\": \"west\"", "\"direction\": \"West\"", "interactables[1].direction" },
+        { "object without place", "\"at\": [2, 2], ", "", "interactables[1].at" },
+        { "isFiller not bool", "\"direction\": \"west\" }", "\"direction\": \"west\", \"isFiller\": 1 }", "interactables[1].isFiller" },
+        { "slot count", "{ \"type\": \"filler\" } ]", "{ \"type\": \"filler\" }, { \"type\": \"empty\" } ]", "pieces[0].slots" },
+        { "piece size", "\"size\": [1, 2]", "\"size\": [1, -2]", "pieces[0].size[1]" },
+        { "portal in a piece", "[ { \"type\": \"bumper\" }", "[ { \"type\": \"portal\" }", "pieces[0].slots[0].type" },
+        { "hint type", "\"hintType\": \"piece\"", "\"hintType\": \"tray\"", "hints[0].hintType" },
+        { "hint marker", "\"marker\": \"bumper\"", "\"marker\": \"bumpers\"", "hints[0].marker" },
+        { "hint outside", "\"at\": [1, 3], \"direction\": \"north\"", "\"at\": [9, 3], \"direction\": \"north\"", "hints[0].at" },
+        { "ball count", "\"gridSize\": [3, 5],", "\"gridSize\": [3, 5], \"ballCount\": 0,", "ballCount" },
+        { "broken json", "\"hints\"", "\"hints\" ::", "-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelCases))]
+    public void A_bad_level_file_names_file_level_and_field(string name, string from, string to, string field)
+    {
+        Assert.Contains(from, Good);
+        var bad = Good.Replace(from, to);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelText(bad, "levels/bad.json"));
+        Assert.Equal("levels/bad.json", e.File);
+        Assert.Equal("-", e.Level);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"levels/bad.json: -: field {field}: ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.True(e.Detail.Length > 3, name);
+    }
+
+    [Fact]
+    public void The_good_level_of_the_table_loads()
+    {
+        var level = ContentLoader.LoadLevelText(Good, "levels/good.json");
+        Assert.Equal(2, level.interactablesArray.Length);
+    }
+
+    [Fact]
+    public void An_unknown_kind_is_quoted_in_the_message()
+    {
+        var e = Assert.Throws<ContentException>(() =>
+            ContentLoader.LoadLevelText(Good.Replace("\"type\": \"bumper\", \"at\"", "\"type\": \"bumpr\", \"at\""), "w.json"));
+        Assert.Equal("w.json: -: field interactables[1].type: unknown kind \"bumpr\"", e.Message);
+    }
+
+    [Fact]
+    public void Errors_inside_a_world_name_the_level_by_its_index()
+    {
+        var world = WorldFixtures.MinimalWorld(levels: new[] { WorldFixtures.TinyLevel, WorldFixtures.TinyLevel,
+            WorldFixtures.TinyLevel.Replace("\"type\": \"goal\"", "\"type\": \"bumpr\"") });
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorldText(world, "content/worlds/world00.json"));
+        Assert.Equal("content/worlds/world00.json: level 2: field interactables[0].type: unknown kind \"bumpr\"", e.Message);
+        Assert.Equal("level 2", e.Level);
+    }
+
+    public static TheoryData<string, string, string> WorldCases => new()
+    {
+        // replace this, with this, expected field
+        { "\"BackgroundColor\": \"#102030\"", "\"BackgroundColor\": \"#10203\"", "colors.BackgroundColor" },
+        { "\"BackgroundColor\": \"#102030\",", "", "colors.BackgroundColor" },
+        { "\"BackgroundColor\"", "\"BackgroundColour\"", "colors.BackgroundColour" },
+        { "\"tex_BumperOn\": ", "\"tex_BumperOnn\": ", "textures.tex_BumperOnn" },
+        { "\"tex_PortalTube\": { \"kind\": \"solid\", \"color\": \"#808080\" },", "", "textures.tex_PortalTube" },
+        { "\"tex_PortalTube\": { \"kind\": \"solid\"", "\"tex_PortalTube\": { \"kind\": \"plaid\"", "textures.tex_PortalTube.kind" },
+        { "\"tex_cabinetTop\": { \"kind\": \"solid\", \"color\": \"#808080\" }", "\"tex_cabinetTop\": { \"kind\": \"solid\" }", "textures.tex_cabinetTop.color" },
+        { "\"from\": \"tex_cabinetColors\", \"brightness\": 1.4 }", "\"from\": \"tex_nothing\", \"brightness\": 1.4 }", "textures.tex_cabinetColors_Bright.from" },
+        { "\"tex_cabinetBright_Flipped\": { \"kind\": \"derive\", \"from\": \"tex_cabinetColors\", \"brightness\": 1.4, \"swapFloor\": true }",
+          "\"tex_cabinetBright_Flipped\": { \"kind\": \"solid\", \"color\": \"#808080\" }", "textures.tex_cabinetBright_Flipped" },
+        { "\"decal\": \"#445566\"", "\"decals\": \"#445566\"", "textures.tex_cabinetColors.regions.decals" },
+        { "\"accent\": \"#AABBCC\", ", "", "textures.tex_cabinetColors.regions.accent" },
+        { "\"tex_LockedBumperOn\": [ { \"kind\": \"solid\", \"color\": \"#FF0000\" }, { \"kind\": \"solid\", \"color\": \"#00FF00\" } ]",
+          "\"tex_LockedBumperOn\": [ { \"kind\": \"solid\", \"color\": \"#FF0000\" } ]", "textures.tex_LockedBumperOn" },
+        { "\"tex_FlipperLockedOff\": [ { \"kind\": \"solid\", \"color\": \"#FF0000\" } ]", "\"tex_FlipperLockedOff\": []", "textures.tex_FlipperLockedOff" },
+        { "{ \"type\": \"bumper\", \"clips\": [ { \"wave\": \"square\", \"freq\": 660 } ] }", "{ \"type\": \"bumper\", \"clips\": [] }", "sfx[0].clips" },
+        { "{ \"type\": \"bumper\", \"clips\"", "{ \"type\": \"bumperr\", \"clips\"", "sfx[0].type" },
+        { "\"wave\": \"square\", \"freq\": 660", "\"wave\": \"organ\", \"freq\": 660", "sfx[0].clips[0].wave" },
+        { "\"notes\": \"C5 E5 G5:2\"", "\"notes\": \"C5 E5 H5:2\"", "sfx[1].clips[0].notes" },
+        { "\"abyssSFXType\": \"AbyssWater\"", "\"abyssSFXType\": \"bumper\"", "abyssSFXType" },
+        { "\"worldNum\": 0", "\"worldNum\": -1", "worldNum" },
+        { "\"name\": \"Test\"", "\"name\": \"  \"", "name" },
+        { "\"tempo\": 120", "\"tempo\": 0", "music.tempo" },
+        { "\"notes\": \"C4:2 E4:2\"", "\"notes\": \"C4:2 E4:0\"", "music.voices[0].notes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldCases))]
+    public void A_bad_world_field_names_the_field(string from, string to, string field)
+    {
+        var good = WorldFixtures.MinimalWorld();
+        Assert.Contains(from, good);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorldText(good.Replace(from, to), "worlds/w.json"));
+        Assert.Equal("-", e.Level);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"worlds/w.json: -: field {field}: ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void The_minimal_world_of_the_table_loads()
+    {
+        var world = ContentLoader.LoadWorldText(WorldFixtures.MinimalWorld(), "worlds/w.json");
+        Assert.Equal("Test", world.name);
+        Assert.Equal(2, world.tex_LockedBumperOff.Count);
+    }
+
+    [Fact]
+    public void A_missing_named_music_file_is_refused()
+    {
+        using var dir = new TempContent();
+        dir.Write("worlds/world00.json", WorldFixtures.MinimalWorld(music: "\"nowhere\""));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+        Assert.Equal("music", e.Field);
+        Assert.Contains("nowhere", e.Detail);
+    }
+
+    [Fact]
+    public void A_music_name_cannot_leave_the_music_folder()
+    {
+        using var dir = new TempContent();
+        dir.Write("worlds/world00.json", WorldFixtures.MinimalWorld(music: "\"../worlds/world00\""));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+        Assert.Equal("music", e.Field);
+    }
+
+    [Fact]
+    public void Errors_in_a_music_file_name_that_file()
+    {
+        using var dir = new TempContent();
+        dir.Write("worlds/world00.json", WorldFixtures.MinimalWorld(music: "\"tune\""));
+        dir.Write("music/tune.json", "{ \"tempo\": 100, \"voices\": [ { \"wave\": \"sine\", \"notes\": \"C4 Q4\" } ] }");
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+        Assert.EndsWith("tune.json", e.File);
+        Assert.Equal("voices[0].notes", e.Field);
+    }
+
+    [Fact]
+    public void World_numbers_must_run_from_zero_without_gaps_or_repeats()
+    {
+        using var dir = new TempContent();
+        dir.Write("worlds/a.json", WorldFixtures.MinimalWorld(worldNum: 0));
+        dir.Write("worlds/b.json", WorldFixtures.MinimalWorld(worldNum: 2));
+        var gap = Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+        Assert.EndsWith("b.json", gap.File);
+        Assert.Equal("worldNum", gap.Field);
+        Assert.Contains("number 1", gap.Detail);
+
+        dir.Write("worlds/b.json", WorldFixtures.MinimalWorld(worldNum: 0));
+        var twice = Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+        Assert.EndsWith("b.json", twice.File);
+        Assert.Equal("worldNum", twice.Field);
+
+        dir.Write("worlds/b.json", WorldFixtures.MinimalWorld(worldNum: 1));
+        var worlds = ContentLoader.LoadWorlds(dir.Path);
+        Assert.Equal(new[] { 0, 1 }, worlds.Select(w => w.worldNum));
+    }
+
+    [Fact]
+    public void Worlds_come_back_ordered_by_number_not_by_file_name()
+    {
+        using var dir = new TempContent();
+        dir.Write("worlds/a.json", WorldFixtures.MinimalWorld(worldNum: 1, name: "Second"));
+        dir.Write("worlds/b.json", WorldFixtures.MinimalWorld(worldNum: 0, name: "First"));
+        var worlds = ContentLoader.LoadWorlds(dir.Path);
+        Assert.Equal(new[] { "First", "Second" }, worlds.Select(w => w.name));
+    }
+
+    [Fact]
+    public void A_missing_worlds_folder_or_file_is_a_content_error()
+    {
+        using var dir = new TempContent();
+        Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelFile(System.IO.Path.Combine(dir.Path, "none.json")));
+        Assert.Equal("-", e.Field);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Quillmore.Assets;
+using Quillmore.Core;
+using Xunit;
+
+namespace Quillmore.Tests.Content;
+
+public class SynthTests
+{
+    static ContentNode Node(string json) => new(JsonDocument.Parse(json).RootElement, "t.json", "-", "");
+
+    [Theory]
+    [InlineData("A4", 440f)]
+    [InlineData("A5", 880f)]
+    [InlineData("C4", 261.63f)]
+    [InlineData("F#3", 185.00f)]
+    [InlineData("Bb2", 116.54f)]
+    public void Note_names_give_equal_tempered_pitches(string name, float hz)
+    {
+        Assert.True(Notes.TryFrequency(name, out var f));
+        Assert.Equal(hz, f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("H4")]
+    [InlineData("C")]
+    [InlineData("C#")]
+    [InlineData("Cx4")]
+    public void Nonsense_is_not_a_note(string name) => Assert.False(Notes.TryFrequency(name, out _));
+
+    [Fact]
+    public void A_tone_lasts_its_duration_plus_release_and_an_echo_adds_its_repeats()
+    {
+        var plain = SoundRecipe.Read(Node("""{ "wave": "sine", "freq": 440, "duration": 0.2, "release": 0.1 }"""));
+        var clip = SoundSynth.Render("t", plain);
+        Assert.Equal(0.3f, clip.Length, 0.002f);
+
+        var echoed = SoundRecipe.Read(Node("""{ "wave": "sine", "freq": 440, "duration": 0.2, "release": 0.1, "echo": { "delay": 0.1, "repeats": 2 } }"""));
+        Assert.Equal(0.5f, SoundSynth.Render("t", echoed).Length, 0.002f);
+    }
+
+    [Fact]
+    public void A_jingle_lasts_its_notes_and_the_last_release()
+    {
+        var r = SoundRecipe.Read(Node("""{ "wave": "triangle", "notes": "C5 - E5:2", "step": 0.1, "release": 0.05 }"""));
+        var clip = SoundSynth.Render("j", r);
+        Assert.Equal(0.45f, clip.Length, 0.002f);
+        // the rest is silent (after the first note's release) and the last note sounds
+        int sr = clip.SampleRate;
+        Assert.True(clip.Samples.Skip((int)(0.16f * sr)).Take((int)(0.03f * sr)).All(s => s == 0f));
+        Assert.True(clip.Samples.Skip((int)(0.25f * sr)).Take((int)(0.1f * sr)).Max(MathF.Abs) > 0.1f);
+    }
+
+    [Fact]
+    public void The_envelope_rises_holds_and_falls_to_silence()
+    {
+        var r = new SoundRecipe { attack = 0.1f, decay = 0.1f, sustain = 0.5f, release = 0.2f };
+        Assert.Equal(0f, SoundSynth.Envelope(r, 0f, 1f), 3);
+        Assert.Equal(1f, SoundSynth.Envelope(r, 0.1f, 1f), 3);
+        Assert.Equal(0.5f, SoundSynth.Envelope(r, 0.5f, 1f), 3);
+        Assert.Equal(0.25f, SoundSynth.Envelope(r, 1.1f, 1f), 3);
+        Assert.Equal(0f, SoundSynth.Envelope(r, 1.3f, 1f), 3);
+    }
+
+    [Fact]
+    public void Music_loops_for_its_longest_voice_and_repeats_the_shorter_ones()
+    {
+        var pattern = MusicSynth.Read(Node("""
+            { "tempo": 120, "voices": [
+                { "wave": "triangle", "notes": "C4:4 E4:4" },
+                { "wave": "sine", "volume": 0.3, "notes": "G5:1 -:1" } ] }
+            """));
+        Assert.Equal(8f, pattern.Beats);
+        Assert.Equal(4f, pattern.Seconds, 3);
+        var clip = MusicSynth.Render("m", pattern);
+        Assert.Equal(4f, clip.Length, 0.002f);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        // the short voice sounds in every beat pair, including the last one
+        int sr = clip.SampleRate;
+        var lastPair = clip.Samples.Skip((int)(3.0f * sr)).Take(sr / 4);
+        Assert.True(lastPair.Max(MathF.Abs) > 0.05f);
+    }
+
+    [Fact]
+    public void A_release_past_the_end_of_the_loop_wraps_to_its_start()
+    {
+        var pattern = MusicSynth.Read(Node("""
+            { "tempo": 60, "voices": [ { "wave": "sine", "release": 0.5, "notes": "-:1 A4:1" } ] }
+            """));
+        var clip = MusicSynth.Render("m", pattern);
+        // the first beat is a rest, yet the note of the second beat rings into it
+        int sr = clip.SampleRate;
+        Assert.True(clip.Samples.Take(sr / 10).Max(MathF.Abs) > 0.05f);
+        Assert.True(clip.Samples.Skip(sr * 3 / 4).Take(sr / 10).All(s => s == 0f));
+    }
+}

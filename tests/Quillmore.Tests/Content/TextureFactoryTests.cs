@@ -1,0 +1,125 @@
+using System.Text.Json;
+using Quillmore.Assets;
+using Quillmore.Core;
+using Quillmore.Platform;
+using Xunit;
+
+namespace Quillmore.Tests.Content;
+
+public class TextureFactoryTests
+{
+    static ContentNode Node(string json) => new(JsonDocument.Parse(json).RootElement, "t.json", "-", "");
+
+    static readonly Color[] Authored =
+    {
+        new(0.1f, 0, 0), new(0.2f, 0, 0), new(0.3f, 0, 0), new(0.4f, 0, 0), new(0.5f, 0, 0),
+        new(0.6f, 0, 0), new(0.7f, 0, 0), new(0.8f, 0, 0), new(0.9f, 0, 0),
+    };
+
+    static Texture AuthoredPalette()
+    {
+        var names = CabinetPalette.RegionNames;
+        var regions = string.Join(", ", names.Select((n, i) => $"\"{n}\": \"#{(int)MathF.Round(Authored[i].r * 255):X2}0000\""));
+        return TextureFactory.Build("p", Node($$"""{ "kind": "palette", "regions": { {{regions}} } }"""));
+    }
+
+    [Fact]
+    public void The_palette_is_a_4x4_grid_of_16_pixel_regions_counted_from_the_top_left()
+    {
+        var tex = AuthoredPalette();
+        Assert.Equal(64, tex.Width);
+        Assert.Equal(64, tex.Height);
+        for (int region = 0; region < 16; region++)
+        {
+            var expected = region < 9 ? Authored[region] : Authored[CabinetPalette.Wall];
+            int x0 = region % 4 * 16, y0 = region / 4 * 16;
+            foreach (var (x, y) in new[] { (x0, y0), (x0 + 15, y0), (x0, y0 + 15), (x0 + 15, y0 + 15), (x0 + 8, y0 + 8) })
+                Assert.Equal(expected.r, tex.GetPixel(x, y).r, 2);
+            Assert.Equal(expected.r, CabinetPalette.RegionColor(tex, region).r, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(CabinetPalette.FloorA, 0f, 0f, 0.25f, 0.25f)]
+    [InlineData(CabinetPalette.WallTop, 0.75f, 0f, 1f, 0.25f)]
+    [InlineData(CabinetPalette.Tube, 0f, 0.25f, 0.25f, 0.5f)]
+    [InlineData(CabinetPalette.Decal, 0f, 0.5f, 0.25f, 0.75f)]
+    [InlineData(15, 0.75f, 0.75f, 1f, 1f)]
+    public void Region_uvs_measure_v_from_the_top(int region, float u0, float v0, float u1, float v1)
+    {
+        Assert.Equal((u0, v0, u1, v1), CabinetPalette.Uv(region));
+        var inset = CabinetPalette.Uv(region, 0.5f);
+        Assert.Equal(u0 + 0.5f / 64f, inset.u0, 5);
+        Assert.Equal(v1 - 0.5f / 64f, inset.v1, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CabinetPalette.Uv(16));
+    }
+
+    [Fact]
+    public void A_derived_lit_palette_is_brighter_and_may_swap_the_floor_checker()
+    {
+        var basePalette = AuthoredPalette();
+        var bright = TextureFactory.Derive("b", basePalette, 1.5f);
+        var flipped = TextureFactory.Derive("f", basePalette, 1.5f, swapFloor: true);
+        for (int region = 0; region < 16; region++)
+        {
+            float b = CabinetPalette.RegionColor(basePalette, region).r;
+            Assert.Equal(Math.Min(1f, b * 1.5f), CabinetPalette.RegionColor(bright, region).r, 2);
+        }
+        Assert.Equal(CabinetPalette.RegionColor(bright, CabinetPalette.FloorB), CabinetPalette.RegionColor(flipped, CabinetPalette.FloorA));
+        Assert.Equal(CabinetPalette.RegionColor(bright, CabinetPalette.FloorA), CabinetPalette.RegionColor(flipped, CabinetPalette.FloorB));
+        Assert.Equal(CabinetPalette.RegionColor(bright, CabinetPalette.Wall), CabinetPalette.RegionColor(flipped, CabinetPalette.Wall));
+    }
+
+    [Fact]
+    public void Kinds_paint_what_they_describe()
+    {
+        var solid = TextureFactory.Build("s", Node("""{ "kind": "solid", "color": "#FF0000", "size": [8, 4] }"""));
+        Assert.Equal((8, 4), (solid.Width, solid.Height));
+        Assert.Equal(new Color(1, 0, 0), solid.GetPixel(7, 3));
+
+        var checker = TextureFactory.Build("c", Node("""{ "kind": "checker", "a": "#000000", "b": "#FFFFFF", "cells": 2, "size": 8 }"""));
+        Assert.Equal(0f, checker.GetPixel(0, 0).r);
+        Assert.Equal(1f, checker.GetPixel(4, 0).r);
+        Assert.Equal(0f, checker.GetPixel(4, 4).r);
+
+        var vertical = TextureFactory.Build("g", Node("""{ "kind": "gradient", "from": "#000000", "to": "#FFFFFF", "size": 16 }"""));
+        Assert.Equal(0f, vertical.GetPixel(5, 0).r);
+        Assert.Equal(1f, vertical.GetPixel(5, 15).r);
+
+        var disc = TextureFactory.Build("d", Node("""{ "kind": "disc", "color": "#FFFFFF", "softness": 0.5 }"""));
+        Assert.Equal(1f, disc.GetPixel(16, 16).a, 2);
+        Assert.Equal(0f, disc.GetPixel(0, 0).a, 2);
+
+        var belt = TextureFactory.Build("b", Node("""{ "kind": "stripes", "a": "#000000", "b": "#FFFFFF", "count": 4, "size": 16 }"""));
+        Assert.Equal(0f, belt.GetPixel(0, 9).r);
+        Assert.Equal(1f, belt.GetPixel(4, 9).r);
+        Assert.Equal(0f, belt.GetPixel(8, 2).r);
+
+        var bordered = TextureFactory.Build("e", Node("""{ "kind": "solid", "color": "#000000", "border": { "color": "#FFFFFF", "width": 2 } }"""));
+        Assert.Equal(1f, bordered.GetPixel(1, 10).r);
+        Assert.Equal(0f, bordered.GetPixel(2, 10).r);
+    }
+
+    [Theory]
+    [InlineData("water")]
+    [InlineData("space")]
+    public void Abyss_noise_varies_and_tiles(string style)
+    {
+        var tex = TextureFactory.Build("n", Node($$"""{ "kind": "noise", "style": "{{style}}", "base": "#000010", "accent": "#80C0FF", "seed": 4 }"""));
+        Assert.Equal(64, tex.Width);
+        var values = new HashSet<byte>();
+        for (int i = 0; i < tex.Pixels.Length; i += 4) values.Add(tex.Pixels[i + 2]);
+        Assert.True(values.Count > 8, "the surface should not be flat");
+        if (style == "water")
+        {
+            // neighbours across the seam differ about as little as neighbours inside
+            float seam = 0, inside = 0;
+            for (int y = 0; y < 64; y++)
+            {
+                seam += MathF.Abs(tex.GetPixel(63, y).b - tex.GetPixel(0, y).b);
+                inside += MathF.Abs(tex.GetPixel(31, y).b - tex.GetPixel(32, y).b);
+            }
+            Assert.True(seam < inside * 3 + 0.5f, $"seam {seam} inside {inside}");
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Quillmore.Assets;
+using Quillmore.Core;
+using Quillmore.Platform;
+using Xunit;
+
+namespace Quillmore.Tests.Content;
+
+/// <summary>The shipped content: it loads, it is complete, and world 0 shows every case of the board.</summary>
+public class WorldZeroTests
+{
+    static readonly string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
+    static readonly Lazy<World[]> Worlds = new(() => ContentLoader.LoadWorlds(ContentDir));
+    static World Zero => Worlds.Value[0];
+
+    [Fact]
+    public void The_shipped_worlds_load_in_order()
+    {
+        var worlds = Worlds.Value;
+        Assert.NotEmpty(worlds);
+        for (int i = 0; i < worlds.Length; i++) Assert.Equal(i, worlds[i].worldNum);
+        Assert.Equal("Arcade", Zero.name);
+    }
+
+    [Fact]
+    public void Every_texture_of_world_zero_is_there()
+    {
+        var w = Zero;
+        foreach (var field in typeof(World).GetFields().Where(f => f.FieldType == typeof(Texture)))
+            Assert.True(field.GetValue(w) is Texture, $"{field.Name} is missing");
+        foreach (var list in new[] { w.tex_LockedBumperOff, w.tex_LockedBumperOn, w.tex_PopBumperLockedOff,
+                     w.tex_PopBumperLockedOn, w.tex_FlipperLockedOff, w.tex_FlipperLockedOn })
+            Assert.Equal(3, list.Count);
+        Assert.NotEmpty(w.screenshots);
+        Assert.Equal(6, w.musicalScale!.musicNotes.Count);
+        Assert.Equal(CabinetPalette.TextureSize, w.tex_cabinetColors!.Width);
+        // the lit variants are lighter on the floor
+        float dark = CabinetPalette.RegionColor(w.tex_cabinetColors, CabinetPalette.FloorA).b;
+        Assert.True(CabinetPalette.RegionColor(w.tex_cabinetColors_Bright!, CabinetPalette.FloorA).b > dark);
+        Assert.NotEqual(CabinetPalette.RegionColor(w.tex_cabinetColors_Bright!, CabinetPalette.FloorA),
+            CabinetPalette.RegionColor(w.tex_cabinetBright_Flipped!, CabinetPalette.FloorA));
+    }
+
+    [Fact]
+    public void World_zero_has_a_sound_for_every_category_the_game_plays()
+    {
+        var expected = new[]
+        {
+            InteractableType.bumper, InteractableType.pop, InteractableType.goal, InteractableType.goalToggle,
+            InteractableType.portal, InteractableType.flipper, InteractableType.zipper, InteractableType.JingleFail,
+            InteractableType.CompletedWorld, InteractableType.JingleIn, InteractableType.AbyssWater, InteractableType.AbyssSpace,
+            InteractableType.Plunger, InteractableType.Lightbulb, InteractableType.PowerUpCabinet, InteractableType.PowerUpZipper,
+            InteractableType.RevealHint, InteractableType.dispenser, InteractableType.dispenserSwitch,
+        };
+        var random = new RandomSource(2);
+        foreach (var type in expected)
+        {
+            var clip = Zero.sfxSet.GetClip(type, random);
+            Assert.NotNull(clip);
+            Assert.InRange(clip!.Length, 0.02f, 3f);
+            Assert.True(clip.Samples.Max(MathF.Abs) > 0.02f, $"{type} is silent");
+        }
+        Assert.True(Zero.sfxSet.Has(Zero.abyssSFXType));
+    }
+
+    [Fact]
+    public void Music_is_rendered_on_first_use_and_loops_a_while()
+    {
+        var world = ContentLoader.LoadWorlds(ContentDir)[0];
+        Assert.False(world.IsMusicRendered);
+        Assert.All(world.sfxSet.sfx, e => Assert.False(e.IsRendered(0)));
+        var music = world.music!;
+        Assert.True(world.IsMusicRendered);
+        Assert.InRange(music.Length, 8f, 60f);
+        Assert.True(music.Samples.Max(MathF.Abs) > 0.1f);
+        Assert.Same(music, world.music);
+    }
+
+    [Fact]
+    public void World_zero_levels_cover_every_case_of_the_board()
+    {
+        var levels = Zero.levels;
+        Assert.True(levels.Length >= 3);
+        var blocks = levels.SelectMany(l => l.blocksArray!).ToList();
+        Assert.Contains(blocks, b => b is null);
+        Assert.Contains(blocks, b => b is { blockState: BlockState.empty });
+        Assert.Equal(new[] { 0, 1, 2 },
+            blocks.Where(b => b is { switchConnectionOn: true }).Select(b => b!.ConnectionID).Distinct().OrderBy(i => i));
+        Assert.Contains(levels, l => l.interactablesArray.Any(i => i.interactableType == InteractableType.goalToggle));
+        Assert.Contains(levels, l => l.interactablesArray.All(i => i.interactableType != InteractableType.goalToggle));
+        Assert.Contains(levels, l => l.interactablesArray.Count(i => i.interactableType == InteractableType.bumper) > Zero.tex_LockedBumperOff.Count);
+        Assert.Contains(levels, l => l.interactablesArray.Any(i => i.interactableType == InteractableType.pop));
+        Assert.Contains(levels, l => l.interactablesArray.Any(i => i.interactableType == InteractableType.flipper));
+        Assert.Contains(levels, l => l.Width > l.Height);
+        Assert.Equal(new[] { 3, 4, 5, 6, 7 }, levels.Select(l => l.Width).Distinct().OrderBy(w => w));
+        Assert.All(levels, l => Assert.InRange(l.Height, 5, 9));
+    }
+
+    [Fact]
+    public void Every_world_zero_level_has_one_open_goal_and_hints_for_its_turnable_objects()
+    {
+        foreach (var level in Zero.levels)
+        {
+            var goal = Assert.Single(level.interactablesArray, i => i.interactableType == InteractableType.goal);
+            // the cell the goal is entered from lies on the board
+            var (dx, dy) = Directions.Step(goal.direction);
+            Assert.NotNull(level.BlockAt((int)goal.gridLoc.X + dx, (int)goal.gridLoc.Y + dy));
+            foreach (var hint in level.hintList.Where(h => h.hintType == HintType.board))
+            {
+                var target = Assert.Single(level.interactablesArray, i => i.gridLoc == hint.gridLoc);
+                Assert.Contains(target.interactableType, new[] { InteractableType.pop, InteractableType.flipper });
+            }
+            Assert.NotEmpty(level.hintList);
+        }
+    }
+}
