@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quillmore.Core;
 using Quillmore.Platform;
 
@@ -85,7 +84,7 @@ public static class TextureFactory
         {
             var color = border.Required("color").Color();
             int width = border.OptInt("width", 1, 1, Math.Max(1, Math.Min(tex.Width, tex.Height) / 2));
-            DrawBorder(tex, color, width);
+            tex = WithBorder(tex, color, width);
         }
         if (desc.Optional("pointFilter") is { } pf) tex.PointFilter = pf.Bool();
         return tex;
@@ -119,22 +118,28 @@ public static class TextureFactory
         return colors.Select(c => c ?? wall).ToArray();
     }
 
-    // ---- builders ------------------------------------------------------------------------------
+    // ---- builders (each texture is painted the first time its pixels are read) ----------------
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Texture Solid(string name, Color color, int w = DefaultSize, int h = DefaultSize)
-    {
-        var tex = new Texture(name, w, h);
-        Fill(tex.Pixels, 0, w * h, color);
-        return tex;
-    }
+    static Texture Lazy(string name, int w, int h, Action<byte[]> paint, bool point = false, bool repeat = true) =>
+        new(name, w, h, () =>
+        {
+            var px = new byte[w * h * 4];
+            paint(px);
+            return px;
+        })
+        { PointFilter = point, Repeat = repeat };
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Texture Solid(string name, Color color, int w = DefaultSize, int h = DefaultSize) =>
+        Lazy(name, w, h, px => Fill(px, 0, w * h, color));
+
     public static Texture Gradient(string name, Color from, Color to, string axis, int w = DefaultSize, int h = DefaultSize)
     {
-        var tex = new Texture(name, w, h);
-        var px = tex.Pixels;
         int mode = axis switch { "horizontal" => 1, "radial" => 2, _ => 0 };
+        return Lazy(name, w, h, px => PaintGradient(px, w, h, from, to, mode));
+    }
+
+    static void PaintGradient(byte[] px, int w, int h, Color from, Color to, int mode)
+    {
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -148,61 +153,50 @@ public static class TextureFactory
                 PutLerp(px, y * w + x, from, to, t);
             }
         }
-        return tex;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Texture Checker(string name, Color a, Color b, int cells, int w = DefaultSize, int h = DefaultSize)
-    {
-        var tex = new Texture(name, w, h) { PointFilter = true };
-        var px = tex.Pixels;
-        for (int y = 0; y < h; y++)
+    public static Texture Checker(string name, Color a, Color b, int cells, int w = DefaultSize, int h = DefaultSize) =>
+        Lazy(name, w, h, px =>
         {
-            int cy = y * cells / h;
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
             {
-                int cx = x * cells / w;
-                Put(px, y * w + x, ((cx + cy) & 1) == 0 ? a : b);
+                int cy = y * cells / h;
+                for (int x = 0; x < w; x++) Put(px, y * w + x, (((x * cells / w) + cy) & 1) == 0 ? a : b);
             }
-        }
-        return tex;
-    }
+        }, point: true);
 
     /// <summary>Bands of two colours; "vertical" bands change along x (belts scroll across them).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Stripes(string name, Color a, Color b, int count, string axis, int w = DefaultSize, int h = DefaultSize)
     {
-        var tex = new Texture(name, w, h);
-        var px = tex.Pixels;
         int mode = axis switch { "horizontal" => 1, "diagonal" => 2, _ => 0 };
-        for (int y = 0; y < h; y++)
+        return Lazy(name, w, h, px =>
         {
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
             {
-                float t = mode switch
+                for (int x = 0; x < w; x++)
                 {
-                    1 => y / (float)h,
-                    2 => (x / (float)w) + (y / (float)h),
-                    _ => x / (float)w,
-                };
-                int band = (int)MathF.Floor(t * count);
-                Put(px, y * w + x, (band & 1) == 0 ? a : b);
+                    float t = mode switch
+                    {
+                        1 => y / (float)h,
+                        2 => (x / (float)w) + (y / (float)h),
+                        _ => x / (float)w,
+                    };
+                    Put(px, y * w + x, ((int)MathF.Floor(t * count) & 1) == 0 ? a : b);
+                }
             }
-        }
-        return tex;
+        });
     }
 
     /// <summary>
     /// A seamless abyss surface: "water" is soft rippling value noise between the two colours, "space" a dark
     /// field with faint clouds and scattered stars in the accent colour.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Noise(string name, string style, Color baseColor, Color accent, int seed, int scale, int stars,
-        int w = DefaultNoiseSize, int h = DefaultNoiseSize)
+        int w = DefaultNoiseSize, int h = DefaultNoiseSize) =>
+        Lazy(name, w, h, px => PaintNoise(px, w, h, style == "water", baseColor, accent, seed, scale, stars));
+
+    static void PaintNoise(byte[] px, int w, int h, bool water, Color baseColor, Color accent, int seed, int scale, int stars)
     {
-        var tex = new Texture(name, w, h);
-        var px = tex.Pixels;
-        bool water = style == "water";
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -217,107 +211,97 @@ public static class TextureFactory
                 PutLerp(px, y * w + x, baseColor, accent, t);
             }
         }
-        if (!water)
+        if (water) return;
+        uint state = (uint)seed * 2654435761u + 1u;
+        for (int s = 0; s < stars; s++)
         {
-            uint state = (uint)seed * 2654435761u + 1u;
-            for (int s = 0; s < stars; s++)
-            {
-                state = Next(state); int x = (int)(state % (uint)w);
-                state = Next(state); int y = (int)(state % (uint)h);
-                state = Next(state); float bright = 0.45f + (state % 1000) / 1800f;
-                Put(px, y * w + x, Color.Lerp(baseColor, accent, bright));
-            }
+            state = Next(state); int x = (int)(state % (uint)w);
+            state = Next(state); int y = (int)(state % (uint)h);
+            state = Next(state); float bright = 0.45f + (state % 1000) / 1800f;
+            PutLerp(px, y * w + x, baseColor, accent, bright);
         }
-        return tex;
     }
 
     /// <summary>A round glow: full colour in the middle fading to <paramref name="background"/> at the rim.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Texture Disc(string name, Color color, float softness, Color background, int w = DefaultSize, int h = DefaultSize)
-    {
-        var tex = new Texture(name, w, h) { Repeat = false };
-        var px = tex.Pixels;
-        float inner = 1f - softness;
-        for (int y = 0; y < h; y++)
+    public static Texture Disc(string name, Color color, float softness, Color background, int w = DefaultSize, int h = DefaultSize) =>
+        Lazy(name, w, h, px =>
         {
-            for (int x = 0; x < w; x++)
+            float inner = 1f - softness;
+            for (int y = 0; y < h; y++)
             {
-                float d = Distance(x, y, w, h);
-                float t = d >= 1f ? 1f : d <= inner ? 0f : (d - inner) / MathF.Max(1e-4f, softness);
-                t = t * t * (3f - 2f * t);
-                PutLerp(px, y * w + x, color, background, t);
+                for (int x = 0; x < w; x++)
+                {
+                    float d = Distance(x, y, w, h);
+                    float t = d >= 1f ? 1f : d <= inner ? 0f : (d - inner) / MathF.Max(1e-4f, softness);
+                    t = t * t * (3f - 2f * t);
+                    PutLerp(px, y * w + x, color, background, t);
+                }
             }
-        }
-        return tex;
-    }
+        }, repeat: false);
 
     /// <summary>The 4x4 cabinet palette (see <see cref="CabinetPalette"/>); <paramref name="regions"/> holds 16 colours.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Palette(string name, IReadOnlyList<Color> regions)
     {
         if (regions.Count != CabinetPalette.RegionCount)
             throw new ArgumentException($"a cabinet palette has {CabinetPalette.RegionCount} regions", nameof(regions));
+        var colors = regions.ToArray();
         int size = CabinetPalette.TextureSize;
-        var tex = new Texture(name, size, size) { PointFilter = true, Repeat = false };
-        for (int r = 0; r < CabinetPalette.RegionCount; r++)
+        return Lazy(name, size, size, px =>
         {
-            var (ox, oy) = CabinetPalette.Origin(r);
-            for (int y = 0; y < CabinetPalette.RegionSize; y++)
-                Fill(tex.Pixels, (oy + y) * size + ox, CabinetPalette.RegionSize, regions[r]);
-        }
-        return tex;
+            for (int r = 0; r < CabinetPalette.RegionCount; r++)
+            {
+                var (ox, oy) = CabinetPalette.Origin(r);
+                for (int y = 0; y < CabinetPalette.RegionSize; y++)
+                    Fill(px, (oy + y) * size + ox, CabinetPalette.RegionSize, colors[r]);
+            }
+        }, point: true, repeat: false);
     }
 
     /// <summary>
     /// A copy of <paramref name="source"/> with every colour scaled by <paramref name="brightness"/>;
     /// <paramref name="swapFloor"/> exchanges the two floor checker regions of a cabinet palette.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Texture Derive(string name, Texture source, float brightness, bool swapFloor = false)
-    {
-        var tex = new Texture(name, source.Width, source.Height)
+    public static Texture Derive(string name, Texture source, float brightness, bool swapFloor = false) =>
+        Lazy(name, source.Width, source.Height, dst =>
         {
-            PointFilter = source.PointFilter,
-            Repeat = source.Repeat,
-        };
-        var src = source.Pixels;
-        var dst = tex.Pixels;
-        for (int i = 0; i < src.Length; i += 4)
-        {
-            dst[i] = Scale(src[i], brightness);
-            dst[i + 1] = Scale(src[i + 1], brightness);
-            dst[i + 2] = Scale(src[i + 2], brightness);
-            dst[i + 3] = src[i + 3];
-        }
-        if (swapFloor && source.Width == CabinetPalette.TextureSize && source.Height == CabinetPalette.TextureSize)
-        {
-            var a = CabinetPalette.Origin(CabinetPalette.FloorA);
-            var b = CabinetPalette.Origin(CabinetPalette.FloorB);
-            int rowBytes = CabinetPalette.RegionSize * 4;
-            var tmp = new byte[rowBytes];
-            for (int y = 0; y < CabinetPalette.RegionSize; y++)
+            var src = source.Pixels;
+            for (int i = 0; i < src.Length; i += 4)
             {
-                int ia = ((a.y + y) * tex.Width + a.x) * 4, ib = ((b.y + y) * tex.Width + b.x) * 4;
-                Array.Copy(dst, ia, tmp, 0, rowBytes);
-                Array.Copy(dst, ib, dst, ia, rowBytes);
-                Array.Copy(tmp, 0, dst, ib, rowBytes);
+                dst[i] = Scale(src[i], brightness);
+                dst[i + 1] = Scale(src[i + 1], brightness);
+                dst[i + 2] = Scale(src[i + 2], brightness);
+                dst[i + 3] = src[i + 3];
             }
-        }
-        return tex;
-    }
+            if (swapFloor && source.Width == CabinetPalette.TextureSize && source.Height == CabinetPalette.TextureSize)
+            {
+                var a = CabinetPalette.Origin(CabinetPalette.FloorA);
+                var b = CabinetPalette.Origin(CabinetPalette.FloorB);
+                int rowBytes = CabinetPalette.RegionSize * 4;
+                var tmp = new byte[rowBytes];
+                for (int y = 0; y < CabinetPalette.RegionSize; y++)
+                {
+                    int ia = ((a.y + y) * source.Width + a.x) * 4, ib = ((b.y + y) * source.Width + b.x) * 4;
+                    Array.Copy(dst, ia, tmp, 0, rowBytes);
+                    Array.Copy(dst, ib, dst, ia, rowBytes);
+                    Array.Copy(tmp, 0, dst, ib, rowBytes);
+                }
+            }
+        }, source.PointFilter, source.Repeat);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void DrawBorder(Texture tex, Color color, int width)
-    {
-        for (int y = 0; y < tex.Height; y++)
+    /// <summary>The same texture with a frame of <paramref name="width"/> pixels painted over its edge.</summary>
+    public static Texture WithBorder(Texture inner, Color color, int width) =>
+        Lazy(inner.Name, inner.Width, inner.Height, px =>
         {
-            for (int x = 0; x < tex.Width; x++)
+            Array.Copy(inner.Pixels, px, px.Length);
+            int w = inner.Width, h = inner.Height;
+            for (int y = 0; y < h; y++)
             {
-                if (x < width || y < width || x >= tex.Width - width || y >= tex.Height - width)
-                    Put(tex.Pixels, y * tex.Width + x, color);
+                for (int x = 0; x < w; x++)
+                {
+                    if (x < width || y < width || x >= w - width || y >= h - width) Put(px, y * w + x, color);
+                }
             }
-        }
-    }
+        }, inner.PointFilter, inner.Repeat);
 
     // ---- helpers -------------------------------------------------------------------------------
 
@@ -347,10 +331,9 @@ public static class TextureFactory
 
     static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Fill(byte[] px, int start, int count, Color c)
     {
-        var (r, g, b, a) = c.ToBytes();
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
         for (int k = 0; k < count; k++)
         {
             int i = (start + k) * 4;
@@ -374,7 +357,6 @@ public static class TextureFactory
     }
 
     /// <summary>Smooth value noise that repeats every <paramref name="period"/> lattice steps.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float ValueNoise(float x, float y, int period, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);

@@ -7,6 +7,8 @@ namespace Quillmore.Platform;
 public sealed class Texture
 {
     static int s_nextId;
+    byte[]? _pixels;
+    Func<byte[]>? _paint;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -14,8 +16,22 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Id = Interlocked.Increment(ref s_nextId);
+    }
+
+    /// <summary>
+    /// A texture painted the first time its pixels are read, so loading many generated textures
+    /// costs nothing until one is drawn or inspected.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        _paint = paint;
         Id = Interlocked.Increment(ref s_nextId);
     }
 
@@ -23,7 +39,9 @@ public sealed class Texture
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ?? Paint();
+    /// <summary>Whether the pixels exist yet (a lazily painted texture has none until first read).</summary>
+    public bool IsPainted => _pixels is not null;
     /// <summary>Raised by whoever changes <see cref="Pixels"/> so renderers re-upload.</summary>
     public int Version { get; private set; }
     /// <summary>Repeat (true) or clamp (false) when sampled outside 0..1.</summary>
@@ -44,6 +62,15 @@ public sealed class Texture
     {
         int i = (y * Width + x) * 4;
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    byte[] Paint()
+    {
+        var pixels = _paint!();
+        if (pixels.Length != Width * Height * 4) throw new InvalidOperationException($"{Name}: painted buffer does not match the size");
+        _pixels = pixels;
+        _paint = null;
+        return pixels;
     }
 
     public override string ToString() => $"Texture({Name} {Width}x{Height})";

@@ -1,5 +1,3 @@
-using Quillmore.Core;
-using Xunit;
 
 namespace Quillmore.Tests.Content;
 

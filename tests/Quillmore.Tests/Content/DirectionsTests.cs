@@ -1,5 +1,3 @@
-using Xunit;
-using Quillmore.Core;
 
 namespace Quillmore.Tests.Content;
 

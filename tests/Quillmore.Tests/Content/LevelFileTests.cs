@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quillmore.Core;
-using Xunit;
 
 namespace Quillmore.Tests.Content;
 

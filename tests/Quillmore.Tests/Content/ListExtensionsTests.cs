@@ -1,6 +1,3 @@
-using Xunit;
-using Quillmore.Core;
-using Quillmore.Platform;
 
 namespace Quillmore.Tests.Content;
 

@@ -1,7 +1,4 @@
 using Quillmore.Assets;
-using Quillmore.Core;
-using Quillmore.Platform;
-using Xunit;
 
 namespace Quillmore.Tests.Content;
 

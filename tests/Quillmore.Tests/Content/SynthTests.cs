@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Quillmore.Assets;
-using Quillmore.Core;
-using Xunit;
 
 namespace Quillmore.Tests.Content;
 

@@ -1,8 +1,5 @@
 using System.Text.Json;
 using Quillmore.Assets;
-using Quillmore.Core;
-using Quillmore.Platform;
-using Xunit;
 
 namespace Quillmore.Tests.Content;
 
@@ -98,6 +95,21 @@ public class TextureFactoryTests
         var bordered = TextureFactory.Build("e", Node("""{ "kind": "solid", "color": "#000000", "border": { "color": "#FFFFFF", "width": 2 } }"""));
         Assert.Equal(1f, bordered.GetPixel(1, 10).r);
         Assert.Equal(0f, bordered.GetPixel(2, 10).r);
+    }
+
+    [Fact]
+    public void Textures_are_painted_once_when_first_read_and_derived_ones_follow_their_source()
+    {
+        var source = TextureFactory.Solid("s", new Color(0.4f, 0.2f, 0.1f), 4, 4);
+        var lit = TextureFactory.Derive("l", source, 2f);
+        Assert.False(source.IsPainted);
+        Assert.False(lit.IsPainted);
+        Assert.Equal(0.8f, lit.GetPixel(3, 3).r, 2);
+        Assert.True(source.IsPainted);
+        var pixels = lit.Pixels;
+        Assert.Same(pixels, lit.Pixels);
+        lit.SetPixel(0, 0, Color.white);
+        Assert.Equal(1f, lit.GetPixel(0, 0).g);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Quillmore.Core;
 
 namespace Quillmore.Tests.Content;
 

@@ -1,7 +1,4 @@
 using Quillmore.Assets;
-using Quillmore.Core;
-using Quillmore.Platform;
-using Xunit;
 
 namespace Quillmore.Tests.Content;
 
@@ -63,10 +60,12 @@ public class WorldZeroTests
     }
 
     [Fact]
-    public void Music_is_rendered_on_first_use_and_loops_a_while()
+    public void Sounds_music_and_textures_are_made_on_first_use()
     {
         var world = ContentLoader.LoadWorlds(ContentDir)[0];
         Assert.False(world.IsMusicRendered);
+        Assert.False(world.tex_abyss!.IsPainted);
+        Assert.All(world.tex_LockedBumperOff, t => Assert.False(t.IsPainted));
         Assert.All(world.sfxSet.sfx, e => Assert.False(e.IsRendered(0)));
         var music = world.music!;
         Assert.True(world.IsMusicRendered);
