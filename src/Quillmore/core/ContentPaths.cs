@@ -10,15 +10,18 @@ public static class ContentPaths
     /// "content" folder with a worlds folder found walking up from the current directory. When none
     /// exists, the folder beside the executable (loading then says it is missing).
     /// </summary>
-    public static string DefaultContentDir()
-    {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return env;
+    public static string DefaultContentDir() =>
+        FindContentDir(Environment.GetEnvironmentVariable(EnvironmentVariable), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
 
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The search of <see cref="DefaultContentDir"/> with its three inputs given.</summary>
+    public static string FindContentDir(string? fromEnvironment, string executableDir, string currentDir)
+    {
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
+
+        var beside = Path.Combine(executableDir, "content");
         if (Directory.Exists(Path.Combine(beside, "worlds"))) return beside;
 
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(currentDir); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(candidate, "worlds"))) return candidate;
