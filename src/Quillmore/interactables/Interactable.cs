@@ -61,7 +61,7 @@ public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHa
     {
         pinballBuilder = FindObjectOfType<PinballBuilder>();
         pinballManager = FindObjectOfType<PinballManager>();
-        eventSystem = Runtime.EventSystem;
+        eventSystem = PlayerConfigurationManager.Find(Runtime)?.eventSystem ?? Runtime.EventSystem;
     }
 
     /// <summary>Applies type, facing, colours and filler look from the record; records the cell.</summary>

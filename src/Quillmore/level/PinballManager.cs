@@ -84,7 +84,7 @@ public class PinballManager : Behaviour
         get => _boardState;
         set
         {
-            if (_boardState != value && IsAttached) Runtime.Trace.Record("state", value.ToString(), null);
+            if (_boardState != value && IsAttached && Runtime.Trace.Enabled) Runtime.Trace.Record("state", value.ToString(), null);
             _boardState = value;
             if (boardStateText != null) boardStateText.text = StateName(value);
         }

@@ -46,6 +46,8 @@ public static class BoardFixture
             tex_FlipperOff = Tex("flipperOff", Color.white), tex_FlipperOn = Tex("flipperOn", Color.white),
             tex_goalToggleOff = Tex("toggleOff", Color.white), tex_goalToggleOn = Tex("toggleOn", Color.white),
         };
+        w.sfxSet.sfx.Add(new SFXElement(InteractableType.Lightbulb, new AudioClip("bulb", new float[441])));
+        w.sfxSet.sfx.Add(new SFXElement(InteractableType.JingleIn, new AudioClip("jingle in", new float[441])));
         for (int i = 0; i < slots; i++)
         {
             w.tex_LockedBumperOff.Add(Tex("lockedBumperOff" + i, Color.white));
