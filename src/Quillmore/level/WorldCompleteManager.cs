@@ -29,7 +29,7 @@ public class WorldCompleteManager : Behaviour
         {
             anchoredPosition = new Vector2(0, 120), sizeDelta = new Vector2(420, 120), caption = "Next World", iconColor = Color.black,
         });
-        nextWorldButton.onClick += () => pinballManager?.NextWorldButton();
+        nextWorldButton.onClick += () => (pinballManager ??= FindObjectOfType<PinballManager>())?.NextWorldButton();
         canvas.Add(panel);
         worldCompleteCanvas = panel;
         panel.SetActive(false);

@@ -1,0 +1,210 @@
+using Quillmore.Game;
+using Quillmore.Tests.Board;
+
+namespace Quillmore.Tests.LevelFlow;
+
+public class CompleteLevelTests
+{
+    static BoardFixture.Game StartAt(int w, int l, int? highestPossible = 99, int? highest = null, Action<SaveStore>? more = null)
+        => BoardFixture.Start(BoardFixture.Worlds(), w, l, before: rt =>
+        {
+            QuillmoreGame.EnsureProgressKeys(rt, BoardFixture.Worlds());
+            if (highestPossible is { } hp) rt.Save.Save("HighestPossibleLevel", hp); else rt.Save.DeleteKey("HighestPossibleLevel");
+            if (highest is { } h) rt.Save.Save("HighestLevel", h);
+            more?.Invoke(rt.Save);
+        });
+
+    static void Win(BoardFixture.Game g)
+    {
+        g.UntilPlay();
+        g.manager.boardState = BoardState.win;
+        g.manager.StartRoutine(g.manager.CompleteLevel());
+    }
+
+    [Fact]
+    public void A_won_level_records_itself_raises_the_highest_level_and_slides_the_next_one_in()
+    {
+        var g = StartAt(2, 3);
+        var oldLevel = g.builder.g_currentLevel!;
+        Win(g);
+        var save = g.rt.Save;
+        Assert.True(save.Load<bool>("CompletedLevel23"));
+        Assert.False(save.Load<bool>("CompletedWorld2"));
+        Assert.All(g.builder.interactableList, o => Assert.True(o.GetComponent<Interactable>()!.isLocked));
+        g.host.Run(2.05f);
+        Assert.Equal(4, g.manager.levelNum);
+        Assert.Equal(4, g.rt.Prefs.GetInt("Current Level"));
+        Assert.Equal(4 + 2 * 9, save.Load<int>("HighestLevel"));
+        Assert.Equal("3 - 5", g.manager.levelText!.text);
+        Assert.Equal(4, g.builder.currentLevelInt);
+        Assert.Same(g.worlds[2].levels[4], g.builder.currentLevel);
+        Assert.NotSame(oldLevel, g.builder.g_currentLevel);
+        Assert.Same(oldLevel, g.manager.previousLevel);
+        Assert.Equal(BoardState.setup, g.manager.boardState);
+        Assert.NotSame(oldLevel, g.manager.goalBlock!.gameObject.parent!.parent);
+        g.UntilPlay();
+        // The old board has left to the left and goes one second after its slide.
+        Assert.True(oldLevel.position.X < g.rt.MainCamera!.ScreenToWorldPoint(new Vector2(0, g.rt.ScreenHeight), 0.3f).X);
+        Assert.False(oldLevel.IsDestroyed);
+        g.host.Run(1.05f);
+        Assert.True(oldLevel.IsDestroyed);
+        Assert.False(g.builder.g_currentLevel!.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_highest_level_never_goes_down()
+    {
+        var g = StartAt(1, 2, highest: 50);
+        Win(g);
+        g.host.Run(2.05f);
+        Assert.Equal(50, g.rt.Save.Load<int>("HighestLevel"));
+        Assert.Equal(3, g.rt.Prefs.GetInt("Current Level"));
+    }
+
+    [Theory]
+    [InlineData(3, 3, 3)]   // not enough level buttons: the same level again
+    [InlineData(4, 3, 4)]   // exactly enough
+    public void The_level_advances_only_when_the_map_has_a_button_for_it(int? highestPossible, int level, int expected)
+    {
+        var g = StartAt(0, level, highestPossible);
+        Win(g);
+        g.host.Run(2.05f);
+        Assert.Equal(expected, g.manager.levelNum);
+        Assert.Equal(expected, g.rt.Prefs.GetInt("Current Level"));
+        Assert.Equal(expected, g.rt.Save.Load<int>("HighestLevel"));
+        Assert.Equal(expected, g.builder.currentLevelInt);
+    }
+
+    [Fact]
+    public void Winning_the_last_level_of_a_complete_world_records_the_world_and_shows_the_panel()
+    {
+        var g = StartAt(4, 8, more: s => { for (int l = 0; l < 8; l++) s.Save("CompletedLevel4" + l, true); });
+        var oldLevel = g.builder.g_currentLevel!;
+        Win(g);
+        var achievements = g.rt.Scene.FindObjectOfType<GoogleAchievementsManager>()!;
+        Assert.True(g.rt.Save.Load<bool>("CompletedWorld4"));
+        Assert.Equal(new[] { 4 }, achievements.granted);
+        g.host.Run(2.05f);
+        var panel = g.rt.Scene.FindObjectOfType<WorldCompleteManager>()!;
+        Assert.True(panel.IsShowing);
+        Assert.Same(g.worlds[4], panel.shownWorld);
+        Assert.True(g.manager.newWorldSetUp);
+        Assert.Equal(9, g.rt.Prefs.GetInt("Current Level"));
+        Assert.Empty(g.builder.interactableList);
+        Assert.Same(panel.nextWorldButton, g.rt.EventSystem.currentSelectedGameObject);
+        Assert.All(g.rt.Scene.FindObjectOfType<UIManager>()!.buttons, b => Assert.False(b.interactable));
+        Assert.Same(oldLevel, g.builder.g_currentLevel);
+        g.host.Run(2.05f);
+        Assert.True(oldLevel.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_world_with_an_unfinished_level_is_not_recorded_as_complete()
+    {
+        var g = StartAt(4, 8, more: s => { for (int l = 0; l < 8; l++) s.Save("CompletedLevel4" + l, l != 5); });
+        Win(g);
+        Assert.False(g.rt.Save.Load<bool>("CompletedWorld4"));
+        Assert.Empty(g.rt.Scene.FindObjectOfType<GoogleAchievementsManager>()!.granted);
+        g.host.Run(2.05f);
+        Assert.True(g.rt.Scene.FindObjectOfType<WorldCompleteManager>()!.IsShowing);
+    }
+
+    [Fact]
+    public void World_eleven_is_complete_with_any_level_and_returns_to_level_select()
+    {
+        var g = StartAt(11, 1, highest: 12);
+        Win(g);
+        Assert.True(g.rt.Save.Load<bool>("CompletedLevel111"));
+        Assert.True(g.rt.Save.Load<bool>("CompletedWorld11"));
+        Assert.Contains(11, g.rt.Scene.FindObjectOfType<GoogleAchievementsManager>()!.granted);
+        g.host.Run(2.05f);
+        Assert.Equal(1, g.manager.levelNum);
+        Assert.Equal(1, g.rt.Prefs.GetInt("Current Level"));
+        Assert.Equal(12, g.rt.Save.Load<int>("HighestLevel"));
+        Assert.Equal("Game", g.rt.Screens.Current);
+        g.host.Run(1.55f);
+        Assert.Equal("LevelSelect", g.rt.Screens.Current);
+    }
+
+    [Fact]
+    public void The_win_locks_every_object_and_piece_and_flashes_board_tray_and_bulbs()
+    {
+        var level = BoardFixture.Grid(3, 5);
+        level.interactablesArray = level.interactablesArray.Append(BoardFixture.Obj(InteractableType.pop, 0, 2)).ToArray();
+        level.piecesList.Add(BoardFixture.Piece1(InteractableType.filler));
+        var g = BoardFixture.StartLevel(level);
+        Win(g);
+        var pop = g.builder.interactableList.Select(o => o.GetComponent<PopInteractable>()).Single(p => p != null)!;
+        Assert.True(pop.isLocked);
+        Assert.All(g.builder.trayManager!.pieceList, p => Assert.True(p.isLocked));
+        var cell = g.builder.blockList[0]!;
+        g.host.Run(1.05f);
+        // The light show: bulbs alternate, the pop bumper flashes, the cells light.
+        Assert.Same(g.worlds[0].tex_cabinetColors_Bright, cell.meshRenderer!.material.mainTexture);
+        Assert.Contains(g.bulbs.bulbs_Left, b => b.gameObject.GetChild(0).activeSelf);
+        g.host.Run(1.05f);
+        Assert.Empty(g.builder.trayManager.interactablesList);
+    }
+
+    [Fact]
+    public void The_next_world_button_sets_up_the_next_world()
+    {
+        var g = StartAt(3, 8);
+        Win(g);
+        g.host.Run(2.05f);
+        var panel = g.rt.Scene.FindObjectOfType<WorldCompleteManager>()!;
+        panel.nextWorldButton!.Click();
+        Assert.False(g.manager.newWorldSetUp);
+        g.host.Run(0.65f);
+        Assert.Equal(4, g.rt.Prefs.GetInt("Current World"));
+        Assert.Equal(0, g.rt.Prefs.GetInt("Current Level"));
+        Assert.Equal(4, g.manager.worldNum);
+        Assert.Equal(0, g.manager.levelNum);
+        Assert.Equal("5 - 1", g.manager.levelText!.text);
+        Assert.Same(g.worlds[4], g.builder.world);
+        Assert.Same(g.worlds[4].levels[0], g.builder.currentLevel);
+        Assert.Equal(g.worlds[4].BackgroundColor, g.rt.MainCamera!.backgroundColor);
+        g.UntilPlay();
+        Assert.False(panel.IsShowing);
+        Assert.True(g.rt.Save.KeyExists("gameReview"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void After_worlds_two_and_five_the_review_prompt_comes_first(int world)
+    {
+        var g = StartAt(world, 8);
+        Win(g);
+        g.host.Run(2.05f);
+        g.manager.NextWorldButton();
+        Assert.True(g.rt.Scene.FindObjectOfType<GoogleRatingManager>()!.shown);
+        g.host.Run(0.7f);
+        Assert.Equal(world + 1, g.manager.worldNum);
+    }
+
+    [Fact]
+    public void After_world_ten_the_next_world_button_returns_to_level_select()
+    {
+        var g = StartAt(10, 8);
+        Win(g);
+        g.host.Run(2.05f);
+        g.manager.NextWorldButton();
+        g.host.Run(1.55f);
+        Assert.Equal("LevelSelect", g.rt.Screens.Current);
+    }
+
+    [Theory]
+    [InlineData(1, "Game")]
+    [InlineData(2, "LevelSelect")]
+    public void A_demo_build_moves_on_only_after_worlds_zero_and_one(int world, string screen)
+    {
+        var g = BoardFixture.Start(BoardFixture.Worlds(), world, 8, new GameOptions { headless = true, isDemoBuild = true },
+            rt => { QuillmoreGame.EnsureProgressKeys(rt, BoardFixture.Worlds()); rt.Save.Save("gameReview", true); });
+        Win(g);
+        g.host.Run(2.05f);
+        g.manager.NextWorldButton();
+        g.host.Run(1.6f);
+        Assert.Equal(screen, g.rt.Screens.Current);
+    }
+}
