@@ -12,6 +12,9 @@ public sealed record MusicVoice(SoundRecipe instrument, IReadOnlyList<(float fre
 /// <summary>A world's music: a tempo and a few voices that loop together.</summary>
 public sealed record MusicPattern(float tempo, float volume, IReadOnlyList<MusicVoice> voices)
 {
+    /// <summary>The pattern's JSON text; equal texts share one rendered clip.</summary>
+    public string source = "";
+
     /// <summary>Loop length in beats: the longest voice; shorter voices repeat to fill it.</summary>
     public float Beats => voices.Count == 0 ? 0f : voices.Max(v => v.Beats);
     public float Seconds => Beats * 60f / tempo;
@@ -38,10 +41,22 @@ public static class MusicSynth
             voices.Add(new MusicVoice(instrument, notes));
         }
         if (voices.Count == 0) throw voicesNode.Fail("no voices");
-        var pattern = new MusicPattern(tempo, volume, voices);
+        var pattern = new MusicPattern(tempo, volume, voices) { source = root.RawText };
         if (pattern.Seconds > MaxSeconds)
             throw voicesNode.Fail($"the loop lasts {pattern.Seconds:0.#} s; at most {MaxSeconds:0} s");
         return pattern;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_rendered = new();
+
+    /// <summary>
+    /// The clip of a pattern read from content, rendered once per process: every load of the same world
+    /// (the game screen is rebuilt often in tests) then shares it.
+    /// </summary>
+    public static AudioClip RenderShared(string name, MusicPattern pattern)
+    {
+        if (pattern.source.Length == 0) return Render(name, pattern);
+        return s_rendered.GetOrAdd(pattern.source, _ => new Lazy<AudioClip>(() => Render(name, pattern))).Value;
     }
 
     public static AudioClip Render(string name, MusicPattern pattern, int sampleRate = SampleRate)

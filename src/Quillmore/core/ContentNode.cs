@@ -26,6 +26,8 @@ public readonly struct ContentNode
     /// <summary>JSON path from the file's root, or from the level's root inside a world file.</summary>
     public string Path { get; }
     public JsonValueKind Kind => _element.ValueKind;
+    /// <summary>The JSON text of this value as written in the file.</summary>
+    public string RawText => _element.GetRawText();
     public bool IsNull => _element.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
 
     /// <summary>The same node read as the root of level <paramref name="index"/> of a world file.</summary>

@@ -161,7 +161,7 @@ public static partial class WorldReader
         {
             var pattern = ReadMusicPattern(music, musicDir);
             string clipName = $"{prefix}.music";
-            world.SetMusicSource(() => MusicSynth.Render(clipName, pattern));
+            world.SetMusicSource(() => MusicSynth.RenderShared(clipName, pattern));
         }
         if (root.Optional("musicalScale") is { } scale) world.musicalScale = ReadScale(scale, prefix);
 

@@ -72,6 +72,8 @@ public class WorldZeroTests
         Assert.InRange(music.Length, 8f, 60f);
         Assert.True(music.Samples.Max(MathF.Abs) > 0.1f);
         Assert.Same(music, world.music);
+        // a second load of the same content shares the rendered loop
+        Assert.Same(music, ContentLoader.LoadWorlds(ContentDir)[0].music);
     }
 
     [Fact]
