@@ -149,8 +149,8 @@ public static class QuillmoreGame
         builder.trayManager = builderObject.AddComponent(new TrayManager
         {
             observableInteractablesList = interactables,
-            trayIcon = new Template("TrayIcon", BoardTemplates.TrayIconObject),
-            Piece = new Template("Piece", BoardTemplates.PieceObject),
+            trayIcon = new Template("TrayIcon", PieceTemplates.TrayIcon),
+            Piece = new Template("Piece", PieceTemplates.Piece),
         });
         builder.tutorialManager = builderObject.AddComponent(new TutorialManager { pinballBuilder = builder });
         builder.savePinballBoardUtility = builderObject.AddComponent(new SavePinballBoardUtility { pinballBuilder = builder });

@@ -485,22 +485,22 @@ public class PinballBuilder : Behaviour
         var pieces = trayManager?.pieceList;
         if (pieces != null)
             foreach (var p in pieces)
-                if (!p.isOnBoard) { es.SetSelectedGameObject(p); return; }
+                if (!p.onBoard) { es.SetSelectedGameObject(p.gameObject); return; }
         bool found = false;
         foreach (var o in interactableList)
         {
             var it = o.GetComponent<Interactable>();
             if (it is PopInteractable || it is FlipperInteractable)
             {
-                es.SetSelectedGameObject(it);
+                es.SetSelectedGameObject(it.gameObject);
                 found = true;
             }
         }
         if (found || pieces == null) return;
         foreach (var p in pieces)
-            if (p.isOnBoard)
+            if (p.onBoard)
             {
-                es.SetSelectedGameObject(p);
+                es.SetSelectedGameObject(p.gameObject);
                 p.corners?.SetActive(true);
                 return;
             }

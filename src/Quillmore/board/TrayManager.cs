@@ -3,8 +3,9 @@ using Quillmore.Assets;
 namespace Quillmore.Game;
 
 /// <summary>
-/// The tray under the board: rows of slots with their icons, and every piece of the level built from its
-/// record. Dragging, dropping and turning pieces belong to the pieces code.
+/// The tray under the board: one or two rows of slots with their icons, and every piece of the level built
+/// from its record with its objects, invalid markers, selection frame, pointer target, scale and place in
+/// the tray grid. Dragging, dropping and turning pieces are the pieces' own.
 /// </summary>
 public class TrayManager : Behaviour
 {
@@ -16,6 +17,7 @@ public class TrayManager : Behaviour
     public Level? currentLevel;
     /// <summary>Every object inside every tray piece, in build order.</summary>
     public List<Interactable> interactablesList = new();
+    /// <summary>The level's pieces in tray order.</summary>
     public List<Piece> pieceList = new();
     public int firstRowWidth, secondRowWidth;
     public bool secondRow;
@@ -32,31 +34,34 @@ public class TrayManager : Behaviour
 
     protected override void Awake()
     {
-        pinballBuilder = FindObjectOfType<PinballBuilder>();
-        uiManager = FindObjectOfType<UIManager>();
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        uiManager ??= FindObjectOfType<UIManager>();
     }
 
-    /// <summary>Rebuilds the tray for <see cref="currentLevel"/>.</summary>
+    /// <summary>Rebuilds the tray for <see cref="currentLevel"/> (the builder sets it and the level's anchors first).</summary>
     public virtual void BuildTray()
     {
         if (currentLevelManager == null || currentLevel == null) return;
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        uiManager ??= FindObjectOfType<UIManager>();
         foreach (var c in currentLevelManager.t_Tray.children.ToArray()) c.Destroy();
         trayIconsList.Clear();
         trayLocs.Clear();
+        // The previous level's pieces leave with their level object; the list names this level's only.
         pieceList.Clear();
         secondRow = false;
         BuildTrayLocators();
         BuildPieces();
     }
 
-    void BuildTrayLocators()
+    /// <summary>The slots: one row, or two for five to eight pieces, each row centred.</summary>
+    public void BuildTrayLocators()
     {
         var lm = currentLevelManager!;
         var level = currentLevel!;
         var world = pinballBuilder!.world;
-        int w = level.Width;
         int p = level.piecesList.Count;
-        lm.t_Tray.localPosition = new Vector3((w - 1) * 0.5f, 0, -3.5f);
+        lm.t_Tray.localPosition = new Vector3((level.Width - 1) * 0.5f, 0, -3.5f);
         var row = Scene.Create("Row 1", lm.t_Tray, Vector3.Zero);
         switch (p)
         {
@@ -67,7 +72,7 @@ public class TrayManager : Behaviour
             default: firstRowWidth = p; break;
         }
         bool dark = (uiManager?.darkModeOn ?? false) && world.hasDarkMode;
-        int i = 0, rowsAfterFirst = 0, slotsInRow = 0;
+        int i = 0, rowsAfterFirst = 0;
         for (int k = 0; k < p; k++)
         {
             var anchor = Scene.Create("Piece " + k, row, new Vector3(trayUnitWidth * i, 0, 0));
@@ -81,23 +86,23 @@ public class TrayManager : Behaviour
                 if (icon.icon != null) icon.icon.material.color = dark ? world.TrayColor_DarkMode : world.TrayIconColor;
                 if (icon.highlight?.renderer != null) icon.highlight.renderer.material.color = dark ? world.UIIconColor : world.UIBackgroundColor;
             }
-            slotsInRow = i + 1;
             if ((i == 3 && p == 8 && k == 3) || (p >= 5 && p <= 7 && i == 2 && k == 2))
             {
+                // The first row is full: centre it and start the second one.
                 secondRow = true;
-                row.localPosition = new Vector3(-rowOffset * (slotsInRow - 1), 0, 0);
+                row.localPosition = new Vector3(-rowOffset * i, 0, 0);
                 row = Scene.Create("Row 2", lm.t_Tray, Vector3.Zero);
                 rowsAfterFirst++;
                 i = 0;
-                slotsInRow = 0;
                 continue;
             }
             i++;
         }
-        row.localPosition = new Vector3(-rowOffset * (slotsInRow - 1), 0, trayRowSpacing * rowsAfterFirst);
+        row.localPosition = new Vector3(-rowOffset * (i - 1), 0, trayRowSpacing * rowsAfterFirst);
     }
 
-    void BuildPieces()
+    /// <summary>Every piece of the level from its record, in tray order.</summary>
+    public void BuildPieces()
     {
         var level = currentLevel!;
         var builder = pinballBuilder!;
@@ -114,21 +119,24 @@ public class TrayManager : Behaviour
             piece.trayIcon = k < trayIconsList.Count ? trayIconsList[k] : null;
             pieceList.Add(piece);
             if (a.isRotationLocked) piece.isRotationLocked = true;
-            if (pieceObject.collider != null) pieceObject.collider.size = new Vector3(w <= 1 ? 2 : w, 1, h <= 1 ? 2 : h);
+            var collider = piece.boxCollider ?? pieceObject.collider;
+            if (collider != null) collider.size = Game.Piece.TrayColliderSize(piece.gridSize);
             piece.rotatedGridSize = new Vector2(h, w);
             piece.currentGridSize = new Vector2(w, h);
             if (piece.corners != null)
             {
                 piece.corners.localPosition = new Vector3((w * 0.5f - 0.5f) * 10, 20, (h * 0.5f - 0.8f) * 10);
-                if (!world.highlight_Light && piece.corners.renderer != null) piece.corners.renderer.material.color = new Color(0.2f, 0.2f, 0.2f, 1);
-                piece.corners.localScale = new Vector3(10 * w + 2, 1, 10 * h + 2) * 0.1f;
+                var frame = piece.corners.GetComponent<SelectionFrame>();
+                frame?.SetColor(world.highlight_Light ? Color.white : new Color(0.2f, 0.2f, 0.2f, 1));
+                frame?.SetSize(new Vector2(10 * w + 2, 10 * h + 2));
             }
-            var holder = pieceObject.childCount > 0 ? pieceObject.GetChild(0) : pieceObject;
+            var holder = piece.objectHolder ?? (pieceObject.childCount > 0 ? pieceObject.GetChild(0) : pieceObject);
             for (int d = 0; d < w; d++)
                 for (int i = 0; i < h; i++)
                 {
                     int idx = i + d * h;
                     var slot = idx < a.interactablesArray.Count ? a.interactablesArray[idx] : new AInteractable { interactableType = InteractableType.empty };
+                    var position = new Vector3(d, 0, i);
                     Template? tpl = slot.interactableType switch
                     {
                         InteractableType.bumper => t.Bumper,
@@ -143,18 +151,19 @@ public class TrayManager : Behaviour
                     };
                     if (tpl == null)
                     {
+                        // Any other kind is an empty place: listed and linked, nothing more.
                         var empty = t.Empty.Instantiate(Runtime);
                         var ei = empty.GetComponent<Interactable>()!;
-                        piece.currentInteractables.Add(empty);
+                        piece.currentInteractableObjectsList.Add(empty);
                         piece.currentInteractablesList.Add(ei);
                         empty.SetParent(holder);
-                        empty.localPosition = new Vector3(d, 0, i);
+                        empty.localPosition = position;
                         ei.interactableType = InteractableType.empty;
                         ei.piece = piece;
                         continue;
                     }
                     var o = tpl.Instantiate(Runtime);
-                    SetUpPieceInteractable(o, piece, holder, slot, k, new Vector3(d, 0, i));
+                    SetUpPieceInteractable(o, piece, holder, slot, k, position);
                     var it = o.GetComponent<Interactable>()!;
                     switch (slot.interactableType)
                     {
@@ -175,6 +184,7 @@ public class TrayManager : Behaviour
                             break;
                     }
                     if (slot.isFiller) piece.hasFiller = true;
+                    CreateInvalidImg(piece, it, d, i);
                 }
             holder.localPosition = new Vector3((w - 1) * -0.5f, 0, (h - 1) * -0.5f);
             var anchor = k < trayLocs.Count ? trayLocs[k] : currentLevelManager!.t_Tray;
@@ -190,17 +200,42 @@ public class TrayManager : Behaviour
         }
     }
 
-    void SetUpPieceInteractable(SceneObject o, Piece piece, SceneObject holder, AInteractable a, int k, Vector3 local)
+    /// <summary>Lists an object in its piece, links and parents it, and sets it up from its record.</summary>
+    public void SetUpPieceInteractable(SceneObject o, Piece piece, SceneObject pieceObject, AInteractable a, int k, Vector3 localPosition)
     {
         var builder = pinballBuilder!;
         var it = o.GetComponent<Interactable>()!;
-        piece.currentInteractables.Add(o);
+        piece.currentInteractableObjectsList.Add(o);
         piece.currentInteractablesList.Add(it);
         it.piece = piece;
-        o.SetParent(holder);
-        o.localPosition = local;
+        o.SetParent(pieceObject);
+        o.localPosition = localPosition;
         var cell = k < builder.blockList.Count ? builder.blockList[k] : null;
         it.SetUpInteractable(a, builder.world, cell, 0);
         interactablesList.Add(it);
     }
+
+    /// <summary>Puts a hidden copy of the piece's invalid marker over an object, in the frame's plane.</summary>
+    public void CreateInvalidImg(Piece piece, Interactable interactable, int d, int i)
+    {
+        if (piece.invalidImg == null || piece.corners == null) return;
+        var marker = piece.invalidImg.Instantiate(Runtime);
+        marker.SetParent(piece.corners);
+        marker.localScale = new Vector3(0.75f, 0.75f, 0.75f);
+        marker.localRotation = Quaternion.Identity;
+        marker.localPosition = new Vector3(InvalidImagePosition((int)piece.gridSize.X, d), InvalidImagePosition((int)piece.gridSize.Y, i), 0);
+        marker.SetActive(false);
+        interactable.invalidImg = marker;
+    }
+
+    /// <summary>Offset of a marker along a side of <paramref name="size"/> cells for place <paramref name="index"/>, in tenths of a cell.</summary>
+    public static float InvalidImagePosition(int size, int index) => (size, index) switch
+    {
+        (2, 0) => -5,
+        (2, 1) => 5,
+        (3, 0) => -10,
+        (3, 1) => 0,
+        (3, 2) => 10,
+        _ => 0,
+    };
 }

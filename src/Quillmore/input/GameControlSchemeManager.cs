@@ -1,11 +1,130 @@
 namespace Quillmore.Game;
 
-/// <summary>The game screen's input actions and control prompts. A thin version; the input work fills it in.</summary>
-public class GameControlSchemeManager : Behaviour
+/// <summary>The game screen's input manager: the handler of every in-game action.</summary>
+public class GameControlSchemeManager : ControlSchemeManager
 {
-    public string shownPrompts = "";
+    public InputAction? undoAction, restartAction, hintAction, quitAction, rotatePieceAction, enterAction, useAnyKeyAction,
+        pullPlungerAction, rotateCounterClockwiseAction, touchPositionAction, scrollMouseAction, darkModeAction;
+    public PinballBuilder? pinballBuilder;
+    public CursorManager? cursorManager;
 
-    public virtual void ShowKeyboardUI() => shownPrompts = "keyboard";
-    public virtual void ShowGamepadIcons() => shownPrompts = "gamepad";
-    public virtual void ShowMouseUI() => shownPrompts = "mouse";
+    public override void SetUpBindings()
+    {
+        pinballManager = FindObjectOfType<PinballManager>();
+        pinballBuilder = FindObjectOfType<PinballBuilder>();
+        cursorManager = PlayerConfigurationManager.Find(Runtime)?.cursorManager;
+        undoAction = Bind("Undo", Undo);
+        restartAction = Bind("Restart", Restart);
+        hintAction = Bind("Hint", Hint);
+        quitAction = Bind("Quit", Quit);
+        rotatePieceAction = Bind("RotatePiece", RotatePiece);
+        rotateCounterClockwiseAction = Bind("RotateCounterClockwise", RotatePieceCounterClockwise);
+        enterAction = Bind("Enter", Enter);
+        Bind("Enter", ReleaseEnter, canceled: true);
+        useAnyKeyAction = Bind("UseKeyboard", UseAnyKey);
+        pullPlungerAction = Bind("PullPlunger", PullPlunger);
+        Bind("PullPlunger", ReleasePlunger, canceled: true);
+        touchPositionAction = Bind("TouchPosition", TouchScreen);
+        scrollMouseAction = Bind("MouseScroll", MouseScroll);
+        darkModeAction = Bind("DarkMode", DarkMode);
+    }
+
+    /// <summary>Cancels a drag, returns a selected placed piece, or undoes the last move, in that order.</summary>
+    public void Undo(InputActionContext context)
+    {
+        var pm = pinballManager;
+        if (pm == null) return;
+        if (pm.currentDraggingPiece != null)
+        {
+            pm.currentDraggingPiece.MovePiecetoTray();
+            pm.currentDraggingPiece = null;
+            if (pm.boardState != BoardState.undo) pm.boardState = BoardState.play;
+            return;
+        }
+        var piece = Selected<Piece>();
+        if (piece != null && piece.onBoard && piece.corners != null && piece.corners.activeSelf)
+        {
+            // A piece with another one on top of it stays where it is.
+            if (piece.CheckForLayeredPiece() == null && !piece.isLocked) piece.TapToReturnToTray();
+            return;
+        }
+        if (pm.undoActionQueue != null && pm.undoActionQueue.Actions.Count > 0) pm.Undo();
+    }
+
+    public void Restart(InputActionContext context) => pinballManager?.Restart();
+
+    public void Hint(InputActionContext context) => pinballBuilder?.RevealHints();
+
+    public void Quit(InputActionContext context)
+    {
+        (eventsystem ?? Runtime.EventSystem).SetSelectedGameObject(null);
+        pinballManager?.MainMenu();
+    }
+
+    public void RotatePiece(InputActionContext context)
+    {
+        var piece = Selected<Piece>();
+        if (piece != null && !piece.isRotating) piece.SetRotation(true);
+    }
+
+    public void RotatePieceCounterClockwise(InputActionContext context)
+    {
+        var piece = Selected<Piece>();
+        if (piece != null && !piece.isRotating) piece.SetRotation(false);
+    }
+
+    /// <summary>Presses a selected pop bumper or flipper, or picks a selected piece up (or drops it) with the keys.</summary>
+    public void Enter(InputActionContext context)
+    {
+        var pm = pinballManager;
+        if (pm == null || pm.boardState == BoardState.setup) return;
+        if ((eventsystem ?? Runtime.EventSystem).currentSelectedGameObject == null) return;
+        var piece = Selected<Piece>();
+        if (piece == null)
+        {
+            var it = Selected<Interactable>();
+            if (it is PopInteractable || it is FlipperInteractable) it.Press();
+            return;
+        }
+        if (piece.CheckForLayeredPiece() != null || piece.isLocked) return;
+        if (pm.boardState == BoardState.ballComplete) pm.Undo();
+        piece.KeyboardDrag();
+    }
+
+    public void ReleaseEnter(InputActionContext context)
+    {
+        var it = Selected<Interactable>();
+        if (it is PopInteractable || it is FlipperInteractable) it.Release();
+    }
+
+    public void UseAnyKey(InputActionContext context) { }
+
+    public void PullPlunger(InputActionContext context) => pinballManager?.plunger?.PullPlunger();
+
+    public void ReleasePlunger(InputActionContext context) => pinballManager?.plunger?.ReleasePlunger();
+
+    public void TouchScreen(InputActionContext context) { }
+
+    /// <summary>A wheel step over a piece turns it: up counter-clockwise, down clockwise.</summary>
+    public void MouseScroll(InputActionContext context)
+    {
+        var piece = pinballManager?.currentHoveringPiece;
+        if (piece == null) return;
+        float v = context.ReadValue();
+        if (v > 0) piece.SetRotation(false);
+        else if (v < 0) piece.SetRotation(true);
+    }
+
+    /// <summary>Flips the dark-mode switch in a world that has a dark variant; elsewhere nothing.</summary>
+    public void DarkMode(InputActionContext context)
+    {
+        var world = pinballBuilder?.world;
+        var pm = pinballManager;
+        if (world == null || !world.hasDarkMode || pm == null) return;
+        bool dark = !pm.darkModeBooleanSlider;
+        pm.darkModeBooleanSlider = dark;
+        if (pm.uiManager != null) pm.uiManager.darkModeOn = dark;
+        Runtime.Save.Save("DarkMode", dark);
+        if (pm.camera != null) pm.camera.backgroundColor = dark ? world.Background_DarkMode : world.BackgroundColor;
+    }
 }

@@ -1,25 +1,68 @@
 namespace Quillmore.Game;
 
 /// <summary>
-/// The run-wide object that survives every screen change: the player input, the interface event system,
-/// the cursor manager and the build flags. A thin version; the input work fills it in.
+/// The run-wide object that survives every screen change: the player input with its actions, the
+/// interface event system, the cursor manager, the language list and the build flags. Every screen
+/// creates one; the first one stays and later ones remove themselves, so each screen finds the first.
 /// </summary>
 public class PlayerConfigurationManager : Behaviour
 {
-    public bool isMobileBuild;
-    public bool isDemoBuild;
-    public bool isVRBuild;
+    /// <summary>The player input: the action set and the current control scheme.</summary>
+    public InputSystem Input = null!;
     public UIEventSystem? eventSystem;
     public CursorManager? cursorManager;
-    /// <summary>The camera the player input uses.</summary>
+    /// <summary>The interface languages (filled by the localisation work).</summary>
+    public object? languagesList;
+    public bool isDemoBuild;
+    public bool isMobileBuild;
+    public bool isVRBuild;
+    /// <summary>The camera the player input turns pointer positions into rays with.</summary>
     public Camera? playerCamera;
+
+    /// <summary>Set on the copy that found an earlier instance and removed itself.</summary>
+    public bool isDuplicate { get; private set; }
 
     protected override void Awake()
     {
+        Input = Runtime.Input;
         eventSystem = Runtime.EventSystem;
+        var first = Find(Runtime, except: this);
+        if (first != null)
+        {
+            // The first one stays; this copy and everything on its object go.
+            isDuplicate = true;
+            first.AssignCamera();
+            enabled = false;
+            gameObject.Destroy();
+            return;
+        }
+        var root = gameObject;
+        while (root.parent != null) root = root.parent;
+        root.DontDestroyOnLoad = true;
+        GameInputBindings.Install(Input);
         cursorManager = gameObject.GetComponent<CursorManager>() ?? gameObject.AddComponent(new CursorManager());
+        AssignCamera();
     }
 
-    /// <summary>The one instance, if it exists.</summary>
-    public static PlayerConfigurationManager? Find(GameRuntime rt) => rt.Scene.FindObjectOfType<PlayerConfigurationManager>();
+    protected override void Start() => AssignCamera();
+
+    /// <summary>Gives the player input the screen's first camera when it has none (or its camera went with an old screen).</summary>
+    public void AssignCamera()
+    {
+        if (playerCamera == null || playerCamera.IsDestroyed || !playerCamera.IsAttached || playerCamera.gameObject.IsDestroyed)
+            playerCamera = Scene.FindCamera();
+    }
+
+    /// <summary>The shared instance of a running game, if one exists.</summary>
+    public static PlayerConfigurationManager? Find(GameRuntime rt) => Find(rt, except: null);
+
+    /// <summary>The shared instance (the same as <see cref="Find(GameRuntime)"/>).</summary>
+    public static PlayerConfigurationManager? Instance(GameRuntime rt) => Find(rt, except: null);
+
+    static PlayerConfigurationManager? Find(GameRuntime rt, PlayerConfigurationManager? except)
+    {
+        foreach (var p in rt.Scene.FindObjectsOfType<PlayerConfigurationManager>())
+            if (p != except && !p.isDuplicate) return p;
+        return null;
+    }
 }

@@ -34,6 +34,15 @@ public class FlipperInteractable : Interactable
         if (shadow != null) shadow.localPosition = ShadowPosition(dir);
     }
 
+    /// <summary>Swings the turning part to the facing's angle (0.2 s, spring) and moves the shadow with it.</summary>
+    public virtual void RotateFlipper()
+    {
+        if ((int)direction < 0 || (int)direction > 3) return;
+        if (rotationOffset != null)
+            Runtime.Tweens.RotateLocal(rotationOffset, new Vector3(0, Directions.Angle(direction), 0), 0.2f).SetEase(Ease.spring);
+        if (shadow != null) Runtime.Tweens.MoveLocal(shadow, ShadowPosition(direction), 0.2f);
+    }
+
     public Vector3 ShadowPosition(Direction dir) => dir switch
     {
         Direction.north => shadowPosNorth,

@@ -297,7 +297,7 @@ public class PinballManager : Behaviour
         if (undoActionQueue == null || undoActionQueue.Actions.Count == 0) return;
         if (currentDraggingPiece != null)
         {
-            currentDraggingPiece.ReturnToTray();
+            currentDraggingPiece.MovePiecetoTray();
             currentDraggingPiece = null;
             if (boardState != BoardState.ballComplete && boardState != BoardState.pause)
             {

@@ -41,6 +41,11 @@ public interface ISelectHandler { void OnSelect(BaseEventData e); }
 public interface IDeselectHandler { void OnDeselect(BaseEventData e); }
 public interface IMoveHandler { void OnMove(AxisEventData e); }
 public interface ISubmitHandler { void OnSubmit(BaseEventData e); }
+/// <summary>
+/// Marks a behaviour whose pointer down and up handlers also want the secondary (right) button, with
+/// <see cref="PointerEventData.button"/> telling which. Other handlers only ever see the primary button.
+/// </summary>
+public interface ISecondaryButtonReceiver { }
 
 /// <summary>
 /// Delivers the pointer to interface elements first, then to 3D colliders seen through the camera,
@@ -56,6 +61,9 @@ public sealed class UIEventSystem
     object? _dragTarget;
     bool _dragStarted;
     int _idleFrames;
+    readonly PointerEventData _secondary = new();
+    bool _wasSecondaryDown;
+    SceneObject? _secondaryPressTarget;
     readonly List<UICanvas> _canvases = new();
 
     internal UIEventSystem(GameRuntime runtime) => _runtime = runtime;
@@ -153,9 +161,10 @@ public sealed class UIEventSystem
         var dev = useVirtualMouse && _runtime.Input.VirtualMouse != null ? _runtime.Input.VirtualMouse : _runtime.Input.Devices;
         Vector2 pos = dev.mousePosition;
         bool down = dev.Mouse(MouseButton.Left);
+        bool secondaryDown = dev.Mouse(MouseButton.Right);
         // A pointer that neither moved nor changed its button needs no new ray, except now and then so
         // that objects moving under a resting pointer still get their enter and exit.
-        if (pos == _pointer.position && down == _wasDown && ++_idleFrames < 10) return;
+        if (pos == _pointer.position && down == _wasDown && secondaryDown == _wasSecondaryDown && ++_idleFrames < 10) return;
         _idleFrames = 0;
         _pointer.delta = pos - _pointer.position;
         _pointer.position = pos;
@@ -229,6 +238,40 @@ public sealed class UIEventSystem
             _pointer.pointerPress = null;
         }
         _wasDown = down;
+        ProcessSecondary(target, pos, secondaryDown);
+    }
+
+    /// <summary>The secondary button: press and release go to 3D objects whose handlers ask for it.</summary>
+    void ProcessSecondary(object? target, Vector2 pos, bool down)
+    {
+        _secondary.position = pos;
+        _secondary.button = MouseButton.Right;
+        if (down && !_wasSecondaryDown)
+        {
+            _secondary.pressPosition = pos;
+            _secondaryPressTarget = null;
+            // While an object is dragged with the primary button, the secondary button is for that object.
+            var under = _dragStarted && _dragTarget is SceneObject dragged && !dragged.IsDestroyed ? dragged : target as SceneObject;
+            if (under != null && HandlerObject<IPointerDownHandler>(under) is { } pressObj && Receives(pressObj))
+            {
+                _secondaryPressTarget = pressObj;
+                foreach (var h in Handlers<IPointerDownHandler>(pressObj)) h.OnPointerDown(_secondary);
+            }
+        }
+        else if (!down && _wasSecondaryDown)
+        {
+            var pso = _secondaryPressTarget;
+            _secondaryPressTarget = null;
+            if (pso != null && !pso.IsDestroyed && Receives(pso))
+                foreach (var h in Handlers<IPointerUpHandler>(pso)) h.OnPointerUp(_secondary);
+        }
+        _wasSecondaryDown = down;
+    }
+
+    static bool Receives(SceneObject o)
+    {
+        foreach (var b in o.behaviours) if (b is ISecondaryButtonReceiver && b.isActiveAndEnabled) return true;
+        return false;
     }
 
     void SendEnter(object? t)
@@ -247,6 +290,7 @@ public sealed class UIEventSystem
     internal void Reset()
     {
         _pressTarget = _hoverTarget = _dragTarget = null;
+        _secondaryPressTarget = null;
         _dragStarted = false;
         _idleFrames = 0;
         currentSelectedGameObject = null;

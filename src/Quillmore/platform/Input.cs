@@ -186,6 +186,8 @@ public sealed class InputSystem
     public InputDevices? VirtualMouse { get; private set; }
     public string currentControlScheme { get; private set; } = "Keyboard&Mouse";
     public event Action<string>? ControlsChanged;
+    /// <summary>Raised after every input update, once the actions have fired (the virtual mouse is fed here).</summary>
+    public event Action? AfterUpdate;
     public IEnumerable<InputAction> Actions => _actions.Values;
 
     // System cursor requests; the desktop host applies them.
@@ -218,6 +220,7 @@ public sealed class InputSystem
         foreach (var k in Devices.keys) if (!_previous.keys.Contains(k)) _pressedThisFrame.Add(k);
         DetectScheme();
         foreach (var a in _actions.Values.ToArray()) a.Evaluate(Devices, VirtualMouse);
+        AfterUpdate?.Invoke();
         CopyPrevious();
         Devices.scroll = Vector2.Zero;
         Devices.mouseDelta = Vector2.Zero;

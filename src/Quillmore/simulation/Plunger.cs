@@ -12,4 +12,10 @@ public class Plunger : Behaviour
 
     /// <summary>Puts the plunger back at rest.</summary>
     public virtual void ResetPlunger() { }
+
+    /// <summary>Starts pulling the plunger (the "PullPlunger" key or button went down).</summary>
+    public virtual void PullPlunger() { }
+
+    /// <summary>Lets the plunger go (the "PullPlunger" key or button came up).</summary>
+    public virtual void ReleasePlunger() { }
 }
