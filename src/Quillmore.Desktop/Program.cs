@@ -1,1 +1,8 @@
-class P{static void Main(){}}
+using Quillmore.Desktop.Cli;
+
+namespace Quillmore.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => QuillmoreCommandLine.Run(args);
+}

@@ -1,0 +1,163 @@
+using System.CommandLine;
+using System.Globalization;
+using Quillmore.Desktop.Host;
+
+namespace Quillmore.Desktop.Cli;
+
+/// <summary>
+/// The <c>quillmore</c> command line: no arguments (or <c>--level W-L</c>) opens the window; the
+/// subcommands play, verify, solve, screenshot and bench. Bad arguments exit with code 2 and a
+/// message on the error stream.
+/// </summary>
+public static class QuillmoreCommandLine
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadInput = 2;
+
+    public static readonly string[] Screens = { "LevelSelect", "Game" };
+
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var root = Build(output, error);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("quillmore: " + e.Message);
+            error.WriteLine("Try 'quillmore --help'.");
+            return BadInput;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    static Option<string> LevelOption(string description) => new("--level") { Description = description, HelpName = "W-L" };
+
+    public static RootCommand Build(TextWriter output, TextWriter error)
+    {
+        var rootLevel = LevelOption("Open the window on this shipped level (world-level, e.g. 0-3)");
+        var root = new RootCommand("Quillmore: a puzzle game on a pinball cabinet seen from above. With no command, opens the game window.")
+        {
+            rootLevel,
+        };
+        root.SetAction(r =>
+        {
+            LevelRef? level = null;
+            if (r.GetValue(rootLevel) is { } text)
+            {
+                if (!LevelRef.TryParseShipped(text, out var l)) return Bad(error, $"--level wants W-L (for example 0-3), not \"{text}\"");
+                level = l;
+            }
+            return WindowHost.Run(new WindowOptions(), rt => GameLauncher.StartInWindow(rt, level, level == null ? null : "Game"));
+        });
+
+        root.Add(PlayCommand(output, error));
+        root.Add(VerifyCommand(error));
+        root.Add(SolveCommand(error));
+        root.Add(ScreenshotCommand(error));
+        root.Add(BenchCommand(output, error));
+        return root;
+    }
+
+    static int Bad(TextWriter error, string message)
+    {
+        error.WriteLine("quillmore: " + message);
+        return BadInput;
+    }
+
+    static int NotYet(TextWriter error, string what)
+    {
+        error.WriteLine($"quillmore: {what} is not yet available in this build.");
+        return BadInput;
+    }
+
+    static Command PlayCommand(TextWriter output, TextWriter error)
+    {
+        var level = new Option<string>("--level") { Description = "A level file (.json) or a shipped level W-L", HelpName = "FILE.json|W-L", Required = true };
+        var world = new Option<int>("--world") { Description = "World whose theme a level file is played in", DefaultValueFactory = _ => 0, HelpName = "N" };
+        var moves = new Option<string>("--moves") { Description = "A moves file (JSON array) to carry out", HelpName = "MOVES.json" };
+        var fps = new Option<int>("--fps") { Description = "Frames per simulated second", DefaultValueFactory = _ => 61 };
+        var trace = new Option<bool>("--trace") { Description = "Add every animator trigger, sound and board-state change to the report" };
+        var cmd = new Command("play", "Plays a level headless, carrying out the moves, and prints a JSON report") { level, world, moves, fps, trace };
+        cmd.SetAction(r =>
+        {
+            var text = r.GetValue(level)!;
+            if (!LevelRef.TryParse(text, out var lvl)) return Bad(error, $"--level wants a .json file or W-L, not \"{text}\"");
+            if (r.GetValue(fps) <= 0) return Bad(error, "--fps must be positive");
+            if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
+            return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace)), output, error);
+        });
+        return cmd;
+    }
+
+    static Command VerifyCommand(TextWriter error)
+    {
+        var content = new Option<string>("--content") { Description = "Content folder to check (default: the shipped content)", HelpName = "DIR" };
+        var cmd = new Command("verify", "Checks every world and level and plays each level's hints as a solution") { content };
+        cmd.SetAction(_ => NotYet(error, "verify"));
+        return cmd;
+    }
+
+    static Command SolveCommand(TextWriter error)
+    {
+        var target = new Argument<string?>("W-L") { Description = "A shipped level", Arity = ArgumentArity.ZeroOrOne };
+        var level = new Option<string>("--level") { Description = "A level file to solve instead", HelpName = "FILE.json" };
+        var max = new Option<int>("--max") { Description = "Most solutions to print", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object" };
+        var all = new Option<bool>("--all") { Description = "Solve every shipped level" };
+        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, max, json, all };
+        cmd.SetAction(r =>
+        {
+            var t = r.GetValue(target);
+            if (t != null && !LevelRef.TryParseShipped(t, out _)) return Bad(error, $"solve wants W-L, not \"{t}\"");
+            if (t == null && r.GetValue(level) == null && !r.GetValue(all)) return Bad(error, "solve wants W-L, --level FILE or --all");
+            if (r.GetValue(max) <= 0) return Bad(error, "--max must be positive");
+            return NotYet(error, "solve");
+        });
+        return cmd;
+    }
+
+    static Command ScreenshotCommand(TextWriter error)
+    {
+        var outFile = new Option<string>("--out") { Description = "PNG file to write", HelpName = "F.png", Required = true };
+        var screen = new Option<string>("--screen") { Description = "Screen to show", HelpName = "LevelSelect|Game", DefaultValueFactory = _ => "Game" };
+        screen.AcceptOnlyFromAmong(Screens);
+        var level = LevelOption("Shipped level to show on the game screen");
+        var seconds = new Option<float>("--seconds") { Description = "Seconds to run before the picture is taken", DefaultValueFactory = _ => 2f, HelpName = "S" };
+        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds };
+        cmd.SetAction(r =>
+        {
+            var path = r.GetValue(outFile)!;
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Bad(error, "--out must name a .png file");
+            float s = r.GetValue(seconds);
+            if (!(s >= 0) || s > 600) return Bad(error, "--seconds must be between 0 and 600");
+            LevelRef? lvl = null;
+            if (r.GetValue(level) is { } text)
+            {
+                if (!LevelRef.TryParseShipped(text, out var l)) return Bad(error, $"--level wants W-L (for example 0-3), not \"{text}\"");
+                lvl = l;
+            }
+            string which = r.GetValue(screen)!;
+            return WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = s },
+                rt => GameLauncher.StartInWindow(rt, lvl, which));
+        });
+        return cmd;
+    }
+
+    static Command BenchCommand(TextWriter output, TextWriter error)
+    {
+        var window = new Option<bool>("--window") { Description = "Also measure the window: frame rate, game logic time per frame, collections" };
+        var seconds = new Option<float>("--seconds") { Description = "Seconds each measurement runs", DefaultValueFactory = _ => 3f, HelpName = "S" };
+        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds };
+        cmd.SetAction(r =>
+        {
+            float s = r.GetValue(seconds);
+            if (!(s > 0) || s > 600) return Bad(error, "--seconds must be between 0 and 600");
+            return Bench.Run(output, r.GetValue(window), s);
+        });
+        return cmd;
+    }
+
+    internal static string Format(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Quillmore.Desktop.Rendering;
+using Quillmore.Desktop.Text;
+using Quillmore.Platform;
+using Raylib_cs;
+
+namespace Quillmore.Desktop.Host;
+
+/// <summary>How the window runs: until closed, or for a few seconds ending in a saved picture.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Quillmore";
+    /// <summary>Save the window's picture here after <see cref="Seconds"/>, then close.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Close after this many seconds of frame time (screenshots and window benchmarks).</summary>
+    public float? Seconds { get; init; }
+    /// <summary>Collect per-frame timings into <see cref="WindowStats"/>.</summary>
+    public bool MeasureFrames { get; init; }
+}
+
+/// <summary>What a measured window run saw, after the first <see cref="WarmUpFrames"/> frames (start-up, font loading).</summary>
+public sealed class WindowStats
+{
+    public const int WarmUpFrames = 30;
+    /// <summary>Frames measured (after the warm-up) and the wall time they took.</summary>
+    public int Frames;
+    public double Seconds;
+    /// <summary>Per measured frame: the game's step, and the drawing calls up to the buffer swap.</summary>
+    public readonly List<double> LogicMilliseconds = new();
+    public readonly List<double> DrawMilliseconds = new();
+    public int Gen0Collections, Gen1Collections, Gen2Collections;
+    public int LastDrawCount;
+    public bool ScreenshotSaved;
+}
+
+/// <summary>
+/// The desktop window: a plain loop that copies the devices into the game, steps it by the frame's
+/// time, and draws the scene and the interface. The game is created by the caller's start action
+/// once the window and the sound device are open; a failure there or in a frame shows its message
+/// in the window instead of closing it.
+/// </summary>
+public static class WindowHost
+{
+    const float MaxStep = 0.1f;
+
+    public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("quillmore: the window could not be opened (is a display available?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        runtime ??= new GameRuntime();
+        int targetFps = Math.Max(runtime.Time.targetFrameRate, 1);
+        Raylib.SetTargetFPS(targetFps);
+        runtime.Notices.Said += m => Console.Error.WriteLine("quillmore: " + m);
+
+        var audio = RaylibAudioDevice.Open(runtime.Notices);
+        if (audio != null) runtime.Audio.AttachDevice(audio);
+        var fonts = new FontLibrary(runtime.Notices);
+        var scene = new SceneRenderer();
+        var ui = new InterfaceRenderer(fonts, scene.Textures);
+        var input = new DeviceInput();
+        runtime.ScreenWidth = Raylib.GetRenderWidth();
+        runtime.ScreenHeight = Raylib.GetRenderHeight();
+
+        try { start(runtime); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            MessageScreen.Show(runtime, "Quillmore could not start", e.Message);
+        }
+
+        bool fullScreen = false;
+        double elapsed = 0;
+        int exitCode = 0;
+        int frame = 0, gen0 = 0, gen1 = 0, gen2 = 0;
+        var clock = new Stopwatch();
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        {
+            if (frame++ == WindowStats.WarmUpFrames)
+            {
+                clock.Start();
+                gen0 = GC.CollectionCount(0); gen1 = GC.CollectionCount(1); gen2 = GC.CollectionCount(2);
+            }
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            input.Poll(runtime.Input.Devices);
+            runtime.ScreenWidth = w;
+            runtime.ScreenHeight = h;
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+            long logicStart = Stopwatch.GetTimestamp();
+            try { runtime.Step(dt); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Console.Error.WriteLine("quillmore: " + e);
+                MessageScreen.Show(runtime, "Something went wrong", e.Message);
+            }
+            double logicMs = Stopwatch.GetElapsedTime(logicStart).TotalMilliseconds;
+            audio?.Update();
+            ApplyCursor(runtime.Input);
+            if (runtime.FullScreen != fullScreen) { Raylib.ToggleFullscreen(); fullScreen = runtime.FullScreen; }
+            if (runtime.Time.targetFrameRate != targetFps && runtime.Time.targetFrameRate > 0)
+            {
+                targetFps = runtime.Time.targetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+            elapsed += dt;
+            bool last = options.Seconds is { } s && elapsed >= s;
+
+            long drawStart = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            scene.Draw(runtime, w, h);
+            ui.Draw(scene.Canvases, w, h);
+            ui.DrawNotices(runtime.Notices, w, h, Raylib.GetTime());
+            DrawCursor(runtime, h);
+            if (last && options.ScreenshotPath != null)
+            {
+                bool saved = SaveScreen(options.ScreenshotPath);
+                if (stats != null) stats.ScreenshotSaved = saved;
+                exitCode = saved ? 0 : 1;
+            }
+            Rlgl.DrawRenderBatchActive();
+            double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            Raylib.EndDrawing();
+
+            if (stats != null && options.MeasureFrames && clock.IsRunning)
+            {
+                stats.Frames++;
+                stats.LogicMilliseconds.Add(logicMs);
+                stats.DrawMilliseconds.Add(drawMs);
+                stats.LastDrawCount = scene.LastDrawCount;
+            }
+            if (last) break;
+        }
+        if (stats != null && clock.IsRunning)
+        {
+            stats.Seconds = clock.Elapsed.TotalSeconds;
+            stats.Gen0Collections = GC.CollectionCount(0) - gen0;
+            stats.Gen1Collections = GC.CollectionCount(1) - gen1;
+            stats.Gen2Collections = GC.CollectionCount(2) - gen2;
+        }
+
+        fonts.Dispose();
+        scene.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    static unsafe bool SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok || !File.Exists(full))
+            {
+                Console.Error.WriteLine($"quillmore: could not write {path}");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"quillmore: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    static void ApplyCursor(InputSystem input)
+    {
+        bool hide = !input.cursorVisible || input.cursorShape != null;
+        if (hide && !Raylib.IsCursorHidden()) Raylib.HideCursor();
+        else if (!hide && Raylib.IsCursorHidden()) Raylib.ShowCursor();
+    }
+
+    static void DrawCursor(GameRuntime runtime, int screenHeight)
+    {
+        var input = runtime.Input;
+        if (!input.cursorVisible || input.cursorShape == null) return;
+        // The gamepad steers a virtual pointer; the drawn hand follows whichever pointer the game reads.
+        bool virtualPointer = runtime.EventSystem.useVirtualMouse && input.VirtualMouse != null;
+        if (!virtualPointer && !Raylib.IsCursorOnScreen()) return;
+        var at = virtualPointer ? input.VirtualMouse!.mousePosition : input.Devices.mousePosition;
+        float size = Math.Clamp(screenHeight / 22f, 24f, 64f);
+        Hands.DrawCursor(input.cursorShape, at, size);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Quillmore.Desktop.Text;
+using Quillmore.Platform;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Quillmore.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface canvases over the 3D view: each canvas scaled from its reference resolution to
+/// the screen height (its root as wide as the screen allows), images, icons, texts, buttons with
+/// their hover, pressed, selected and disabled looks, sliders, and group opacity; then the
+/// runtime's notices as a fading banner.
+/// </summary>
+public sealed class InterfaceRenderer
+{
+    const float NoticeSeconds = 6f;
+    readonly FontLibrary _fonts;
+    readonly TextureCache _textures;
+    readonly List<double> _noticeShownAt = new();
+
+    public InterfaceRenderer(FontLibrary fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(IReadOnlyList<UICanvas> canvases, int width, int height)
+    {
+        if (height <= 0) return;
+        for (int i = 0; i < canvases.Count; i++) PrepareText(canvases[i].root);
+        _fonts.Refresh();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            float scale = height / canvas.referenceResolution.Y;
+            canvas.root.sizeDelta = new Vector2(width / scale, canvas.referenceResolution.Y);
+            DrawElement(canvas.root, scale, 1f);
+        }
+    }
+
+    void PrepareText(UIElement e)
+    {
+        if (!e.activeSelf) return;
+        if (e is UIText t) _fonts.Prepare(t.text);
+        else if (e is UIButton { caption: { } caption }) _fonts.Prepare(caption);
+        var children = e.children;
+        for (int i = 0; i < children.Count; i++) PrepareText(children[i]);
+    }
+
+    void DrawElement(UIElement e, float scale, float parentAlpha)
+    {
+        if (!e.activeSelf) return;
+        float alpha = parentAlpha * e.alpha;
+        if (alpha <= 0.002f) return;
+        var (x, y, w, h) = e.Rect;
+        var rect = new Rectangle(x * scale, y * scale, w * scale, h * scale);
+        switch (e)
+        {
+            case UIButton b: DrawButton(b, rect, alpha, scale); break;
+            case UIImage img: DrawImage(img, rect, ToRl(img.color, alpha)); break;
+            case UIText t: DrawText(t.text, rect, t.fontSize * scale, ToRl(t.color, alpha), t.bold, t.alignment); break;
+            case UISlider s: DrawSlider(s, rect, alpha); break;
+        }
+        var children = e.children;
+        for (int i = 0; i < children.Count; i++) DrawElement(children[i], scale, alpha);
+    }
+
+    void DrawImage(UIImage img, Rectangle rect, RlColor color)
+    {
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (img.fill < 1f) rect.Width *= Math.Clamp(img.fill, 0f, 1f);
+        if (img.texture != null && img.shape != ImageShape.Icon)
+        {
+            var tex = _textures.Get(img.texture);
+            var source = new Rectangle(0, 0, img.texture.Width * Math.Clamp(img.fill, 0f, 1f), img.texture.Height);
+            var dest = new Rectangle(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, rect.Width, rect.Height);
+            Raylib.DrawTexturePro(tex, source, dest, new Vector2(rect.Width / 2, rect.Height / 2), img.rotation, color);
+            return;
+        }
+        DrawShape(img.shape, img.icon, img.cornerRadius, img.rotation, rect, color);
+    }
+
+    static void DrawShape(ImageShape shape, string? icon, float corner, float rotation, Rectangle rect, RlColor color)
+    {
+        switch (shape)
+        {
+            case ImageShape.Rect:
+                if (rotation == 0) Raylib.DrawRectangleRec(rect, color);
+                else Raylib.DrawRectanglePro(new Rectangle(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, rect.Width, rect.Height),
+                    new Vector2(rect.Width / 2, rect.Height / 2), rotation, color);
+                break;
+            case ImageShape.RoundedRect:
+                Raylib.DrawRectangleRounded(rect, Math.Clamp(corner * 2f, 0f, 1f), 8, color);
+                break;
+            case ImageShape.Circle:
+                Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), MathF.Min(rect.Width, rect.Height) / 2, color);
+                break;
+            case ImageShape.Icon:
+                Icons.Draw(icon, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), MathF.Min(rect.Width, rect.Height), rotation, color);
+                break;
+        }
+    }
+
+    void DrawButton(UIButton b, Rectangle rect, float alpha, float scale)
+    {
+        bool enabled = b.effectiveInteractable;
+        var baseColor = enabled ? b.color : b.disabledColor;
+        var c = ToRl(baseColor, alpha);
+        if (enabled && b.isPressed) c = Shapes2D.Shade(c, 0.78f);
+        else if (enabled && (b.isHovered || b.isSelected)) c = Shapes2D.Lighten(c, 0.14f);
+        var iconColor = ToRl(enabled ? b.iconColor : b.iconColor.WithAlpha(b.iconColor.a * 0.5f), alpha);
+
+        if (b.shape == ImageShape.Icon)
+        {
+            DrawShape(ImageShape.Icon, b.icon, b.cornerRadius, b.rotation, rect, c);
+        }
+        else
+        {
+            if (b.isSelected && enabled)
+            {
+                float grow = 5f * scale;
+                var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+                DrawShape(b.shape, null, b.cornerRadius, b.rotation, ring, Shapes2D.Fade(RlColor.White, alpha * 0.9f));
+            }
+            if (b.texture != null) DrawImage(b, rect, c);
+            else DrawShape(b.shape, null, b.cornerRadius, b.rotation, rect, c);
+            if (b.icon != null)
+            {
+                float size = MathF.Min(rect.Width, rect.Height) * (b.caption == null ? 0.62f : 0.5f);
+                var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                if (b.caption != null) centre.X = rect.X + size * 0.8f;
+                Icons.Draw(b.icon, centre, size, 0, iconColor);
+            }
+        }
+        if (b.caption != null)
+            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale), iconColor, true, TextAlign.Center);
+    }
+
+    void DrawSlider(UISlider s, Rectangle rect, float alpha)
+    {
+        float span = s.maxValue - s.minValue;
+        float k = span <= 0 ? 0 : Math.Clamp((s.value - s.minValue) / span, 0f, 1f);
+        float trackH = MathF.Max(rect.Height * 0.3f, 2f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackH) / 2, rect.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, ToRl(s.trackColor, alpha * (s.effectiveInteractable ? 1f : 0.5f)));
+        var fill = new Rectangle(track.X, track.Y, track.Width * k, track.Height);
+        if (fill.Width > 0) Raylib.DrawRectangleRounded(fill, 1f, 8, ToRl(s.fillColor, alpha));
+        var knob = new Vector2(rect.X + rect.Width * k, rect.Y + rect.Height / 2);
+        Raylib.DrawCircleV(knob, rect.Height * 0.5f, Shapes2D.Fade(new RlColor(30, 30, 36, 255), alpha * 0.6f));
+        Raylib.DrawCircleV(knob, rect.Height * 0.42f, ToRl(s.fillColor, alpha));
+    }
+
+    void DrawText(string text, Rectangle rect, float size, RlColor color, bool bold, TextAlign align)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
+        var measure = _fonts.Measure(text, size, bold);
+        float x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - measure.X,
+            _ => rect.X + (rect.Width - measure.X) / 2,
+        };
+        float y = rect.Y + (rect.Height - measure.Y) / 2;
+        _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, bold);
+    }
+
+    /// <summary>The notices said so far, each shown for a few seconds at the bottom of the screen, fading out.</summary>
+    public void DrawNotices(Notices notices, int width, int height, double now)
+    {
+        var messages = notices.Messages;
+        while (_noticeShownAt.Count < messages.Count) _noticeShownAt.Add(now);
+        float size = MathF.Max(14f, height / 40f);
+        float y = height - size * 2.2f;
+        for (int i = messages.Count - 1; i >= 0; i--)
+        {
+            float age = (float)(now - _noticeShownAt[i]);
+            if (age >= NoticeSeconds) continue;
+            float alpha = Math.Clamp(NoticeSeconds - age, 0f, 1f);
+            var m = _fonts.Measure(messages[i], size, false);
+            var box = new Rectangle((width - m.X) / 2 - size * 0.8f, y - size * 0.35f, m.X + size * 1.6f, m.Y + size * 0.7f);
+            Raylib.DrawRectangleRounded(box, 0.5f, 8, new RlColor((byte)20, (byte)20, (byte)24, (byte)(200 * alpha)));
+            _fonts.Draw(messages[i], new Vector2(MathF.Round((width - m.X) / 2), MathF.Round(y)), size, Shapes2D.Fade(RlColor.White, alpha), false);
+            y -= box.Height + size * 0.3f;
+        }
+    }
+
+    static RlColor ToRl(Quillmore.Platform.Color c, float alpha) => SceneRenderer.ToRl(c.WithAlpha(c.a * alpha));
+}

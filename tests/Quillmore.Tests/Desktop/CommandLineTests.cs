@@ -1,0 +1,96 @@
+using Quillmore.Desktop.Cli;
+
+namespace Quillmore.Tests.Desktop;
+
+/// <summary>The command line as other tools rely on it: help for every command, exit code 2 for bad arguments.</summary>
+public sealed class CommandLineTests
+{
+    static (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = QuillmoreCommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData(new string[] { "--help" }, new[] { "play", "verify", "solve", "screenshot", "bench", "--level" })]
+    [InlineData(new[] { "play", "--help" }, new[] { "--level", "--world", "--moves", "--fps", "--trace" })]
+    [InlineData(new[] { "verify", "--help" }, new[] { "--content" })]
+    [InlineData(new[] { "solve", "--help" }, new[] { "--level", "--max", "--json" })]
+    [InlineData(new[] { "screenshot", "--help" }, new[] { "--out", "--screen", "--level", "--seconds" })]
+    [InlineData(new[] { "bench", "--help" }, new[] { "--window" })]
+    public void EveryCommandAnswersHelp(string[] args, string[] mentions)
+    {
+        var (code, output, _) = Run(args);
+        Assert.Equal(0, code);
+        foreach (var m in mentions) Assert.Contains(m, output);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--level", "three")]
+    [InlineData("--level", "1-2-3")]
+    [InlineData("play")]
+    [InlineData("play", "--level", "nonsense")]
+    [InlineData("play", "--level", "0-0", "--fps", "0")]
+    [InlineData("play", "--level", "0-0", "--fps", "many")]
+    [InlineData("solve")]
+    [InlineData("solve", "zero")]
+    [InlineData("solve", "0-1", "--max", "0")]
+    [InlineData("screenshot")]
+    [InlineData("screenshot", "--out", "picture.txt")]
+    [InlineData("screenshot", "--out", "p.png", "--screen", "Credits")]
+    [InlineData("screenshot", "--out", "p.png", "--seconds", "-1")]
+    [InlineData("screenshot", "--out", "p.png", "--level", "x")]
+    [InlineData("bench", "--seconds", "0")]
+    [InlineData("unknown-command")]
+    public void BadArgumentsExitWithTwoAndSaySo(params string[] args)
+    {
+        var (code, _, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("quillmore: ", error);
+    }
+
+    [Theory]
+    [InlineData("0-0", true, 0, 0)]
+    [InlineData("3-8", true, 3, 8)]
+    [InlineData("11-12", true, 11, 12)]
+    [InlineData("-1-2", false, 0, 0)]
+    [InlineData("1-", false, 0, 0)]
+    [InlineData("a-b", false, 0, 0)]
+    [InlineData("", false, 0, 0)]
+    public void ShippedLevelNamesAreWorldDashLevel(string text, bool ok, int world, int level)
+    {
+        Assert.Equal(ok, LevelRef.TryParseShipped(text, out var l));
+        if (ok) Assert.Equal((world, level, (string?)null), (l.World, l.Level, l.File));
+    }
+
+    [Fact]
+    public void ALevelFileIsTakenWhereAShippedNameIsNot()
+    {
+        Assert.True(LevelRef.TryParse("levels/mine.json", out var l));
+        Assert.True(l.IsFile);
+        Assert.Equal("levels/mine.json", l.ToString());
+        Assert.False(LevelRef.TryParse("levels/mine.txt", out _));
+    }
+
+    [Fact]
+    public void ProgressRedrawsOneLineOnATerminalAndWritesFewPlainLinesOtherwise()
+    {
+        var terminal = new StringWriter();
+        var t = new Progress(terminal, terminal: true);
+        for (int i = 0; i <= 10; i++) t.Report("levels", i, 10);
+        t.Done();
+        Assert.DoesNotContain('\n', terminal.ToString());
+        Assert.Contains("\rlevels: 10/10 (100%)", terminal.ToString());
+
+        var plain = new StringWriter();
+        var p = new Progress(plain, terminal: false);
+        for (int i = 0; i <= 100; i++) p.Report("levels", i, 100);
+        var lines = plain.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.InRange(lines.Length, 2, 6);
+        Assert.Equal("levels: 100/100", lines[^1].TrimEnd());
+        Assert.DoesNotContain('\r', plain.ToString().Replace("\r\n", "\n"));
+    }
+}

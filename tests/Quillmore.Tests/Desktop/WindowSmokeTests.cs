@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Quillmore.Desktop.Host;
+using Quillmore.Desktop.Rendering;
+
+namespace Quillmore.Tests.Desktop;
+
+/// <summary>Open the real window under a display, draw a scene and look at the saved picture.</summary>
+[Collection("Window")]
+public sealed class WindowSmokeTests
+{
+    static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"quillmore-test-{Environment.ProcessId}-{name}.png");
+
+    /// <summary>Removes a test picture, or keeps a copy in QUILLMORE_KEEP_PICTURES for a person to look at.</summary>
+    static void Done(string path, string name)
+    {
+        var keep = Environment.GetEnvironmentVariable("QUILLMORE_KEEP_PICTURES");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), true);
+        }
+        File.Delete(path);
+    }
+
+    [WindowFact]
+    public void DemoBoardIsDrawnThroughTheGameCamera()
+    {
+        string path = TempPng("demo");
+        var runtime = new GameRuntime(seed: 3);
+        var stats = new WindowStats();
+        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 0.3f }, rt => DemoScene.Build(rt), stats, runtime);
+        Assert.Equal(0, code);
+        Assert.True(stats.ScreenshotSaved);
+
+        var picture = Picture.Load(path);
+        Assert.Equal(runtime.ScreenWidth, picture.Width);
+        Assert.Equal(runtime.ScreenHeight, picture.Height);
+        Assert.True(picture.DistinctColours() > 40, "the picture is nearly blank");
+        Assert.True(picture.Share(DemoScene.Background) > 0.2, "the camera's background colour is missing");
+
+        var camera = runtime.MainCamera!;
+        var vp = CameraMath.ViewProjection(camera, picture.Width / (float)picture.Height);
+        Vector2 Screen(Vector3 world) => CameraMath.ToScreen(vp, world, picture.Width, picture.Height);
+
+        // Floor cells: the top faces sit at y = 0 (cubes half a unit tall, centred at -0.25).
+        var a = picture.Around(Screen(new Vector3(0, 0, 0)).X, Screen(new Vector3(0, 0, 0)).Y);
+        Assert.True(a.r > a.b + 80 && a.g > a.b + 60, $"floor A at cell 0,0 should be yellow, was {a}");
+        var b = picture.Around(Screen(new Vector3(1, 0, 0)).X, Screen(new Vector3(1, 0, 0)).Y);
+        Assert.True(b.r > b.g + 40 && b.g > b.b, $"floor B at cell 1,0 should be orange, was {b}");
+        // The red prism stands on cell 1,1; its top face's middle lies towards the right angle's corner.
+        var prismTop = Screen(new Vector3(1 - 0.8f / 6, 0.5f, 1 - 0.8f / 6));
+        var p = picture.Around(prismTop.X, prismTop.Y);
+        Assert.True(p.r > p.g + 80 && p.r > p.b + 80, $"the prism on cell 1,1 should be red, was {p}");
+        // The floorless cell shows the dark blue abyss surface.
+        var hole = Screen(new Vector3(6, -0.6f, 1));
+        var h = picture.Around(hole.X, hole.Y);
+        Assert.True(h.b > h.r + 40, $"the abyss on cell 6,1 should be blue, was {h}");
+        // North is up on screen and east to the right.
+        Assert.True(Screen(new Vector3(0, 0, 5)).Y < Screen(new Vector3(0, 0, 0)).Y);
+        Assert.True(Screen(new Vector3(7, 0, 0)).X > Screen(new Vector3(0, 0, 0)).X);
+        Done(path, "demo");
+    }
+
+    static (int code, string stdout, string stderr) RunQuillmore(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "quillmore.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["QUILLMORE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), $"quillmore-test-data-{Environment.ProcessId}");
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "quillmore did not finish within a minute");
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [WindowFact]
+    public void ScreenshotCommandSavesThePicture()
+    {
+        string path = TempPng("cli");
+        var (code, _, stderr) = RunQuillmore("screenshot", "--out", path, "--seconds", "0.3");
+        Assert.True(code == 0, stderr);
+        var picture = Picture.Load(path);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 5, "the picture is blank");
+        Assert.True(picture.Share(MessageScreen.Background) > 0.3, "the screen's background colour is missing");
+        Done(path, "screenshot");
+    }
+
+    [WindowFact]
+    public void ScreenshotIntoAnUnwritablePlaceFailsWithCodeOne()
+    {
+        var (code, _, stderr) = RunQuillmore("screenshot", "--out", "/proc/quillmore/none.png", "--seconds", "0");
+        Assert.Equal(1, code);
+        Assert.Contains("could not write", stderr);
+    }
+}
