@@ -168,11 +168,12 @@ public readonly struct ContentNode
         return (items[0].Int(min, max), items[1].Int(min, max));
     }
 
-    /// <summary>An enumeration value by its exact name.</summary>
+    /// <summary>An enumeration value by its exact name (no numbers, no other case, no lists).</summary>
     public T Enum<T>(string what) where T : struct, System.Enum
     {
         var text = String();
-        if (EnumNames<T>.ByName.TryGetValue(text, out var v)) return v;
+        if (text.Length > 0 && char.IsLetter(text[0]) && System.Enum.TryParse<T>(text, false, out var v)
+            && System.Enum.IsDefined(v) && v.ToString() == text) return v;
         throw Fail($"unknown {what} \"{text}\"");
     }
 
@@ -207,11 +208,5 @@ public readonly struct ContentNode
             var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
             throw new ContentException(file, "-", "-", $"not valid JSON{where}", e);
         }
-    }
-
-    static class EnumNames<T> where T : struct, System.Enum
-    {
-        public static readonly Dictionary<string, T> ByName =
-            System.Enum.GetValues<T>().ToDictionary(v => v.ToString(), v => v, StringComparer.Ordinal);
     }
 }

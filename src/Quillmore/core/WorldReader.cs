@@ -16,30 +16,35 @@ public static partial class WorldReader
         "bumperHitColor1", "bumperHitColor2", "bumperHitColor3", "bumperHitColor4", "abyssParticleColor",
     };
 
-    static readonly Dictionary<string, Action<World, Color>> ColorSetters = new()
+    /// <summary>Sets colour field <paramref name="key"/>; false for a name that is not a colour field.</summary>
+    static bool SetColor(World w, string key, Color c)
     {
-        ["BackgroundColor"] = (w, c) => w.BackgroundColor = c,
-        ["Background_DarkMode"] = (w, c) => w.Background_DarkMode = c,
-        ["UIBackgroundColor"] = (w, c) => w.UIBackgroundColor = c,
-        ["UIShadowColor"] = (w, c) => w.UIShadowColor = c,
-        ["UIShadow_DarkMode"] = (w, c) => w.UIShadow_DarkMode = c,
-        ["UIIconColor"] = (w, c) => w.UIIconColor = c,
-        ["TrayIconColor"] = (w, c) => w.TrayIconColor = c,
-        ["TrayColor_DarkMode"] = (w, c) => w.TrayColor_DarkMode = c,
-        ["BulbColor"] = (w, c) => w.BulbColor = c,
-        ["BulbColorLit"] = (w, c) => w.BulbColorLit = c,
-        ["hitLinesColor"] = (w, c) => w.hitLinesColor = c,
-        ["hintLight"] = (w, c) => w.hintLight = c,
-        ["hintDark"] = (w, c) => w.hintDark = c,
-        ["outerBorder"] = (w, c) => w.outerBorder = c,
-        ["goalDirectionArrow"] = (w, c) => w.goalDirectionArrow = c,
-        ["goalToggleArrow"] = (w, c) => w.goalToggleArrow = c,
-        ["bumperHitColor1"] = (w, c) => w.bumperHitColor1 = c,
-        ["bumperHitColor2"] = (w, c) => w.bumperHitColor2 = c,
-        ["bumperHitColor3"] = (w, c) => w.bumperHitColor3 = c,
-        ["bumperHitColor4"] = (w, c) => w.bumperHitColor4 = c,
-        ["abyssParticleColor"] = (w, c) => w.abyssParticleColor = c,
-    };
+        switch (key)
+        {
+            case "BackgroundColor": w.BackgroundColor = c; return true;
+            case "Background_DarkMode": w.Background_DarkMode = c; return true;
+            case "UIBackgroundColor": w.UIBackgroundColor = c; return true;
+            case "UIShadowColor": w.UIShadowColor = c; return true;
+            case "UIShadow_DarkMode": w.UIShadow_DarkMode = c; return true;
+            case "UIIconColor": w.UIIconColor = c; return true;
+            case "TrayIconColor": w.TrayIconColor = c; return true;
+            case "TrayColor_DarkMode": w.TrayColor_DarkMode = c; return true;
+            case "BulbColor": w.BulbColor = c; return true;
+            case "BulbColorLit": w.BulbColorLit = c; return true;
+            case "hitLinesColor": w.hitLinesColor = c; return true;
+            case "hintLight": w.hintLight = c; return true;
+            case "hintDark": w.hintDark = c; return true;
+            case "outerBorder": w.outerBorder = c; return true;
+            case "goalDirectionArrow": w.goalDirectionArrow = c; return true;
+            case "goalToggleArrow": w.goalToggleArrow = c; return true;
+            case "bumperHitColor1": w.bumperHitColor1 = c; return true;
+            case "bumperHitColor2": w.bumperHitColor2 = c; return true;
+            case "bumperHitColor3": w.bumperHitColor3 = c; return true;
+            case "bumperHitColor4": w.bumperHitColor4 = c; return true;
+            case "abyssParticleColor": w.abyssParticleColor = c; return true;
+            default: return false;
+        }
+    }
 
     /// <summary>Single textures every world must describe.</summary>
     public static readonly string[] RequiredTextures =
@@ -65,50 +70,93 @@ public static partial class WorldReader
 
     static readonly string[] PaletteTextures = { "tex_cabinetColors", "tex_cabinetColors_Bright", "tex_cabinetBright_Flipped" };
 
-    static readonly Dictionary<string, Action<World, Texture>> TextureSetters = new()
+    /// <summary>Sets texture field <paramref name="key"/>; false for a name that is not a single texture.</summary>
+    static bool SetTexture(World w, string key, Texture t)
     {
-        ["arcadePoster"] = (w, t) => w.arcadePoster = t,
-        ["plungerHead"] = (w, t) => w.plungerHead = t,
-        ["decal_Back"] = (w, t) => w.decal_Back = t,
-        ["decal_Front"] = (w, t) => w.decal_Front = t,
-        ["decal_Top"] = (w, t) => w.decal_Top = t,
-        ["tex_abyss"] = (w, t) => w.tex_abyss = t,
-        ["tex_cabinetColors"] = (w, t) => w.tex_cabinetColors = t,
-        ["tex_cabinetColors_Bright"] = (w, t) => w.tex_cabinetColors_Bright = t,
-        ["tex_cabinetBright_Flipped"] = (w, t) => w.tex_cabinetBright_Flipped = t,
-        ["tex_cabinetTop"] = (w, t) => w.tex_cabinetTop = t,
-        ["tex_cabinetBottom"] = (w, t) => w.tex_cabinetBottom = t,
-        ["tex_glowDisc"] = (w, t) => w.tex_glowDisc = t,
-        ["tex_goalToggleOff"] = (w, t) => w.tex_goalToggleOff = t,
-        ["tex_goalToggleOn"] = (w, t) => w.tex_goalToggleOn = t,
-        ["tex_BumperOff"] = (w, t) => w.tex_BumperOff = t,
-        ["tex_BumperOn"] = (w, t) => w.tex_BumperOn = t,
-        ["tex_Filler"] = (w, t) => w.tex_Filler = t,
-        ["tex_Filler_Lit"] = (w, t) => w.tex_Filler_Lit = t,
-        ["tex_Filler_Flipped"] = (w, t) => w.tex_Filler_Flipped = t,
-        ["tex_PortalOff"] = (w, t) => w.tex_PortalOff = t,
-        ["tex_PortalOn"] = (w, t) => w.tex_PortalOn = t,
-        ["tex_PortalTube"] = (w, t) => w.tex_PortalTube = t,
-        ["tex_PopBumperOff"] = (w, t) => w.tex_PopBumperOff = t,
-        ["tex_PopBumperOn"] = (w, t) => w.tex_PopBumperOn = t,
-        ["tex_FlipperOff"] = (w, t) => w.tex_FlipperOff = t,
-        ["tex_FlipperOn"] = (w, t) => w.tex_FlipperOn = t,
-        ["tex_Zipper_Off"] = (w, t) => w.tex_Zipper_Off = t,
-        ["tex_Zipper_On"] = (w, t) => w.tex_Zipper_On = t,
-        ["tex_ZipperBelt"] = (w, t) => w.tex_ZipperBelt = t,
-        ["tex_ZipperBelt_On"] = (w, t) => w.tex_ZipperBelt_On = t,
-        ["tex_Dispenser_Off"] = (w, t) => w.tex_Dispenser_Off = t,
-        ["tex_Dispenser_On"] = (w, t) => w.tex_Dispenser_On = t,
+        switch (key)
+        {
+            case "arcadePoster": w.arcadePoster = t; return true;
+            case "plungerHead": w.plungerHead = t; return true;
+            case "decal_Back": w.decal_Back = t; return true;
+            case "decal_Front": w.decal_Front = t; return true;
+            case "decal_Top": w.decal_Top = t; return true;
+            case "tex_abyss": w.tex_abyss = t; return true;
+            case "tex_cabinetColors": w.tex_cabinetColors = t; return true;
+            case "tex_cabinetColors_Bright": w.tex_cabinetColors_Bright = t; return true;
+            case "tex_cabinetBright_Flipped": w.tex_cabinetBright_Flipped = t; return true;
+            case "tex_cabinetTop": w.tex_cabinetTop = t; return true;
+            case "tex_cabinetBottom": w.tex_cabinetBottom = t; return true;
+            case "tex_glowDisc": w.tex_glowDisc = t; return true;
+            case "tex_goalToggleOff": w.tex_goalToggleOff = t; return true;
+            case "tex_goalToggleOn": w.tex_goalToggleOn = t; return true;
+            case "tex_BumperOff": w.tex_BumperOff = t; return true;
+            case "tex_BumperOn": w.tex_BumperOn = t; return true;
+            case "tex_Filler": w.tex_Filler = t; return true;
+            case "tex_Filler_Lit": w.tex_Filler_Lit = t; return true;
+            case "tex_Filler_Flipped": w.tex_Filler_Flipped = t; return true;
+            case "tex_PortalOff": w.tex_PortalOff = t; return true;
+            case "tex_PortalOn": w.tex_PortalOn = t; return true;
+            case "tex_PortalTube": w.tex_PortalTube = t; return true;
+            case "tex_PopBumperOff": w.tex_PopBumperOff = t; return true;
+            case "tex_PopBumperOn": w.tex_PopBumperOn = t; return true;
+            case "tex_FlipperOff": w.tex_FlipperOff = t; return true;
+            case "tex_FlipperOn": w.tex_FlipperOn = t; return true;
+            case "tex_Zipper_Off": w.tex_Zipper_Off = t; return true;
+            case "tex_Zipper_On": w.tex_Zipper_On = t; return true;
+            case "tex_ZipperBelt": w.tex_ZipperBelt = t; return true;
+            case "tex_ZipperBelt_On": w.tex_ZipperBelt_On = t; return true;
+            case "tex_Dispenser_Off": w.tex_Dispenser_Off = t; return true;
+            case "tex_Dispenser_On": w.tex_Dispenser_On = t; return true;
+            default: return false;
+        }
+    }
+
+    static readonly HashSet<string> SingleTextures = new(StringComparer.Ordinal)
+    {
+        "arcadePoster",
+        "plungerHead",
+        "decal_Back",
+        "decal_Front",
+        "decal_Top",
+        "tex_abyss",
+        "tex_cabinetColors",
+        "tex_cabinetColors_Bright",
+        "tex_cabinetBright_Flipped",
+        "tex_cabinetTop",
+        "tex_cabinetBottom",
+        "tex_glowDisc",
+        "tex_goalToggleOff",
+        "tex_goalToggleOn",
+        "tex_BumperOff",
+        "tex_BumperOn",
+        "tex_Filler",
+        "tex_Filler_Lit",
+        "tex_Filler_Flipped",
+        "tex_PortalOff",
+        "tex_PortalOn",
+        "tex_PortalTube",
+        "tex_PopBumperOff",
+        "tex_PopBumperOn",
+        "tex_FlipperOff",
+        "tex_FlipperOn",
+        "tex_Zipper_Off",
+        "tex_Zipper_On",
+        "tex_ZipperBelt",
+        "tex_ZipperBelt_On",
+        "tex_Dispenser_Off",
+        "tex_Dispenser_On",
     };
 
-    static readonly Dictionary<string, Func<World, List<Texture>>> ListFields = new()
+    /// <summary>The texture list of field <paramref name="key"/>, or null for a name that is not one.</summary>
+    static List<Texture>? TextureList(World w, string key) => key switch
     {
-        ["tex_LockedBumperOff"] = w => w.tex_LockedBumperOff,
-        ["tex_LockedBumperOn"] = w => w.tex_LockedBumperOn,
-        ["tex_PopBumperLockedOff"] = w => w.tex_PopBumperLockedOff,
-        ["tex_PopBumperLockedOn"] = w => w.tex_PopBumperLockedOn,
-        ["tex_FlipperLockedOff"] = w => w.tex_FlipperLockedOff,
-        ["tex_FlipperLockedOn"] = w => w.tex_FlipperLockedOn,
+        "tex_LockedBumperOff" => w.tex_LockedBumperOff,
+        "tex_LockedBumperOn" => w.tex_LockedBumperOn,
+        "tex_PopBumperLockedOff" => w.tex_PopBumperLockedOff,
+        "tex_PopBumperLockedOn" => w.tex_PopBumperLockedOn,
+        "tex_FlipperLockedOff" => w.tex_FlipperLockedOff,
+        "tex_FlipperLockedOn" => w.tex_FlipperLockedOn,
+        _ => null,
     };
 
     [GeneratedRegex("^[A-Za-z0-9_-]+$")]
@@ -137,8 +185,8 @@ public static partial class WorldReader
         var colors = root.Required("colors");
         foreach (var (key, value) in colors.Fields())
         {
-            if (!ColorSetters.TryGetValue(key, out var set)) throw value.Fail($"unknown colour field \"{key}\"");
-            set(world, value.Color());
+            var color = value.Color();
+            if (!SetColor(world, key, color)) throw value.Fail($"unknown colour field \"{key}\"");
         }
         foreach (var key in ColorFields)
         {
@@ -198,7 +246,7 @@ public static partial class WorldReader
 
         foreach (var (key, _) in fields)
         {
-            if (!TextureSetters.ContainsKey(key) && !ListFields.ContainsKey(key) && key != "screenshots")
+            if (!SingleTextures.Contains(key) && TextureList(world, key) is null && key != "screenshots")
                 throw textures.FailAt(key, $"unknown texture field \"{key}\"");
         }
 
@@ -208,11 +256,11 @@ public static partial class WorldReader
         {
             foreach (var (key, value) in fields)
             {
-                if (!TextureSetters.TryGetValue(key, out var set)) continue;
+                if (!SingleTextures.Contains(key)) continue;
                 if (IsDerived(value) != pass) continue;
                 var tex = TextureFactory.Build($"{prefix}.{key}", value, name => built.GetValueOrDefault(name));
                 built[key] = tex;
-                set(world, tex);
+                SetTexture(world, key, tex);
             }
         }
 
@@ -236,16 +284,16 @@ public static partial class WorldReader
                     .ToArray();
                 continue;
             }
-            if (!ListFields.TryGetValue(key, out var list)) continue;
+            if (TextureList(world, key) is not { } list) continue;
             var items = value.Items();
             for (int i = 0; i < items.Count; i++)
-                list(world).Add(TextureFactory.Build($"{prefix}.{key}{i}", items[i], name => built.GetValueOrDefault(name)));
+                list.Add(TextureFactory.Build($"{prefix}.{key}{i}", items[i], name => built.GetValueOrDefault(name)));
         }
         foreach (var (off, on) in SlotLists)
         {
             if (!textures.Has(off)) throw textures.FailAt(off, "missing");
             if (!textures.Has(on)) throw textures.FailAt(on, "missing");
-            int offCount = ListFields[off](world).Count, onCount = ListFields[on](world).Count;
+            int offCount = TextureList(world, off)!.Count, onCount = TextureList(world, on)!.Count;
             if (offCount == 0) throw textures.FailAt(off, "needs at least one colour slot");
             if (offCount != onCount)
                 throw textures.FailAt(on, $"has {onCount} entries but {off} has {offCount}; each colour slot needs both");
