@@ -15,6 +15,14 @@ public class UndoAction : Action
 public class UndoPieceAction : UndoAction
 {
     public Piece? piece;
+
+    /// <summary>Shows the piece again and puts it back where it was before the recorded move.</summary>
+    public override void HandleStart()
+    {
+        if (piece == null || piece.IsDestroyed || !piece.IsAttached) return;
+        piece.gameObject.SetActive(true);
+        piece.Undo();
+    }
 }
 
 /// <summary>A plunger launch: a whole ball run.</summary>

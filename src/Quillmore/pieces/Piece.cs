@@ -673,6 +673,9 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         return trayScale;
     }
 
+    /// <summary>Sends the piece back to its slot (the same as <see cref="MovePiecetoTray"/>).</summary>
+    public void ReturnToTray() => MovePiecetoTray();
+
     /// <summary>Returns a placed piece to the tray as a recorded move.</summary>
     public void TapToReturnToTray()
     {
