@@ -10,11 +10,16 @@ public static partial class BoardTemplates
     /// <summary>Layer of the fixed board objects.</summary>
     public const int BoardObjectLayer = 9;
 
-    /// <summary>The uv scale and offset that select one region of the 4x4 cabinet palette.</summary>
-    public static Vector4 PaletteRegion(int region) => new(0.25f, 0.25f, (region % 4) * 0.25f, (region / 4) * 0.25f);
+    /// <summary>The uv scale and offset ("_MainTex_ST") that select one region of the cabinet palette, kept off its edges.</summary>
+    public static Vector4 PaletteRegion(int region)
+    {
+        var (u0, v0, u1, v1) = CabinetPalette.Uv(region, 2f);
+        return new Vector4(u1 - u0, v1 - v0, u0, v0);
+    }
 
-    public const int RegionFloorA = 0, RegionFloorB = 1, RegionWall = 2, RegionWallTrim = 3, RegionTube = 4,
-        RegionPlungerBody = 5, RegionPlungerSpring = 6, RegionAccent = 7, RegionDecal = 8;
+    public const int RegionFloorA = CabinetPalette.FloorA, RegionFloorB = CabinetPalette.FloorB, RegionWall = CabinetPalette.Wall,
+        RegionWallTrim = CabinetPalette.WallTop, RegionTube = CabinetPalette.Tube, RegionPlungerBody = CabinetPalette.PlungerBody,
+        RegionPlungerSpring = CabinetPalette.PlungerSpring, RegionAccent = CabinetPalette.Accent, RegionDecal = CabinetPalette.Decal;
 
     /// <summary>A child object with a renderer.</summary>
     internal static SceneObject Part(GameRuntime rt, SceneObject parent, string name, MeshKind mesh, Material material,

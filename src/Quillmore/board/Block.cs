@@ -88,6 +88,8 @@ public class Block : Behaviour
             var m = abyssPlane.renderer.material;
             m.SetTexture("_Alb", world.tex_abyss);
             m.SetVector("_Scale", new Vector4(world.abyss_Size, world.abyss_Size, 0, 0));
+            // The renderer reads the tiling as a single number as well.
+            m.SetFloat("_Scale", world.abyss_Size);
             m.SetFloat("_Speed", world.abyss_Speed);
         }
         originalBlockState = aBlock.blockState;
