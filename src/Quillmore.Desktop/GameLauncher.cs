@@ -1,21 +1,73 @@
 using Quillmore.Desktop.Cli;
 using Quillmore.Desktop.Host;
+using Quillmore.Game;
 using Quillmore.Platform;
 
 namespace Quillmore.Desktop;
 
+/// <summary>The shipped worlds, or the message saying why they could not be read.</summary>
+public sealed record LoadedContent(World[] Worlds, string? Error)
+{
+    public bool Ok => Error == null;
+
+    /// <summary>Reads every world of the content folder; never throws for bad or missing content.</summary>
+    public static LoadedContent Load(string? contentDir = null)
+    {
+        string dir = contentDir ?? ContentPaths.DefaultContentDir();
+        try
+        {
+            return new LoadedContent(ContentLoader.LoadWorlds(dir), null);
+        }
+        catch (ContentException e)
+        {
+            return new LoadedContent(Array.Empty<World>(), e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new LoadedContent(Array.Empty<World>(), $"{dir}: {e.Message}");
+        }
+    }
+
+    /// <summary>Whether the shipped level W-L exists; the message when not.</summary>
+    public string? CheckLevel(LevelRef level)
+    {
+        if (level.IsFile) return null;
+        if (level.World < 0 || level.World >= Worlds.Length) return $"there is no world {level.World} (worlds 0 to {Worlds.Length - 1})";
+        var levels = Worlds[level.World].levels;
+        if (level.Level < 0 || level.Level >= levels.Length) return $"world {level.World} has no level {level.Level} (levels 0 to {levels.Length - 1})";
+        return null;
+    }
+}
+
 /// <summary>
-/// Puts the game into a runtime: stores from the player's data folder, the content, the screens,
-/// and the first screen (start-up, level select or a chosen level). Content that cannot be read is
-/// shown on screen instead.
+/// Puts the game into a runtime: the stores, the screens of the game, and the first screen (the
+/// level select, or the game screen on a chosen level). Content that cannot be read is shown on
+/// screen instead.
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>The game as the window runs it.</summary>
-    public static void StartInWindow(GameRuntime runtime, LevelRef? level, string? screen)
+    /// <summary>
+    /// The game as the window runs it. <paramref name="playerStores"/> opens the player's own
+    /// preferences and saves; pictures and benchmarks run on fresh in-memory stores so they are
+    /// the same every time and leave the player's data alone.
+    /// </summary>
+    public static void Start(GameRuntime runtime, LoadedContent content, LevelRef? level, string? screen, bool playerStores)
     {
-        OpenStores(runtime);
-        MessageScreen.Show(runtime, "Quillmore", "The game screens are not part of this build yet.");
+        if (playerStores) OpenStores(runtime);
+        if (!content.Ok)
+        {
+            MessageScreen.Show(runtime, "The game's content could not be read", content.Error!);
+            return;
+        }
+        if (level is { } l && content.CheckLevel(l) is { } problem)
+        {
+            MessageScreen.Show(runtime, "No such level", problem);
+            return;
+        }
+        QuillmoreGame.Install(runtime, content.Worlds, new GameOptions());
+        if (level is { } chosen) QuillmoreGame.StartGame(runtime, chosen.World, chosen.Level);
+        else if (screen == QuillmoreGame.GameScreen) QuillmoreGame.StartGame(runtime, 0, 0);
+        else runtime.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
     }
 
     /// <summary>The player's preferences and saves; a folder that cannot be used leaves them in memory, said once.</summary>

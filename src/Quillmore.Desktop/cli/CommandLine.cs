@@ -49,7 +49,10 @@ public static class QuillmoreCommandLine
                 if (!LevelRef.TryParseShipped(text, out var l)) return Bad(error, $"--level wants W-L (for example 0-3), not \"{text}\"");
                 level = l;
             }
-            return WindowHost.Run(new WindowOptions(), rt => GameLauncher.StartInWindow(rt, level, level == null ? null : "Game"));
+            // Unreadable content is shown in the window; a level that does not exist is a bad argument.
+            var content = LoadedContent.Load();
+            if (content.Ok && level is { } chosen && content.CheckLevel(chosen) is { } problem) return Bad(error, problem);
+            return WindowHost.Run(new WindowOptions(), rt => GameLauncher.Start(rt, content, level, null, playerStores: true));
         });
 
         root.Add(PlayCommand(output, error));
@@ -139,8 +142,13 @@ public static class QuillmoreCommandLine
                 lvl = l;
             }
             string which = r.GetValue(screen)!;
-            return WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = s },
-                rt => GameLauncher.StartInWindow(rt, lvl, which));
+            var content = LoadedContent.Load();
+            if (content.Ok && lvl is { } chosen && content.CheckLevel(chosen) is { } problem) return Bad(error, problem);
+            if (!content.Ok) error.WriteLine("quillmore: " + content.Error);
+            int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = s, DrawCursor = false },
+                rt => GameLauncher.Start(rt, content, lvl, which, playerStores: false));
+            // The picture then shows the message; the command still reports the unreadable content.
+            return content.Ok || code != Ok ? code : BadInput;
         });
         return cmd;
     }

@@ -16,6 +16,8 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Close after this many seconds of frame time (screenshots and window benchmarks).</summary>
     public float? Seconds { get; init; }
+    /// <summary>Draw the game's hand cursors (pictures leave them out: the pointer rests wherever the display put it).</summary>
+    public bool DrawCursor { get; init; } = true;
     /// <summary>Collect per-frame timings into <see cref="WindowStats"/>.</summary>
     public bool MeasureFrames { get; init; }
 }
@@ -118,7 +120,7 @@ public static class WindowHost
             scene.Draw(runtime, w, h);
             ui.Draw(scene.Canvases, w, h);
             ui.DrawNotices(runtime.Notices, w, h, Raylib.GetTime());
-            DrawCursor(runtime, h);
+            if (options.DrawCursor) DrawCursor(runtime, h);
             if (last && options.ScreenshotPath != null)
             {
                 bool saved = SaveScreen(options.ScreenshotPath);

@@ -61,13 +61,16 @@ public sealed class WindowSmokeTests
         Done(path, "demo");
     }
 
-    static (int code, string stdout, string stderr) RunQuillmore(params string[] args)
+    static (int code, string stdout, string stderr) RunQuillmore(params string[] args) => RunQuillmore(new Dictionary<string, string>(), args);
+
+    static (int code, string stdout, string stderr) RunQuillmore(Dictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "quillmore.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["QUILLMORE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), $"quillmore-test-data-{Environment.ProcessId}");
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -75,17 +78,45 @@ public sealed class WindowSmokeTests
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    [WindowFact]
-    public void ScreenshotCommandSavesThePicture()
+    [WindowTheory]
+    [InlineData("Game", "0-0")]
+    [InlineData("LevelSelect", null)]
+    public void ScreenshotCommandShowsTheScreenInWorldZerosColours(string screen, string? level)
     {
-        string path = TempPng("cli");
-        var (code, _, stderr) = RunQuillmore("screenshot", "--out", path, "--seconds", "0.3");
+        var world0 = ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir())[0];
+        string path = TempPng("cli-" + screen);
+        var args = new List<string> { "screenshot", "--out", path, "--screen", screen, "--seconds", "0.5" };
+        if (level != null) args.AddRange(new[] { "--level", level });
+        var (code, _, stderr) = RunQuillmore(args.ToArray());
         Assert.True(code == 0, stderr);
         var picture = Picture.Load(path);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        Assert.True(picture.DistinctColours() > 5, "the picture is blank");
-        Assert.True(picture.Share(MessageScreen.Background) > 0.3, "the screen's background colour is missing");
-        Done(path, "screenshot");
+        Assert.True(picture.DistinctColours() > 20, "the picture is nearly blank");
+        Assert.True(picture.Share(world0.BackgroundColor) > 0.3, "world 0's background colour is missing");
+        Done(path, "screenshot-" + screen);
+    }
+
+    [WindowFact]
+    public void UnreadableContentIsShownInTheWindowAndReportedWithCodeTwo()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"quillmore-bad-content-{Environment.ProcessId}");
+        Directory.CreateDirectory(Path.Combine(dir, "worlds"));
+        File.WriteAllText(Path.Combine(dir, "worlds", "world0.json"), "{ \"worldNum\": 0, \"levels\": [ { \"grid\": ");
+        string path = TempPng("bad-content");
+        try
+        {
+            var (code, _, stderr) = RunQuillmore(new Dictionary<string, string> { ["QUILLMORE_CONTENT"] = dir },
+                "screenshot", "--out", path, "--seconds", "0.2");
+            Assert.Equal(2, code);
+            Assert.Contains("world0.json", stderr);
+            var picture = Picture.Load(path);
+            Assert.True(picture.Share(MessageScreen.Background) > 0.5, "the message screen is missing");
+            Done(path, "bad-content");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [WindowFact]
