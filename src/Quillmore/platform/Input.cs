@@ -44,8 +44,10 @@ public sealed class InputDevices
 /// <summary>A binding path: "&lt;Keyboard&gt;/space", "&lt;Mouse&gt;/leftButton", "&lt;Mouse&gt;/position", "&lt;Mouse&gt;/scroll", "&lt;Gamepad&gt;/buttonSouth", "&lt;Gamepad&gt;/leftStick", "&lt;VirtualMouse&gt;/position"...</summary>
 public sealed record InputBinding(string path, string? scheme = null)
 {
-    public string Device => path.Length > 1 && path[0] == '<' ? path[1..path.IndexOf('>')] : "";
-    public string Control => path[(path.IndexOf('/') + 1)..];
+    // Worked out once: actions sample their bindings every frame.
+    public string Device { get; } = path.Length > 1 && path[0] == '<' ? path[1..path.IndexOf('>')] : "";
+    public string Control { get; } = path[(path.IndexOf('/') + 1)..];
+    internal Key? KeyControl { get; } = Enum.TryParse<Key>(path[(path.IndexOf('/') + 1)..], true, out var k) ? k : null;
 }
 
 public enum InputActionType { Button, Value }
@@ -130,7 +132,7 @@ public sealed class InputAction
         switch (b.Device)
         {
             case "Keyboard":
-                if (Enum.TryParse<Key>(c, true, out var k)) { value = new Vector2(dev.Key(k) ? 1 : 0, 0); return true; }
+                if (b.KeyControl is { } k) { value = new Vector2(dev.Key(k) ? 1 : 0, 0); return true; }
                 return false;
             case "Mouse":
             case "VirtualMouse":
@@ -213,13 +215,17 @@ public sealed class InputSystem
     }
 
     readonly HashSet<Key> _pressedThisFrame = new();
+    readonly List<InputAction> _evaluating = new();
 
     internal void Update()
     {
         _pressedThisFrame.Clear();
         foreach (var k in Devices.keys) if (!_previous.keys.Contains(k)) _pressedThisFrame.Add(k);
         DetectScheme();
-        foreach (var a in _actions.Values.ToArray()) a.Evaluate(Devices, VirtualMouse);
+        // A copy, so callbacks may add or remove actions; the buffer is reused to keep frames allocation-free.
+        _evaluating.Clear();
+        _evaluating.AddRange(_actions.Values);
+        foreach (var a in _evaluating) a.Evaluate(Devices, VirtualMouse);
         AfterUpdate?.Invoke();
         CopyPrevious();
         Devices.scroll = Vector2.Zero;
