@@ -14,32 +14,44 @@ public static class Bench
     {
         var progress = new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
 
-        var runtime = new GameRuntime(seed: 1);
-        DemoScene.Build(runtime);
-        string what = "stand-in board scene (the game screen is not installed in this build yet)";
+        var request = new PlayRequest(new LevelRef(0, 0, null), 0, null, 61, false);
+        if (!PlayRunner.TryBuild(request, Console.Error, out var runtime, out var host))
+        {
+            output.WriteLine("headless idle frames per second: not measured (the content could not be read)");
+            return QuillmoreCommandLine.Ok;
+        }
+        host.RunUntil(() => runtime.Scene.FindObjectOfType<Quillmore.Game.PinballManager>()?.boardState == BoardState.play, 30f);
         double fps = HeadlessFramesPerSecond(runtime, seconds, progress);
         progress.Done();
-        output.WriteLine($"headless idle frames per second: {QuillmoreCommandLine.Format(fps, "0")} ({what}; target 10000)");
+        output.WriteLine($"headless idle frames per second: {QuillmoreCommandLine.Format(fps, "0")} (game screen, level 0-0 after the slide-in; target 10000)");
+        output.WriteLine("headless level run speed: not measured yet (the ball's run comes with the simulation)");
 
         if (window)
         {
-            var stats = new WindowStats();
-            int code = WindowHost.Run(new WindowOptions { Seconds = seconds + WindowStats.WarmUpFrames / 61f, MeasureFrames = true },
-                rt => DemoScene.Build(rt, 10, 8, 300), stats);
-            if (code != 0 || stats.Frames == 0)
-            {
-                output.WriteLine("window: could not be measured (no display?)");
-                return QuillmoreCommandLine.Ok;
-            }
-            double p99 = Percentile(stats.LogicMilliseconds, 0.99);
-            double drawP99 = Percentile(stats.DrawMilliseconds, 0.99);
-            output.WriteLine($"window frames per second: {QuillmoreCommandLine.Format(stats.Frames / stats.Seconds, "0.0")} " +
-                             $"({stats.LastDrawCount} shapes drawn per frame, {QuillmoreCommandLine.Format(seconds, "0.#")} s at 1280x720; target 61)");
-            output.WriteLine($"window game logic per frame, 99th percentile: {QuillmoreCommandLine.Format(p99, "0.000")} ms (target < 1 ms)");
-            output.WriteLine($"window drawing calls per frame (before the buffer swap), 99th percentile: {QuillmoreCommandLine.Format(drawP99, "0.00")} ms");
-            output.WriteLine($"window garbage collections after start-up: generation 0: {stats.Gen0Collections}, generation 1: {stats.Gen1Collections}, generation 2: {stats.Gen2Collections} (target 0 for generations 1 and 2)");
+            var content = LoadedContent.Load();
+            Measure(output, "game screen, level 0-0", seconds,
+                rt => GameLauncher.Start(rt, content, new LevelRef(0, 0, null), null, playerStores: false));
+            Measure(output, "stress board of every shape", seconds, rt => DemoScene.Build(rt, 10, 8, 300));
         }
         return QuillmoreCommandLine.Ok;
+    }
+
+    static void Measure(TextWriter output, string what, float seconds, Action<GameRuntime> start)
+    {
+        var stats = new WindowStats();
+        int code = WindowHost.Run(new WindowOptions { Seconds = seconds + WindowStats.WarmUpFrames / 61f, MeasureFrames = true, DrawCursor = false }, start, stats);
+        if (code != 0 || stats.Frames == 0)
+        {
+            output.WriteLine($"window ({what}): could not be measured (no display?)");
+            return;
+        }
+        double p99 = Percentile(stats.LogicMilliseconds, 0.99);
+        double drawP99 = Percentile(stats.DrawMilliseconds, 0.99);
+        output.WriteLine($"window ({what}): {QuillmoreCommandLine.Format(stats.Frames / stats.Seconds, "0.0")} frames per second " +
+                         $"at 1280x720 with {stats.LastDrawCount} shapes drawn (target 61)");
+        output.WriteLine($"  game logic per frame, 99th percentile: {QuillmoreCommandLine.Format(p99, "0.000")} ms (target under 1 ms)");
+        output.WriteLine($"  drawing calls per frame before the buffer swap, 99th percentile: {QuillmoreCommandLine.Format(drawP99, "0.00")} ms");
+        output.WriteLine($"  garbage collections after start-up: generation 0: {stats.Gen0Collections}, 1: {stats.Gen1Collections}, 2: {stats.Gen2Collections} (target 0 for 1 and 2)");
     }
 
     /// <summary>The value below which a share <paramref name="q"/> of the samples lie.</summary>
