@@ -108,15 +108,17 @@ public static class QuillmoreGame
         var canvasObject = rt.Scene.Create("Canvas");
         var canvas = canvasObject.AddComponent(new UICanvas());
         var ink = new Color(0.96f, 0.96f, 0.94f);
-        var levelText = canvas.Add(new UIText("Level Text", "", 64)
+        var levelText = canvas.Add(new UIText("Level Text", "", 72)
         {
-            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, 24), sizeDelta = new Vector2(600, 80), color = ink, bold = true,
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+            anchoredPosition = new Vector2(40, 28), sizeDelta = new Vector2(420, 90), color = ink, bold = true,
+            alignment = TextAlign.Left,
         });
         var stateText = canvas.Add(new UIText("Board State Text", "", 34)
         {
-            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, 104), sizeDelta = new Vector2(600, 48), color = ink.WithAlpha(0.8f),
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+            anchoredPosition = new Vector2(44, 120), sizeDelta = new Vector2(420, 48), color = ink.WithAlpha(0.8f),
+            alignment = TextAlign.Left,
         });
         var uiObject = rt.Scene.Create("UIManager");
         var ui = uiObject.AddComponent(new UIManager { overlayCanvas = canvas });

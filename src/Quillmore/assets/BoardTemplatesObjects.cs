@@ -79,14 +79,15 @@ public static partial class BoardTemplates
         var ring = Part(rt, root, "Ring", MeshKind.Ring, mat, new Vector3(0, 0.11f, 0), new Vector3(0.9f, 1, 0.9f));
         var stem = Part(rt, root, "Lid", MeshKind.Cylinder, mat, new Vector3(0, 0.2f, 0), new Vector3(0.3f, 0.2f, 0.3f));
         var cap = Part(rt, root, "Cap", MeshKind.Sphere, mat, new Vector3(0, 0.34f, 0), new Vector3(0.7f, 0.26f, 0.7f));
-        var inner = Part(rt, root, "InnerDisc", MeshKind.Disc, mat, new Vector3(0, 0.48f, 0), new Vector3(0.36f, 1, 0.36f));
+        var inner = Part(rt, root, "InnerDisc", MeshKind.Disc, mat, new Vector3(0, 0.48f, 0), new Vector3(0.4f, 1, 0.4f));
+        var star = Part(rt, root, "Burst", MeshKind.Ring, mat, new Vector3(0, 0.485f, 0), new Vector3(0.5f, 1, 0.5f));
         // The arrow shows which way the pop bumper sends the ball.
-        var arrow = Part(rt, root, "Burst", MeshKind.Arrow, Solid("Pop Arrow", new Color(1, 1, 1, 0.95f)), new Vector3(0, 0.49f, 0.04f), new Vector3(0.3f, 1, 0.34f));
+        var arrow = Part(rt, root, "Direction Arrow", MeshKind.Arrow, Solid("Pop Arrow", new Color(1, 1, 1, 0.95f)), new Vector3(0, 0.49f, 0.02f), new Vector3(0.26f, 1, 0.3f));
         arrow.renderer!.Unlit();
         var it = new PopInteractable
         {
             mr_Base = baseDisc.renderer, mr_Ring = ring.renderer, mr_Lid = stem.renderer,
-            mr_Cap = cap.renderer, mr_InnerDisc = inner.renderer, mr_Burst = arrow.renderer,
+            mr_Cap = cap.renderer, mr_InnerDisc = inner.renderer, mr_Burst = star.renderer,
         };
         return Finish(root, it, sfx, filler).gameObject;
     }
@@ -97,12 +98,13 @@ public static partial class BoardTemplates
         var mat = new Material("Flipper", Color.white);
         var pivot = Node(rt, root, "RotationOffset", new Vector3(0, 0.12f, 0));
         // The paddle lies across the cell through its pivot.
-        var blade = Part(rt, pivot, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.45f), new Vector3(0.22f, 0.16f, 0.9f));
+        // The paddle's hinge sits behind the pivot and its tip reaches towards the facing.
+        var blade = Part(rt, pivot, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.25f), new Vector3(0.3f, 0.16f, 0.5f));
         var core = Part(rt, pivot, "Core", MeshKind.Cube, mat, new Vector3(0, 0.04f, 0), new Vector3(0.08f, 0.05f, 0.6f));
         var center = Part(rt, pivot, "CenterPeg", MeshKind.Cylinder, Solid("Peg", Chrome), new Vector3(0, 0.05f, 0), new Vector3(0.14f, 0.2f, 0.14f));
         var lPeg = Part(rt, root, "L_Peg", MeshKind.Cylinder, mat, new Vector3(-0.38f, 0.06f, -0.38f), new Vector3(0.1f, 0.12f, 0.1f));
         var rPeg = Part(rt, root, "R_Peg", MeshKind.Cylinder, mat, new Vector3(0.38f, 0.06f, 0.38f), new Vector3(0.1f, 0.12f, 0.1f));
-        var shadow = Part(rt, root, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.02f, 0.005f, -0.08f), new Vector3(0.22f, 0.01f, 0.9f));
+        var shadow = Part(rt, root, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.02f, 0.005f, -0.08f), new Vector3(0.3f, 0.01f, 0.5f));
         shadow.renderer!.Unlit(transparent: true);
         var it = new FlipperInteractable
         {
@@ -115,25 +117,17 @@ public static partial class BoardTemplates
 
     public static SceneObject Goal(GameRuntime rt)
     {
-        var controller = new AnimatorController("Goal")
-            .Add("Open", ScaleClip("Open", "Lid", Vector3.One, new Vector3(0.01f, 1, 0.01f), 0.4f))
-            .Add("Close", ScaleClip("Close", "Lid", new Vector3(0.01f, 1, 0.01f), Vector3.One, 0.4f));
+        var controller = new AnimatorController("Goal");
         var root = ObjectRoot(rt, "Goal", controller, out var sfx, out var filler);
-        // The goal is a hole in a floor tile of the cell's checker colour, with a ring round it.
-        SceneObject Body(string n, int region)
-        {
-            var b = Part(rt, root, n, MeshKind.Ring, PaletteMaterial("Goal " + n, region), new Vector3(0, 0.002f, 0), new Vector3(1f, 1, 1f));
-            Part(rt, b, "Corners", MeshKind.Quad, PaletteMaterial("Goal Corners", region), new Vector3(0, -0.001f, 0), Vector3.One);
-            return b;
-        }
-        var a = Body("Block_A", RegionFloorA);
-        var bb = Body("Block_B", RegionFloorB);
+        // The goal is a hole in a floor tile of the cell's checker colour, with a rim round it and a lid
+        // that opens.
+        var a = Part(rt, root, "Block_A", MeshKind.Quad, PaletteMaterial("Goal Block A", RegionFloorA), Vector3.Zero, Vector3.One);
+        var bb = Part(rt, root, "Block_B", MeshKind.Quad, PaletteMaterial("Goal Block B", RegionFloorB), Vector3.Zero, Vector3.One);
         bb.SetActive(false);
-        Part(rt, root, "Hole", MeshKind.Disc, Solid("Goal Hole", new Color(0.02f, 0.02f, 0.03f)), new Vector3(0, -0.002f, 0), new Vector3(0.72f, 1, 0.72f));
-        Part(rt, root, "Rim", MeshKind.Ring, Solid("Goal Rim", Chrome), new Vector3(0, 0.01f, 0), new Vector3(0.78f, 1, 0.78f));
-        var lid = Part(rt, root, "Lid", MeshKind.Disc, Solid("Goal Lid", new Color(0.35f, 0.35f, 0.4f)), new Vector3(0, 0.006f, 0), Vector3.One);
-        lid.localScale = new Vector3(0.7f, 1, 0.7f);
-        var lidScale = lid.localScale;
+        Part(rt, root, "Hole", MeshKind.Disc, Solid("Goal Hole", new Color(0.02f, 0.02f, 0.03f)), new Vector3(0, 0.004f, 0), new Vector3(0.72f, 1, 0.72f)).renderer!.Unlit();
+        Part(rt, root, "Rim", MeshKind.Ring, Solid("Goal Rim", Chrome), new Vector3(0, 0.008f, 0), new Vector3(0.8f, 1, 0.8f));
+        var lidScale = new Vector3(0.7f, 1, 0.7f);
+        Part(rt, root, "Lid", MeshKind.Disc, Solid("Goal Lid", new Color(0.35f, 0.35f, 0.4f)), new Vector3(0, 0.006f, 0), lidScale);
         controller.Add("Open", ScaleClip("Open", "Lid", lidScale, new Vector3(0.01f, 1, 0.01f), 0.4f));
         controller.Add("Close", ScaleClip("Close", "Lid", new Vector3(0.01f, 1, 0.01f), lidScale, 0.4f));
         var arrow = Part(rt, root, "GoalDirectionArrow", MeshKind.Arrow, Solid("Goal Arrow", Color.white), new Vector3(0, 0.02f, -0.62f), new Vector3(0.3f, 1, 0.24f));

@@ -203,6 +203,7 @@ public class PinballBuilder : Behaviour
         if (rec.isStart)
         {
             var plunger = Plunger.Instantiate(Runtime, o, Vector3.Zero);
+            ApplyPalette(plunger);
             var p = plunger.GetComponent<Plunger>();
             if (p != null)
             {
@@ -267,6 +268,7 @@ public class PinballBuilder : Behaviour
         decal.SetParent(currentLevelManager!.t_Level);
         decal.localEulerAngles = new Vector3(0, 180, 0);
         decal.localPosition = new Vector3(W * 0.5f - 0.5f, 0, 0);
+        ApplyPalette(decal);
         decal.GetComponent<DecalManager>()?.PlaceDecal(world, currentLevelInt);
     }
 
@@ -356,9 +358,20 @@ public class PinballBuilder : Behaviour
                 flipperColorID = NextSlot(flipperColorID, world.tex_FlipperLockedOff.Count);
                 break;
         }
+        ApplyPalette(o);
         it.SetUpInteractable(aI, world, cell, slot);
         it.eventSystem = eventSystem;
         if (cell != null) cell.isLocked = true;
+    }
+
+    /// <summary>Parts of a template that show a region of the cabinet palette get the world's palette.</summary>
+    public void ApplyPalette(SceneObject o)
+    {
+        foreach (var r in o.GetRenderersInChildren())
+        {
+            var m = r.sharedMaterial;
+            if (m.HasVector("_MainTex_ST") && m.GetTexture("_MainTex") == null) r.material.SetTexture("_MainTex", world.tex_cabinetColors);
+        }
     }
 
     static int NextSlot(int c, int count)

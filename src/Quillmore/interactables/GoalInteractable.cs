@@ -37,6 +37,7 @@ public class GoalInteractable : Interactable
         if (world.worldNum == 6) NorthPole?.SetActive(true);
         tex_GoalOff = world.tex_cabinetColors;
         tex_GoalOn = world.tex_cabinetColors_Bright;
+        Show(mr_Goal, tex_GoalOff);
         tex_FillerBlock_On = world.tex_cabinetColors_Bright;
         tex_FillerBlock_Flipped = world.tex_cabinetColors_Bright;
         if (goalDirectionArrow != null) goalDirectionArrow.material.color = world.goalDirectionArrow;
