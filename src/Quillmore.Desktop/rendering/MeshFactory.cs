@@ -8,8 +8,8 @@ namespace Quillmore.Desktop.Rendering;
 /// the shape says otherwise:
 /// Cube, Sphere (radius 0.5), Cylinder and Cone (radius 0.5, y from -0.5 to 0.5, the cone's apex on top);
 /// Prism: the right triangle (-.5,-.5), (.5,-.5), (-.5,.5) in xz extruded over y -0.5..0.5;
-/// Paddle: the flipper blade, a rounded taper over y -0.5..0.5 whose hinge circle (radius 0.5) is
-/// centred on the origin and whose tip circle (radius 0.25) is centred one unit along +z;
+/// Paddle: the flipper blade over y -0.5..0.5, from the origin one unit along +z: a rounded hinge end
+/// (its full width of 1 reached at z = 0.25), tapering to half that width at z = 0.9, with a rounded tip;
 /// flat shapes lie on y = 0 facing up: Quad and Sprite (1 x 1), Disc (radius 0.5), Ring (0.35 to 0.5),
 /// Arrow (tail at z = -0.5, point at z = 0.5), Line (x -0.5..0.5, z from 0 to 1).
 /// </summary>
@@ -230,15 +230,18 @@ public static class MeshFactory
 
     static MeshData Paddle() => Extrude(PaddleOutline());
 
-    /// <summary>The blade's outline: the convex hull of the hinge circle and the tip circle, counter-clockwise.</summary>
+    /// <summary>
+    /// The blade's outline (x, z), counter-clockwise: the hull of a half-ellipse hinge end (half-width 0.5,
+    /// depth 0.25) and a half-ellipse tip (half-width 0.25, depth 0.1). Templates scale it into a slim blade.
+    /// </summary>
     public static List<Vector2> PaddleOutline()
     {
         var points = new List<Vector2>();
-        for (int i = 0; i < Segments; i++)
+        for (int i = 0; i <= Segments / 2; i++)
         {
-            float a = i * MathF.Tau / Segments;
-            points.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.5f);
-            points.Add(new Vector2(0, 1) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.25f);
+            float a = i * MathF.PI / (Segments / 2);
+            points.Add(new Vector2(MathF.Cos(a) * 0.5f, 0.25f - MathF.Sin(a) * 0.25f));
+            points.Add(new Vector2(MathF.Cos(a) * 0.25f, 0.9f + MathF.Sin(a) * 0.1f));
         }
         return ConvexHull(points);
     }

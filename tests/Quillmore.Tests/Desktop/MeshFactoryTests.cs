@@ -18,7 +18,7 @@ public sealed class MeshFactoryTests
         { MeshKind.Arrow, -0.4f, 0.4f, 0f, 0f, -0.5f, 0.5f },
         { MeshKind.Line, -0.5f, 0.5f, 0f, 0f, 0f, 1f },
         { MeshKind.Prism, -0.5f, 0.5f, -0.5f, 0.5f, -0.5f, 0.5f },
-        { MeshKind.Paddle, -0.5f, 0.5f, -0.5f, 0.5f, -0.5f, 1.25f },
+        { MeshKind.Paddle, -0.5f, 0.5f, -0.5f, 0.5f, 0f, 1f },
     };
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class MeshFactoryTests
         var (min, max) = m.Bounds;
         bool flat = max.Y - min.Y < 1e-4f;
         // The solid shapes are convex: each face's normal points away from the middle of the shape.
-        Vector3 middle = kind == MeshKind.Paddle ? new Vector3(0, 0, 0.4f) : kind == MeshKind.Prism ? new Vector3(-1f / 6, 0, -1f / 6) : Vector3.Zero;
+        Vector3 middle = kind == MeshKind.Paddle ? new Vector3(0, 0, 0.45f) : kind == MeshKind.Prism ? new Vector3(-1f / 6, 0, -1f / 6) : Vector3.Zero;
         for (int t = 0; t < m.Indices.Count; t += 3)
         {
             Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
@@ -113,8 +113,9 @@ public sealed class MeshFactoryTests
             }
             return xs.Count < 2 ? 0 : xs.Max() - xs.Min();
         }
-        Assert.InRange(WidthAt(0f), 0.95f, 1.01f);
-        Assert.InRange(WidthAt(1f), 0.48f, 0.53f);
-        Assert.True(WidthAt(0.5f) < WidthAt(0f) && WidthAt(0.5f) > WidthAt(1f));
+        Assert.InRange(WidthAt(0.25f), 0.99f, 1.01f);
+        Assert.InRange(WidthAt(0.9f), 0.49f, 0.51f);
+        Assert.True(WidthAt(0.6f) < WidthAt(0.25f) && WidthAt(0.6f) > WidthAt(0.9f));
+        Assert.True(WidthAt(0.02f) < 0.6f && WidthAt(0.99f) < 0.3f, "both ends are rounded");
     }
 }
