@@ -3,7 +3,6 @@ using Quillmore.Platform;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using GameColor = Quillmore.Platform.Color;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using GameMaterial = Quillmore.Platform.Material;
 
@@ -56,10 +55,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 s_towardsLight = Vector3.Normalize(new Vector3(-0.5f, 1f, 0.35f));
 
     readonly Shader _shader;
-    RlMaterial _material;
     readonly RlMesh[] _meshes;
     readonly TextureCache _textures = new();
     readonly int _locUvTransform, _locUvWorld, _locLightDir, _locViewDir, _locShading;
+    readonly int _locMvp, _locModel, _locNormal, _locColor, _locTexture;
+    uint _boundTexture;
+    int _boundMesh;
     DrawItem[] _opaque = new DrawItem[256];
     DrawItem[] _transparent = new DrawItem[64];
     ParticleItem[] _particles = new ParticleItem[16];
@@ -78,8 +79,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _locViewDir = Raylib.GetShaderLocation(_shader, "viewDir");
         _locShading = Raylib.GetShaderLocation(_shader, "shading");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locColor = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
 
         var kinds = Enum.GetValues<MeshKind>();
         _meshes = new RlMesh[kinds.Length];
@@ -148,9 +152,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
+        // The surfaces are drawn straight through the shader, one call each, binding a mesh or a
+        // texture only when it changes (the opaque list is sorted for that).
+        Rlgl.EnableShader(_shader.Id);
         Raylib.SetShaderValue(_shader, _locLightDir, s_towardsLight, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locViewDir, forward, ShaderUniformDataType.Vec3);
+        int slot = 0;
+        Rlgl.SetUniform(_locTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
         _lastUvTransform = _lastUvWorld = _lastShading = new Vector4(float.NaN);
+        _boundTexture = uint.MaxValue;
+        _boundMesh = -1;
 
         float time = runtime.Time.timeF;
         for (int i = 0; i < _transparentCount; i++)
@@ -165,6 +177,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _transparentCount; i++) DrawOne(ref _transparent[i], time);
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         if (_particleCount > 0) DrawParticles(runtime.Time.time, right, up);
 
         Raylib.EndMode3D();
@@ -266,9 +281,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (uvWorld != _lastUvWorld) { Raylib.SetShaderValue(_shader, _locUvWorld, uvWorld, ShaderUniformDataType.Vec4); _lastUvWorld = uvWorld; }
         if (shading != _lastShading) { Raylib.SetShaderValue(_shader, _locShading, shading, ShaderUniformDataType.Vec4); _lastShading = shading; }
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Tint);
-        Raylib.DrawMesh(_meshes[item.mesh], _material, Matrix4x4.Transpose(item.world));
+        var tint = mat.Tint;
+        var colour = new Vector4(Math.Clamp(tint.r, 0, 1), Math.Clamp(tint.g, 0, 1), Math.Clamp(tint.b, 0, 1), Math.Clamp(tint.a, 0, 1));
+        Rlgl.SetUniform(_locColor, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        // The window library's matrices are the transposes of System.Numerics ones; the normal
+        // matrix, the transposed inverse, is therefore the plain inverse here.
+        Matrix4x4 model = item.world;
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProjection));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
+        if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
+        Rlgl.SetUniformMatrix(_locNormal, inverse);
+        if (tex.Id != _boundTexture) { Rlgl.EnableTexture(tex.Id); _boundTexture = tex.Id; }
+        var mesh = _meshes[item.mesh];
+        if (item.mesh != _boundMesh) { Rlgl.EnableVertexArray(mesh.VaoId); _boundMesh = item.mesh; }
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
     void DrawParticles(double now, Vector3 right, Vector3 up)

@@ -85,14 +85,17 @@ public sealed class WindowSmokeTests
     {
         var world0 = ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir())[0];
         string path = TempPng("cli-" + screen);
-        var args = new List<string> { "screenshot", "--out", path, "--screen", screen, "--seconds", "0.5" };
+        // Long enough for the board to finish sliding in.
+        var args = new List<string> { "screenshot", "--out", path, "--screen", screen, "--seconds", "2.5" };
         if (level != null) args.AddRange(new[] { "--level", level });
         var (code, _, stderr) = RunQuillmore(args.ToArray());
         Assert.True(code == 0, stderr);
         var picture = Picture.Load(path);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 20, "the picture is nearly blank");
-        Assert.True(picture.Share(world0.BackgroundColor) > 0.3, "world 0's background colour is missing");
+        double background = picture.Share(world0.BackgroundColor);
+        Assert.True(background > 0.3, "world 0's background colour is missing");
+        Assert.True(background < 0.97, "nothing but the background was drawn");
         Done(path, "screenshot-" + screen);
     }
 
