@@ -177,6 +177,7 @@ public static class QuillmoreGame
         ui.buttons[0].onClick += manager.MainMenu;
         ui.buttons[1].onClick += manager.Undo;
         ui.buttons[2].onClick += manager.Restart;
+        if (ui.buttons.Count > 3) ui.buttons[3].onClick += builder.RevealHints;
         builder.pinballManager = manager;
         managerObject.AddComponent(manager);
     }
@@ -190,9 +191,17 @@ public static class QuillmoreGame
     // ---- a minimal level select: one button per level of every loaded world ----
     static void BuildLevelSelect(GameRuntime rt, World[] worlds, GameOptions options)
     {
-        EnsurePlayerConfiguration(rt, options);
+        var config = EnsurePlayerConfiguration(rt, options);
         EnsureProgressKeys(rt, worlds);
         var first = worlds.Length > 0 ? worlds[0] : new World();
+        // The screen's input manager, handed to the run-wide cursor manager.
+        var inputManager = rt.Scene.Create("LevelSelectControlSchemeManager").AddComponent(new LevelSelectControlSchemeManager());
+        if (config.cursorManager != null)
+        {
+            config.cursorManager.isGame = false;
+            config.cursorManager.pinballBuilder = null;
+            config.cursorManager.schemeManager = inputManager;
+        }
         var camObject = rt.Scene.Create("Main Camera");
         camObject.position = new Vector3(0, CameraHeightY, -28);
         camObject.localEulerAngles = new Vector3(72, 0, 0);
@@ -223,5 +232,6 @@ public static class QuillmoreGame
             }
         }
         if (firstButton != null) rt.EventSystem.SetSelectedGameObject(firstButton);
+        inputManager.ShowMouseUI();
     }
 }
