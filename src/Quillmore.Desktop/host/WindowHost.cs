@@ -20,6 +20,8 @@ public sealed record WindowOptions
     public bool DrawCursor { get; init; } = true;
     /// <summary>Collect per-frame timings into <see cref="WindowStats"/>.</summary>
     public bool MeasureFrames { get; init; }
+    /// <summary>Runs each frame right after the real devices are read and may overwrite them (scripted pointers in window tests and pictures).</summary>
+    public Action<GameRuntime>? AfterInputPoll { get; init; }
 }
 
 /// <summary>What a measured window run saw, after the first <see cref="WarmUpFrames"/> frames (start-up, font loading).</summary>
@@ -93,6 +95,7 @@ public static class WindowHost
             }
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             input.Poll(runtime.Input.Devices);
+            options.AfterInputPoll?.Invoke(runtime);
             runtime.ScreenWidth = w;
             runtime.ScreenHeight = h;
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
