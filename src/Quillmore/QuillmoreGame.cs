@@ -136,7 +136,8 @@ public static class QuillmoreGame
 
         // Screen collaborators.
         rt.Scene.Create("MusicManager").AddComponent(new MusicManager());
-        rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
+        var inputManager = rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
+        AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
         rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
         rt.Scene.Create("GoogleRatingManager").AddComponent(new GoogleRatingManager());
         rt.Scene.Create("WorldCompleteManager").AddComponent(new WorldCompleteManager());
@@ -180,6 +181,32 @@ public static class QuillmoreGame
         if (ui.buttons.Count > 3) ui.buttons[3].onClick += builder.RevealHints;
         builder.pinballManager = manager;
         managerObject.AddComponent(manager);
+    }
+
+    /// <summary>The actions the screen's buttons stand for, in button order.</summary>
+    static readonly string[] s_buttonActions = { "Quit", "Undo", "Restart", "Hint" };
+
+    /// <summary>Under each button, the key and the gamepad button that do the same: the keyboard and gamepad prompt groups.</summary>
+    static void AddButtonPrompts(UICanvas canvas, List<UIButton> buttons, ControlSchemeManager manager, Color ink)
+    {
+        for (int i = 0; i < buttons.Count && i < s_buttonActions.Length; i++)
+        {
+            var b = buttons[i];
+            UIText Prompt(string device)
+            {
+                var label = GameInputBindings.PromptLabel(s_buttonActions[i], device) ?? "";
+                return canvas.Add(new UIText(b.name + " " + device + " Prompt", label, 30)
+                {
+                    anchorMin = b.anchorMin, anchorMax = b.anchorMax, pivot = new Vector2(b.pivot.X, 0),
+                    anchoredPosition = b.anchoredPosition + new Vector2(0, b.sizeDelta.Y + 6), sizeDelta = new Vector2(b.sizeDelta.X, 40),
+                    color = ink.WithAlpha(0.75f), alignment = TextAlign.Center,
+                });
+            }
+            manager.keyboardIcons.Add(Prompt("Keyboard"));
+            var pad = Prompt("Gamepad");
+            pad.SetActive(false);
+            manager.gamepadIcons.Add(pad);
+        }
     }
 
     /// <summary>

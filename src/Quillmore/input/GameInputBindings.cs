@@ -79,6 +79,41 @@ public static class GameInputBindings
     public static readonly string[] LevelSelectActions =
         { "Quit", "Enter", "LevelSelectButton", "SettingsButton", "InfoButton", "WorldScrollLeft", "WorldScrollRight", "UseKeyboard" };
 
+    /// <summary>The label of an action's first binding on a device ("Keyboard" or "Gamepad"), as a prompt shows it: "Z", "Esc", "X", "Back"...</summary>
+    public static string? PromptLabel(string actionName, string device)
+    {
+        foreach (var e in Table)
+        {
+            if (e.name != actionName) continue;
+            foreach (var (path, _) in e.bindings)
+            {
+                var b = new InputBinding(path);
+                if (b.Device == device) return ControlLabel(b.Device, b.Control);
+            }
+        }
+        return null;
+    }
+
+    static string ControlLabel(string device, string control) => (device, control) switch
+    {
+        ("Keyboard", "escape") => "Esc",
+        ("Keyboard", "enter") => "Enter",
+        ("Keyboard", "space") => "Space",
+        ("Keyboard", "backspace") => "Backspace",
+        ("Keyboard", _) => control.ToUpperInvariant(),
+        ("Gamepad", "buttonSouth") => "A",
+        ("Gamepad", "buttonEast") => "B",
+        ("Gamepad", "buttonWest") => "X",
+        ("Gamepad", "buttonNorth") => "Y",
+        ("Gamepad", "leftShoulder") => "LB",
+        ("Gamepad", "rightShoulder") => "RB",
+        ("Gamepad", "leftTrigger") => "LT",
+        ("Gamepad", "rightTrigger") => "RT",
+        ("Gamepad", "select") => "Back",
+        ("Gamepad", "start") => "Start",
+        _ => control,
+    };
+
     static (string, string)[] BuildEveryKey()
     {
         var list = new List<(string, string)>();
