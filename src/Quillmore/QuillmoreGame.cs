@@ -120,6 +120,21 @@ public static class QuillmoreGame
             anchoredPosition = new Vector2(44, 120), sizeDelta = new Vector2(420, 48), color = ink.WithAlpha(0.8f),
             alignment = TextAlign.Left,
         });
+        // The undo prompts shown after a failed run: a shade behind the undo button with the key or button
+        // to press, or a hand pointing at it.
+        UIElement UndoPrompt(string name, UIElement prompt)
+        {
+            prompt.anchorMin = new Vector2(1, 0); prompt.anchorMax = new Vector2(1, 0); prompt.pivot = new Vector2(0.5f, 0.5f);
+            prompt.anchoredPosition = new Vector2(-30 - 130 - 55, 30 + 55);
+            prompt.SetActive(false);
+            canvas.Add(prompt);
+            return prompt;
+        }
+        var undoKeyboardShade = UndoPrompt("Undo Keyboard Shade", new UIButton("Undo Keyboard Shade", world.UIShadowColor) { sizeDelta = new Vector2(150, 150), caption = "Z", raycastTarget = false });
+        var undoGamepadShade = UndoPrompt("Undo Gamepad Shade", new UIButton("Undo Gamepad Shade", world.UIShadowColor) { sizeDelta = new Vector2(150, 150), caption = "X", raycastTarget = false });
+        var undoPointerHand = UndoPrompt("Undo Pointer Hand", new UIImage("Undo Pointer Hand", ink) { shape = ImageShape.Icon, icon = "hand", sizeDelta = new Vector2(90, 90) });
+        undoPointerHand.anchoredPosition += new Vector2(0, 110);
+
         var uiObject = rt.Scene.Create("UIManager");
         var ui = uiObject.AddComponent(new UIManager { overlayCanvas = canvas });
         string[] icons = { "home", "undo", "restart", "hint" };
@@ -170,8 +185,11 @@ public static class QuillmoreGame
             boardStateText = stateText,
             canvas = canvas,
             canvasTransform = canvas.root,
-            m_Ball = new Template("Ball", BoardTemplates.PlaceholderBall),
+            m_Ball = BallTemplates.BallTemplate(),
             as_SoundFX = fx,
+            undoKeyboardShade = undoKeyboardShade,
+            undoGamepadShade = undoGamepadShade,
+            undoPointerHand = undoPointerHand,
             pinballBuilder = builder,
             savePinballBoardUtility = builder.savePinballBoardUtility,
         };

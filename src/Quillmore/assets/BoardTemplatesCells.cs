@@ -56,6 +56,8 @@ public static partial class BoardTemplates
             switchConnection = connection.renderer,
             audioSource = roll,
             audioSource2 = wallHit,
+            ballRoll = SoundSynth.Standard.BallRoll,
+            ballWallHit = SoundSynth.Standard.BallWallHit,
         });
         var own = root.AddComponent(new BlockBehaviour());
         own.block = block;
@@ -96,31 +98,6 @@ public static partial class BoardTemplates
         root.layer = DropTargetLayer;
         root.AddBoxCollider(new Vector3(1, 0.05f, 1));
         root.AddComponent(new DragDropCollider());
-        return root;
-    }
-
-    /// <summary>The plunger: a fixed sleeve, a spring of coils and the rod with its head, south of the start cell.</summary>
-    public static SceneObject Plunger(GameRuntime rt)
-    {
-        var root = rt.Scene.Create("Plunger");
-        var sleeve = Part(rt, root, "Body", MeshKind.Cube, PaletteMaterial("Plunger Body", RegionPlungerBody), new Vector3(0, 0.2f, -2.35f), new Vector3(0.42f, 0.36f, 0.8f));
-        var rod = Node(rt, root, "Rod", new Vector3(0, 0.25f, -1.25f));
-        Part(rt, rod, "Shaft", MeshKind.Cylinder, Solid("Plunger Shaft", new Color(0.78f, 0.8f, 0.84f)), new Vector3(0, 0, -0.5f), new Vector3(0.1f, 1f, 0.1f), new Vector3(90, 0, 0));
-        var head = Part(rt, rod, "Head", MeshKind.Cylinder, Solid("Plunger Head", Color.white), new Vector3(0, 0, 0.02f), new Vector3(0.34f, 0.08f, 0.34f), new Vector3(90, 0, 0));
-        var headPicture = Part(rt, rod, "Head Picture", MeshKind.Sprite, Solid("Plunger Head Picture", Color.white), new Vector3(0, 0.2f, -0.05f), new Vector3(0.3f, 1, 0.3f));
-        headPicture.renderer!.Unlit(transparent: true);
-        var spring = Node(rt, root, "Spring", new Vector3(0, 0.25f, -1.5f));
-        var springMaterial = PaletteMaterial("Plunger Spring", RegionPlungerSpring);
-        for (int i = 0; i < 5; i++)
-            Part(rt, spring, "Coil " + i, MeshKind.Ring, springMaterial, new Vector3(0, 0, -0.1f * i), new Vector3(0.26f, 1, 0.26f), new Vector3(90, 0, 0));
-        root.AddBoxCollider(new Vector3(0.6f, 0.6f, 1.6f), new Vector3(0, 0.25f, -1.8f));
-        root.layer = BoardObjectLayer;
-        var s1 = EffectsSource(rt, root);
-        var s2 = EffectsSource(rt, root);
-        _ = sleeve;
-        _ = head;
-        root.AddComponent(new Game.Plunger { plungerHead = headPicture.renderer });
-        _ = s1; _ = s2;
         return root;
     }
 

@@ -23,16 +23,20 @@ public static partial class BoardTemplates
         return root;
     }
 
-    static T Finish<T>(SceneObject root, T it, AudioSource sfx, SceneObject filler) where T : Interactable
+    static T Finish<T>(SceneObject root, T it, AudioSource sfx, SceneObject filler, BlockBehaviour? routing = null) where T : Interactable
     {
         it.audioSourceSFX = sfx;
+        it.press ??= InteractableSounds.Press;
+        it.release ??= InteractableSounds.Release;
+        it.locked ??= InteractableSounds.Locked;
+        it.select ??= InteractableSounds.Select;
         it.fillerBlock = filler;
         it.mr_FillerBlock = filler.renderer;
         it.animator = root.animator;
         it.meshRenderer ??= root.renderer;
         root.AddComponent(it);
-        // The routing a board object brings to its cell; the ball simulation gives each kind its own.
-        it.blockBehaviour = root.AddComponent(new BlockBehaviour());
+        // The routing a board object brings to its cell.
+        it.blockBehaviour = root.AddComponent(routing ?? new BlockBehaviour());
         return it;
     }
 
@@ -46,7 +50,7 @@ public static partial class BoardTemplates
 
     public static SceneObject Bumper(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "Bumper", Controller("Bumper", "Body"), out var sfx, out var filler);
+        var root = ObjectRoot(rt, "Bumper", InteractableClips.Bumper(new Vector3(0, 0.22f, 0), new Vector3(0.86f, 0.44f, 0.86f)), out var sfx, out var filler);
         // A wedge: the prism's long face is the bouncing side.
         var body = Part(rt, root, "Body", MeshKind.Prism, new Material("Bumper", Color.white), new Vector3(0, 0.22f, 0), new Vector3(0.86f, 0.44f, 0.86f));
         var glow = Part(rt, root, "Glow", MeshKind.Disc, Glow("Bumper Glow", new Color(1, 1, 0.8f, 0.5f)), new Vector3(0, 0.01f, 0), new Vector3(1f, 1, 1f));
@@ -68,40 +72,44 @@ public static partial class BoardTemplates
             shadowUR = Shadow("ShadowUR", 180),
             shadowLR = Shadow("ShadowLR", 270),
         };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new DiagonalBlockBehaviour()).gameObject;
     }
 
     public static SceneObject PopBumper(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "PopBumper", Controller("PopBumper", "Cap"), out var sfx, out var filler);
+        var root = ObjectRoot(rt, "PopBumper", InteractableClips.Pop(), out var sfx, out var filler);
         var mat = new Material("Pop Bumper", Color.white);
         var baseDisc = Part(rt, root, "Base", MeshKind.Cylinder, mat, new Vector3(0, 0.05f, 0), new Vector3(0.84f, 0.1f, 0.84f));
         var ring = Part(rt, root, "Ring", MeshKind.Ring, mat, new Vector3(0, 0.11f, 0), new Vector3(0.9f, 1, 0.9f));
-        var stem = Part(rt, root, "Lid", MeshKind.Cylinder, mat, new Vector3(0, 0.2f, 0), new Vector3(0.3f, 0.2f, 0.3f));
-        var cap = Part(rt, root, "Cap", MeshKind.Sphere, mat, new Vector3(0, 0.34f, 0), new Vector3(0.7f, 0.26f, 0.7f));
-        var inner = Part(rt, root, "InnerDisc", MeshKind.Disc, mat, new Vector3(0, 0.48f, 0), new Vector3(0.4f, 1, 0.4f));
-        var star = Part(rt, root, "Burst", MeshKind.Ring, mat, new Vector3(0, 0.485f, 0), new Vector3(0.5f, 1, 0.5f));
+        // The head is what squashes and spins.
+        var head = Node(rt, root, "Head");
+        var stem = Part(rt, head, "Lid", MeshKind.Cylinder, mat, new Vector3(0, 0.2f, 0), new Vector3(0.3f, 0.2f, 0.3f));
+        var cap = Part(rt, head, "Cap", MeshKind.Sphere, mat, new Vector3(0, 0.34f, 0), new Vector3(0.7f, 0.26f, 0.7f));
+        var inner = Part(rt, head, "InnerDisc", MeshKind.Disc, mat, new Vector3(0, 0.48f, 0), new Vector3(0.4f, 1, 0.4f));
+        var star = Part(rt, head, "Burst", MeshKind.Ring, mat, new Vector3(0, 0.485f, 0), new Vector3(0.5f, 1, 0.5f));
         // The arrow shows which way the pop bumper sends the ball.
-        var arrow = Part(rt, root, "Direction Arrow", MeshKind.Arrow, Solid("Pop Arrow", new Color(1, 1, 1, 0.95f)), new Vector3(0, 0.49f, 0.02f), new Vector3(0.26f, 1, 0.3f));
+        var arrow = Part(rt, head, "Direction Arrow", MeshKind.Arrow, Solid("Pop Arrow", new Color(1, 1, 1, 0.95f)), new Vector3(0, 0.49f, 0.02f), new Vector3(0.26f, 1, 0.3f));
         arrow.renderer!.Unlit();
         var it = new PopInteractable
         {
             mr_Base = baseDisc.renderer, mr_Ring = ring.renderer, mr_Lid = stem.renderer,
             mr_Cap = cap.renderer, mr_InnerDisc = inner.renderer, mr_Burst = star.renderer,
         };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new PopBlockBehaviour()).gameObject;
     }
 
     public static SceneObject Flipper(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "Flipper", Controller("Flipper", "RotationOffset"), out var sfx, out var filler);
+        var root = ObjectRoot(rt, "Flipper", InteractableClips.Flipper(), out var sfx, out var filler);
         var mat = new Material("Flipper", Color.white);
         var pivot = Node(rt, root, "RotationOffset", new Vector3(0, 0.12f, 0));
+        // The swing node carries the bump and jiggle clips, inside the turn that shows the facing.
+        var swing = Node(rt, pivot, "Swing");
         // The paddle lies across the cell through its pivot.
         // The paddle's hinge sits behind the pivot and its tip reaches towards the facing.
-        var blade = Part(rt, pivot, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.25f), new Vector3(0.3f, 0.16f, 0.5f));
-        var core = Part(rt, pivot, "Core", MeshKind.Cube, mat, new Vector3(0, 0.04f, 0), new Vector3(0.08f, 0.05f, 0.6f));
-        var center = Part(rt, pivot, "CenterPeg", MeshKind.Cylinder, Solid("Peg", Chrome), new Vector3(0, 0.05f, 0), new Vector3(0.14f, 0.2f, 0.14f));
+        var blade = Part(rt, swing, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.25f), new Vector3(0.3f, 0.16f, 0.5f));
+        var core = Part(rt, swing, "Core", MeshKind.Cube, mat, new Vector3(0, 0.04f, 0), new Vector3(0.08f, 0.05f, 0.6f));
+        var center = Part(rt, swing, "CenterPeg", MeshKind.Cylinder, Solid("Peg", Chrome), new Vector3(0, 0.05f, 0), new Vector3(0.14f, 0.2f, 0.14f));
         var lPeg = Part(rt, root, "L_Peg", MeshKind.Cylinder, mat, new Vector3(-0.38f, 0.06f, -0.38f), new Vector3(0.1f, 0.12f, 0.1f));
         var rPeg = Part(rt, root, "R_Peg", MeshKind.Cylinder, mat, new Vector3(0.38f, 0.06f, 0.38f), new Vector3(0.1f, 0.12f, 0.1f));
         var shadow = Part(rt, root, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.02f, 0.005f, -0.08f), new Vector3(0.3f, 0.01f, 0.5f));
@@ -112,12 +120,12 @@ public static partial class BoardTemplates
             mr_Bumper = blade.renderer, mr_Core = core.renderer, mr_CenterPeg = center.renderer,
             mr_L_Peg = lPeg.renderer, mr_R_Peg = rPeg.renderer, shadow = shadow,
         };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new FlipperBlockBehaviour()).gameObject;
     }
 
     public static SceneObject Goal(GameRuntime rt)
     {
-        var controller = new AnimatorController("Goal");
+        var controller = InteractableClips.Goal(new Vector3(0.7f, 1, 0.7f), new Vector3(0.8f, 1, 0.8f));
         var root = ObjectRoot(rt, "Goal", controller, out var sfx, out var filler);
         // The goal is a hole in a floor tile of the cell's checker colour, with a rim round it and a lid
         // that opens.
@@ -128,16 +136,11 @@ public static partial class BoardTemplates
         Part(rt, root, "Rim", MeshKind.Ring, Solid("Goal Rim", Chrome), new Vector3(0, 0.008f, 0), new Vector3(0.8f, 1, 0.8f));
         var lidScale = new Vector3(0.7f, 1, 0.7f);
         Part(rt, root, "Lid", MeshKind.Disc, Solid("Goal Lid", new Color(0.35f, 0.35f, 0.4f)), new Vector3(0, 0.006f, 0), lidScale);
-        controller.Add("Open", ScaleClip("Open", "Lid", lidScale, new Vector3(0.01f, 1, 0.01f), 0.4f));
-        controller.Add("Close", ScaleClip("Close", "Lid", new Vector3(0.01f, 1, 0.01f), lidScale, 0.4f));
         var arrow = Part(rt, root, "GoalDirectionArrow", MeshKind.Arrow, Solid("Goal Arrow", Color.white), new Vector3(0, 0.02f, -0.62f), new Vector3(0.3f, 1, 0.24f));
         arrow.renderer!.Unlit();
         var decal = Node(rt, root, "Decal");
         Part(rt, decal, "Decal Disc", MeshKind.Disc, Solid("Goal Decal", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.012f, 0), new Vector3(0.3f, 1, 0.3f)).renderer!.Unlit(transparent: true);
-        var decalController = new AnimatorController("Goal Decal")
-            .Add("Sink", MoveClip("Sink", "", Vector3.Zero, new Vector3(0, -0.3f, 0), 0.5f))
-            .Add("Raise", MoveClip("Raise", "", new Vector3(0, -0.3f, 0), Vector3.Zero, 0.5f));
-        var decalAnimator = decal.AddAnimator(decalController);
+        var decalAnimator = decal.AddAnimator(InteractableClips.GoalDecal());
         var flag = Part(rt, root, "Flag", MeshKind.Cone, Solid("Flag", new Color(0.9f, 0.2f, 0.2f)), new Vector3(0.36f, 0.3f, 0.36f), new Vector3(0.12f, 0.6f, 0.12f));
         flag.SetActive(false);
         var pole = Part(rt, root, "NorthPole", MeshKind.Cylinder, Solid("North Pole", new Color(0.95f, 0.95f, 1f)), new Vector3(0.36f, 0.3f, 0.36f), new Vector3(0.08f, 0.6f, 0.08f));
@@ -145,16 +148,14 @@ public static partial class BoardTemplates
         var it = new GoalInteractable
         {
             Block_A = a, Block_B = bb, mr_Goal = a.renderer, goalDirectionArrow = arrow.renderer,
-            goalDecalAnimator = decalAnimator, Flag = flag, NorthPole = pole,
+            goalDecalAnimator = decalAnimator, Flag = flag, NorthPole = pole, goal = InteractableSounds.Goal,
         };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new GoalBlockBehaviour()).gameObject;
     }
 
     public static SceneObject GoalToggle(GameRuntime rt)
     {
-        var controller = Controller("GoalToggle", "Button")
-            .Add("On", PulseClip("On", "Button", Vector3.One, 0.2f, 0.25f));
-        var root = ObjectRoot(rt, "GoalToggle", controller, out var sfx, out var filler);
+        var root = ObjectRoot(rt, "GoalToggle", InteractableClips.GoalToggle(), out var sfx, out var filler);
         var mat = new Material("Goal Toggle", Color.white);
         var background = Part(rt, root, "Background", MeshKind.Disc, mat, new Vector3(0, 0.01f, 0), new Vector3(0.86f, 1, 0.86f));
         var ring = Part(rt, root, "Ring", MeshKind.Ring, mat, new Vector3(0, 0.03f, 0), new Vector3(0.8f, 1, 0.8f));
@@ -182,7 +183,7 @@ public static partial class BoardTemplates
         };
         // The guide arrows share one material, so colouring one colours the group.
         foreach (var c in group.children) c.renderer!.sharedMaterial = arrowMaterial;
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new GoalToggleBlockBehaviour()).gameObject;
     }
 
     public static SceneObject Portal(GameRuntime rt)
@@ -293,18 +294,6 @@ public static partial class BoardTemplates
         corners.SetActive(false);
         root.AddBoxCollider(new Vector3(1, 1, 1));
         root.AddComponent(new Piece { corners = corners });
-        return root;
-    }
-
-    /// <summary>
-    /// A plain ball for launching until the ball simulation brings its own template: a chrome sphere on a
-    /// visual child.
-    /// </summary>
-    public static SceneObject PlaceholderBall(GameRuntime rt)
-    {
-        var root = rt.Scene.Create("Ball");
-        Part(rt, root, "Visual", MeshKind.Sphere, Solid("Ball", Chrome), Vector3.Zero, new Vector3(0.36f, 0.36f, 0.36f));
-        root.AddComponent(new Ball());
         return root;
     }
 }

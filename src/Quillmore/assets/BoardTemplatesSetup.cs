@@ -28,7 +28,7 @@ public static partial class BoardTemplates
         b.blockA = new Template("BlockA", rt => Block(rt, false));
         b.blockB = new Template("BlockB", rt => Block(rt, true));
         b.dropCollider = new Template("DropCollider", DropCollider);
-        b.Plunger = new Template("Plunger", Plunger);
+        b.Plunger = PlungerTemplates.PlungerTemplate();
         b.Decal_Top = new Template("Decal_Top", DecalTop);
         b.g_WallTop = new Template("WallTop", WallTop);
         b.g_WallRight = new Template("WallRight", WallRight);

@@ -204,7 +204,7 @@ public class PinballBuilder : Behaviour
         {
             var plunger = Plunger.Instantiate(Runtime, o, Vector3.Zero);
             ApplyPalette(plunger);
-            var p = plunger.GetComponent<Plunger>();
+            var p = plunger.GetComponentInChildren<Plunger>();
             if (p != null)
             {
                 if (p.plungerHead != null && world.plungerHead != null) p.plungerHead.material.SetTexture("_MainTex", world.plungerHead);

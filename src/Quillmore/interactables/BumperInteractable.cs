@@ -39,6 +39,14 @@ public class BumperInteractable : Interactable
         shadowUR?.SetActive(false);
     }
 
+    /// <summary>A board bumper is locked: it shakes and plays the locked sound; a piece's bumper is handled by its piece.</summary>
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (!isLocked) return;
+        animator?.SetTrigger("Shake");
+        PlayClip(locked);
+    }
+
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)
     {
         if (isLocked && colorID >= 0 && colorID < world.tex_LockedBumperOff.Count)
@@ -52,6 +60,29 @@ public class BumperInteractable : Interactable
             tex_BumperOn = world.tex_BumperOn;
         }
         Show(mr_Bumper, tex_BumperOff);
+    }
+
+    public override void OnHit(Ball ball)
+    {
+        base.OnHit(ball);
+        StartRoutine(Blink());
+    }
+
+    /// <summary>The bump and a quarter second of light and glow.</summary>
+    public IEnumerator Blink()
+    {
+        animator?.SetTrigger(anticipatedHit ? "Bump_Weak" : "Bump");
+        Show(mr_Bumper, tex_BumperOn);
+        glow?.SetActive(true);
+        yield return Wait.Seconds(0.25f);
+        Show(mr_Bumper, tex_BumperOff);
+        glow?.SetActive(false);
+    }
+
+    public override IEnumerator DelayedBump(Direction dir)
+    {
+        yield return Wait.Seconds(0.05f);
+        animator?.SetTrigger("Bump_Weak");
     }
 
     public override IEnumerator FlashLights()

@@ -34,13 +34,155 @@ public class FlipperInteractable : Interactable
         if (shadow != null) shadow.localPosition = ShadowPosition(dir);
     }
 
-    /// <summary>Swings the turning part to the facing's angle (0.2 s, spring) and moves the shadow with it.</summary>
+    /// <summary>Turns the flipper's part to its facing with a springy swing and slides the shadow along.</summary>
     public virtual void RotateFlipper()
     {
-        if ((int)direction < 0 || (int)direction > 3) return;
+        int d = (int)direction;
+        if (d < 0 || d > 3) return;
+        var tweens = Runtime.Tweens;
         if (rotationOffset != null)
-            Runtime.Tweens.RotateLocal(rotationOffset, new Vector3(0, Directions.Angle(direction), 0), 0.2f).SetEase(Ease.spring);
-        if (shadow != null) Runtime.Tweens.MoveLocal(shadow, ShadowPosition(direction), 0.2f);
+        {
+            tweens.Cancel(rotationOffset);
+            tweens.RotateLocal(rotationOffset, new Vector3(0, Directions.Angle(direction), 0), 0.2f).SetEase(Ease.spring);
+        }
+        if (shadow != null)
+        {
+            tweens.Cancel(shadow);
+            tweens.MoveLocal(shadow, ShadowPosition(direction), 0.2f);
+        }
+    }
+
+    /// <summary>A quarter turn in the given sense (a facing outside north..west is left alone).</summary>
+    public void SwitchFlipperDirection(bool isClockwise)
+    {
+        if ((int)direction < 0 || (int)direction > 3) return;
+        direction = isClockwise ? Directions.Clockwise(direction) : Directions.CounterClockwise(direction);
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (!isLocked) Press();
+        else
+        {
+            animator?.SetTrigger("Shake");
+            PlayClip(locked);
+        }
+    }
+
+    public override void OnPointerUp(PointerEventData eventData) => Release();
+
+    public override void Press()
+    {
+        if (isPressed) return;
+        isPressed = true;
+        animator?.SetTrigger("Down");
+    }
+
+    /// <summary>A quarter turn clockwise; in a ball-run state the run is undone first.</summary>
+    public override void Release()
+    {
+        if (!isPressed) return;
+        var state = pinballManager?.boardState ?? BoardState.play;
+        if (state is BoardState.pause or BoardState.ballComplete or BoardState.ball)
+        {
+            pinballManager?.Undo();
+            if (!isHit) isUndoing = false;
+        }
+        if (isUndoing) return;
+        isPressed = false;
+        animator?.SetTrigger("Up");
+        PlayClip(release);
+        direction = Directions.Clockwise(direction);
+        RotateFlipper();
+    }
+
+    public override void OnHit(Ball ball)
+    {
+        if (!isHit) startingDirection = direction;
+        isHit = true;
+        base.OnHit(ball);
+        if (doubleSidedHit) animator?.SetTrigger("Jiggle");
+        StartRoutine(Blink(ball.direction));
+    }
+
+    /// <summary>The hit: light, and the swing a quarter turn in the sense the last bump chose, unless the ball leaves towards the edge.</summary>
+    public IEnumerator Blink(Direction ballDirection)
+    {
+        SetTexturesOn();
+        yield return Wait.Seconds(0.05f);
+        var beyond = currentBlock != null ? BlockBehaviour.NeighborOf(currentBlock, ballDirection) : null;
+        if (beyond != null && !doubleSidedHit && !anticipatedHit)
+        {
+            yield return Wait.Seconds(0.025f);
+            SwitchFlipperDirection(isClockWise);
+            RotateFlipper();
+        }
+        doubleSidedHit = false;
+        yield return Wait.Seconds(0.2f);
+        SetTexturesOff();
+    }
+
+    /// <summary>The strong bump as the ball reaches the flipper, one half-cell move from now.</summary>
+    public void BumpOut(Direction balldirection, float ballSpeed) => StartRoutine(BumpOutEnum(balldirection, ballSpeed));
+
+    public IEnumerator BumpOutEnum(Direction balldirection, float ballSpeed)
+    {
+        yield return Wait.Seconds(ballSpeed - 0.05f + 0.05f);
+        BumpBumper(balldirection, false);
+    }
+
+    public override IEnumerator DelayedBump(Direction dir)
+    {
+        yield return Wait.Seconds(0.05f);
+        BumpBumper(dir, true);
+    }
+
+    /// <summary>The bump animation for a ball coming from <paramref name="ballDirection"/>, and the sense of the next swing.</summary>
+    public void BumpBumper(Direction ballDirection, bool isWeak)
+    {
+        int f = (int)direction, b = (int)ballDirection;
+        if (f < 0 || f > 3 || b < 0 || b > 3) return;
+        int r = ((b - f) % 4 + 4) % 4;
+        bool right = r <= 1;
+        string trigger = anticipatedHit ? (right ? "Collision_Left" : "Collision_Right")
+            : isWeak ? (right ? "Bump_Weak_Right" : "Bump_Weak_Left")
+            : (right ? "Bump_Right" : "Bump_Left");
+        animator?.SetTrigger(trigger);
+        isClockWise = r == 1 || r == 3;
+    }
+
+    /// <summary>A hint reveals the flipper: it swings to the hinted facing and stays lit.</summary>
+    public IEnumerator HintBlink()
+    {
+        hintRevealed = true;
+        yield return Wait.Seconds(0.04f);
+        animator?.SetTrigger("Hit");
+        SetTexturesOn();
+        RotateFlipper();
+    }
+
+    /// <summary>Back to the facing before the run, and the run's flags cleared.</summary>
+    public override void Undo()
+    {
+        if (bumpWeak)
+        {
+            bumpWeak = false;
+            animator?.SetTrigger("Reset");
+        }
+        if (isHit)
+        {
+            isHit = false;
+            if (direction != startingDirection)
+            {
+                if (!isUndoing) animator?.SetTrigger("Hit");
+                direction = startingDirection;
+                if (hintRevealed) SetTexturesOn();
+                RotateFlipper();
+            }
+        }
+        if (anticipatedHit) animator?.SetTrigger("UndoCollision");
+        anticipatedHit = false;
+        isUndoing = false;
     }
 
     public Vector3 ShadowPosition(Direction dir) => dir switch

@@ -24,6 +24,42 @@ public class GoalToggleInteractable : Interactable
         if (guideArrow != null) guideArrow.material.color = world.goalToggleArrow;
     }
 
+    public override void OnPointerDown(PointerEventData eventData) => Press();
+    public override void OnPointerUp(PointerEventData eventData) => Release();
+
+    /// <summary>The first ball of a run lights and locks the toggle and counts it; later hits change nothing.</summary>
+    public override void OnHit(Ball ball)
+    {
+        if (isHit) return;
+        guideArrowGrp?.SetActive(false);
+        ToggleLights();
+        isHit = true;
+        isBlink = false;
+        base.OnHit(ball);
+    }
+
+    /// <summary>Dark and unlocked again, giving the goal count back.</summary>
+    public override void Undo()
+    {
+        if (!isHit) return;
+        if (isTutorial) guideArrowGrp?.SetActive(true);
+        isHit = false;
+        ToggleLights();
+    }
+
+    /// <summary>A hook for authored events: blinks until a cycle finds <see cref="isBlink"/> clear.</summary>
+    public IEnumerator BlinkGoalToggle()
+    {
+        while (true)
+        {
+            ShowAll(tex_GoalToggleBlink);
+            yield return Wait.Seconds(0.75f);
+            ShowAll(tex_GoalToggleOff);
+            yield return Wait.Seconds(0.75f);
+            if (!isBlink) yield break;
+        }
+    }
+
     protected void ShowAll(Texture? t)
     {
         Show(mr_Background, t); Show(mr_Ring, t); Show(mr_Button, t);

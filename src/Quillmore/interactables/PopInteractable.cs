@@ -1,6 +1,9 @@
 namespace Quillmore.Game;
 
-/// <summary>The pop bumper: turns the ball to its facing and flips to the opposite side on each hit.</summary>
+/// <summary>
+/// The pop bumper: kicks the ball out in its facing and flips to the opposite facing on each hit. On the
+/// board the player flips it by pressing and releasing it; doing so while a run is shown undoes the run.
+/// </summary>
 public class PopInteractable : Interactable
 {
     public Direction startingDirection;
@@ -39,8 +42,123 @@ public class PopInteractable : Interactable
         Show(mr_InnerDisc, t); Show(mr_Lid, t); Show(mr_Ring, t);
     }
 
+    /// <summary>The facing becomes its opposite (a value outside north..west is left alone).</summary>
+    public void SwitchPopDirection() => direction = Directions.Opposite(direction);
+
+    /// <summary>Turns the body to the facing (board), or half a turn either way (a piece's pop bumper).</summary>
+    public void RotatePop()
+    {
+        var body = g_interactable ?? gameObject;
+        if (piece == null)
+        {
+            float? angle = direction switch
+            {
+                Direction.north => 0f,
+                Direction.east => 90f,
+                Direction.south => 180f,
+                Direction.west => -90f,
+                _ => null,
+            };
+            if (angle is { } a) body.localEulerAngles = new Vector3(0, a, 0);
+        }
+        else if (isFlipped)
+        {
+            body.localEulerAngles = new Vector3(0, 0, 0);
+            isFlipped = false;
+        }
+        else
+        {
+            body.localEulerAngles = new Vector3(0, 180, 0);
+            isFlipped = true;
+        }
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (!isLocked) Press();
+        else
+        {
+            animator?.SetTrigger("Shake");
+            PlayClip(locked);
+        }
+    }
+
+    public override void OnPointerUp(PointerEventData eventData) => Release();
+
+    /// <summary>Flips the pop bumper; in a ball-run state the run is undone first.</summary>
+    public override void Release()
+    {
+        if (!isPressed) return;
+        var state = pinballManager?.boardState ?? BoardState.play;
+        if (state is BoardState.pause or BoardState.ballComplete or BoardState.ball)
+        {
+            isUndoing = true;
+            pinballManager?.Undo();
+            animator?.SetTrigger("Up");
+            SwitchPopDirection();
+            RotatePop();
+            isPressed = false;
+            if (!isHit) isUndoing = false;
+        }
+        if (isUndoing) return;
+        isPressed = false;
+        animator?.SetTrigger("Up");
+        SwitchPopDirection();
+        RotatePop();
+        PlayClip(release);
+    }
+
+    public override void OnHit(Ball ball)
+    {
+        if (!isHit) startingDirection = direction;
+        isHit = true;
+        SwitchPopDirection();
+        StartRoutine(Blink());
+        base.OnHit(ball);
+    }
+
+    /// <summary>The hit: light, and the body turns to its new facing only when the light goes out.</summary>
+    public IEnumerator Blink()
+    {
+        yield return Wait.Seconds(0.04f);
+        animator?.SetTrigger(anticipatedHit ? "Weak" : "Hit");
+        SetTexturesOn();
+        yield return Wait.Seconds(0.45f);
+        SetTexturesOff();
+        RotatePop();
+    }
+
+    public override IEnumerator DelayedBump(Direction dir)
+    {
+        yield return Wait.Seconds(0.05f);
+        animator?.SetTrigger("Weak");
+    }
+
+    /// <summary>A hook for authored animation events.</summary>
+    public void OnBump() => StartRoutine(BumpBlink());
+
+    /// <summary>A weak bump with a short light, when a ball bounces against the pop bumper.</summary>
+    public IEnumerator BumpBlink()
+    {
+        animator?.SetTrigger("Weak");
+        SetTexturesOn();
+        yield return Wait.Seconds(0.45f);
+        SetTexturesOff();
+    }
+
+    /// <summary>A hint reveals the pop bumper: it turns to the hinted facing and stays lit.</summary>
+    public IEnumerator HintBlink()
+    {
+        hintRevealed = true;
+        yield return Wait.Seconds(0.04f);
+        animator?.SetTrigger("Hit");
+        SetTexturesOn();
+        RotatePop();
+    }
+
     public override IEnumerator FlashLights()
     {
+        animator?.SetTrigger("Spin");
         for (int i = 0; i < 6; i++)
         {
             SetTexturesOn();
@@ -49,5 +167,22 @@ public class PopInteractable : Interactable
             yield return Wait.Seconds(0.2f);
         }
         SetTexturesOff();
+    }
+
+    /// <summary>Back to the facing before the run (an odd number of hits flipped it).</summary>
+    public override void Undo()
+    {
+        if (isHit)
+        {
+            isHit = false;
+            if (direction != startingDirection)
+            {
+                if (!isUndoing) animator?.SetTrigger("Hit");
+                SwitchPopDirection();
+                if (hintRevealed) SetTexturesOn();
+                RotatePop();
+            }
+        }
+        isUndoing = false;
     }
 }

@@ -7,7 +7,7 @@ namespace Quillmore.Game;
 /// part consults, the launch of the ball, the goal toggles that keep the goal closed, and the win
 /// sequence (progress, the board's light show, the slide to the next level or the next world).
 /// </summary>
-public class PinballManager : Behaviour
+public partial class PinballManager : Behaviour
 {
     public Camera? camera;
     public bool isDemoBuild;
@@ -290,40 +290,7 @@ public class PinballManager : Behaviour
                 if (i is GoalToggleInteractable { isHit: false } t) t.guideArrowGrp?.SetActive(activate);
     }
 
-    // ---- undo (the undo work fills in the routine) ----
-    public virtual void Undo()
-    {
-        if (boardState == BoardState.undo || boardState == BoardState.win) return;
-        if (undoActionQueue == null || undoActionQueue.Actions.Count == 0) return;
-        if (currentDraggingPiece != null)
-        {
-            currentDraggingPiece.MovePiecetoTray();
-            currentDraggingPiece = null;
-            if (boardState != BoardState.ballComplete && boardState != BoardState.pause)
-            {
-                boardState = BoardState.play;
-                return;
-            }
-        }
-        StartRoutine(UndoRoutine());
-    }
-
-    /// <summary>Carries out the top undo entry.</summary>
-    protected virtual IEnumerator UndoRoutine()
-    {
-        boardState = BoardState.undo;
-        RemoveUndoAction();
-        yield return null;
-        CheckBoardStateForDrag();
-    }
-
-    public void RemoveUndoAction()
-    {
-        var q = undoActionQueue;
-        if (q == null || q.Actions.Count == 0) return;
-        if (currentUndo != null) q.RemoveAction(currentUndo);
-        if (q.Actions.Count > 0) currentUndo = q.Actions[^1] as UndoAction;
-    }
+    // The undo request and its routine live beside the queue runner (simulation/PinballManager.Run.cs).
 
     // ---- restart and leaving ----
     public void Restart()

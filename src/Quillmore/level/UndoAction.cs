@@ -1,6 +1,6 @@
 namespace Quillmore.Game;
 
-// The undo of moves and runs builds on these entries; the level flow records runs with them.
+// The entries of the undo stack: timed steps of the action framework, carried out by the queue runner.
 
 /// <summary>One entry of the undo stack.</summary>
 public class UndoAction : Action
@@ -11,7 +11,7 @@ public class UndoAction : Action
     public List<Block> blocksList = new();
 }
 
-/// <summary>A piece move.</summary>
+/// <summary>A piece move: undoing it puts the piece back where it was.</summary>
 public class UndoPieceAction : UndoAction
 {
     public Piece? piece;
@@ -25,9 +25,40 @@ public class UndoPieceAction : UndoAction
     }
 }
 
-/// <summary>A plunger launch: a whole ball run.</summary>
+/// <summary>A plunger launch: undoing it restores every object the run changed, the plunger and the bulbs, and closes the goal again.</summary>
 public class UndoPlungerAction : UndoAction
 {
     public SceneObject? ball;
     public PinballManager? pinballManager;
+
+    public override void HandleStart()
+    {
+        var pm = pinballManager;
+        // 1. the bulbs dark, the idle clock stopped
+        var bulbs = pm?.blinkManager;
+        if (bulbs != null)
+        {
+            bulbs.ResetBulbs();
+            bulbs.BeginBlinking();
+        }
+        // 2. the objects of the recorded cells
+        foreach (var cell in blocksList)
+        {
+            if (cell == null || cell.IsDestroyed) continue;
+            var list = cell.interactablesList;
+            if (list.Count > 0) list[^1].Undo();
+        }
+        // 3. the plunger and the belts
+        pm?.plunger?.ResetPlunger();
+        pm?.plunger?.ResetZippers();
+        // 4. the goal closes again when the restored toggles locked it and it opened during this run
+        var goalCell = pm?.goalBlock;
+        if (goalCell != null && goalCell.lockedEntry && goalCell.stateChanged
+            && goalCell.interactablesList.Count > 0 && goalCell.interactablesList[0] is GoalInteractable goal && goal.isOpen)
+        {
+            goal.animator?.SetTrigger("Close");
+            goal.goalDecalAnimator?.SetTrigger("Raise");
+            goal.isOpen = false;
+        }
+    }
 }

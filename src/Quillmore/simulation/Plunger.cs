@@ -1,21 +1,325 @@
 namespace Quillmore.Game;
 
-/// <summary>The plunger south of the start cell. The ball simulation fills in pulling and launching.</summary>
-public class Plunger : Behaviour
+/// <summary>
+/// The plunger south of the start cell. With a pointer the player grabs it, pulls it back and lets go;
+/// with a keyboard or gamepad one action pulls it and its release lets go. A full pull powers up the
+/// cabinet; letting go at full pull launches the first ball. During or after a run it asks for an undo.
+/// Its positions are board depths (z under the start cell): rest -1.25, pushed in -1, pulled out -2.125.
+/// </summary>
+public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public UIEventSystem? eventSystem;
     /// <summary>Renderer of the plunger's head picture.</summary>
     public Renderer? plungerHead;
+    public AudioSource? audioSource, audioSource_Aux;
+    /// <summary>Pitch rise of the pull tick per 0.15 units.</summary>
+    public float tickPitchMultiplierStrength = 0.03f;
+    public AudioClip? plunger_release, plunger_undo, plunger_pull;
+    /// <summary>The spring's joints: each is placed along its parent's x axis by the pull.</summary>
+    public List<SceneObject> coil_Joints = new();
+    public Vector3 offset;
+    public bool dragging;
     public float pullLimit = -2.125f;
     public float pushLimit = -1f;
     public float startPos = -1.25f;
+    public float prevZ = -1.25f;
+    public float jointMin = -0.08f;
+    public float jointMax = -0.34f;
+    public bool isTweening;
+    public bool poweredUp;
+    public Plane3 plane = new(Vector3.UnitY, 0);
+    public object? selectedObject;
+    public PinballBuilder? pinballBuilder;
+    public PinballManager? pinballManager;
+    public BlinkingManager? blinkingManager;
+    public CursorManager? cursorManager;
+    public InputAction? touchPositionAction;
 
-    /// <summary>Puts the plunger back at rest.</summary>
-    public virtual void ResetPlunger() { }
+    protected override void Awake()
+    {
+        pinballBuilder = FindObjectOfType<PinballBuilder>();
+        pinballManager = FindObjectOfType<PinballManager>();
+        blinkingManager = pinballBuilder?.currentBlinkingManager ?? FindObjectOfType<BlinkingManager>();
+        cursorManager = PlayerConfigurationManager.Find(Runtime)?.cursorManager;
+        if (pinballManager != null) pinballManager.plunger = this;
+        if (cursorManager != null) touchPositionAction = Runtime.Input["TouchPosition"];
+    }
 
-    /// <summary>Starts pulling the plunger (the "PullPlunger" key or button went down).</summary>
-    public virtual void PullPlunger() { }
+    BoardState State => pinballManager?.boardState ?? BoardState.setup;
+    BlinkingManager? Bulbs => pinballBuilder?.currentBlinkingManager ?? blinkingManager;
+    World? CurrentWorld => pinballManager?.worlds.Length > 0 ? pinballManager.GetCurrentWorld() : pinballBuilder?.world;
 
-    /// <summary>Lets the plunger go (the "PullPlunger" key or button came up).</summary>
-    public virtual void ReleasePlunger() { }
+    /// <summary>The plunger's board depth.</summary>
+    public float z => gameObject.localPosition.Z;
+
+    void SetZ(float value)
+    {
+        var p = gameObject.localPosition;
+        gameObject.localPosition = new Vector3(p.X, 0, value);
+    }
+
+    /// <summary>Every frame: the spring follows the pull.</summary>
+    protected internal override void Update()
+    {
+        float t = (z - pushLimit) / (pullLimit - pushLimit);
+        float x = jointMin + t * (jointMax - jointMin);
+        for (int i = 0; i < coil_Joints.Count; i++) coil_Joints[i].localPosition = new Vector3(x, 0, 0);
+    }
+
+    // ---- the pointer ----
+
+    /// <summary>The point of the board plane under the pointer, in the plunger's parent space.</summary>
+    bool PointerOnPlane(PointerEventData e, out Vector3 local)
+    {
+        local = default;
+        var cam = Runtime.MainCamera;
+        if (cam == null) return false;
+        Vector2 screen = touchPositionAction != null ? touchPositionAction.ReadVector2() : e.position;
+        if (touchPositionAction != null && screen == Vector2.Zero) screen = e.position;
+        var ray = cam.ScreenPointToRay(screen);
+        if (!plane.Raycast(ray, out float enter)) return false;
+        var hit = ray.GetPoint(enter);
+        var parent = gameObject.parent;
+        if (parent != null && Matrix4x4.Invert(parent.WorldMatrix, out var inv)) hit = Vector3.Transform(hit, inv);
+        local = hit;
+        return true;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (PointerOnPlane(eventData, out var hit)) offset = hit - gameObject.localPosition;
+        if (cursorManager != null) cursorManager.Grab();
+        dragging = true;
+        if (isTweening)
+        {
+            Runtime.Tweens.Cancel(gameObject);
+            isTweening = false;
+        }
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        // 1
+        if (isTweening)
+        {
+            Runtime.Tweens.Cancel(gameObject);
+            isTweening = false;
+        }
+        // 2, 3
+        var state = State;
+        if (state is BoardState.undo or BoardState.win) return;
+        if (state != BoardState.play)
+        {
+            PlungerUndo();
+            return;
+        }
+        // 4
+        if (!dragging || !PointerOnPlane(eventData, out var hit)) return;
+        float d = hit.Z - offset.Z;
+        float newZ;
+        if (d < pullLimit)
+        {
+            newZ = pullLimit;
+            if (!poweredUp) PowerUp();
+        }
+        else if (d > pushLimit)
+        {
+            newZ = pushLimit;
+            if (!poweredUp)
+            {
+                Bulbs?.ResetTimer();
+                ResetZippers();
+            }
+        }
+        else
+        {
+            newZ = d;
+            if (!poweredUp)
+            {
+                Bulbs?.ResetTimer();
+                ResetZippers();
+            }
+        }
+        // 5
+        PullTick(newZ);
+        // 6
+        SetZ(newZ);
+    }
+
+    /// <summary>A click every 0.15 units of travel, its pitch rising towards full pull.</summary>
+    void PullTick(float newZ)
+    {
+        if (MathF.Abs(prevZ - newZ) < 0.15f) return;
+        prevZ = newZ;
+        var world = CurrentWorld;
+        if (audioSource == null || world == null) return;
+        audioSource.clip = world.sfxSet.GetClip(InteractableType.Plunger, Runtime.Random);
+        audioSource.pitch = 1f + tickPitchMultiplierStrength * MathF.Abs(pushLimit - newZ) / 0.15f;
+        audioSource.Play();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        // 1, 2
+        if (z <= pullLimit + 0.1f) ReleasePlunger();
+        else
+        {
+            if (State == BoardState.play) ResetPlunger();
+            if (poweredUp)
+            {
+                var bulbs = Bulbs;
+                bulbs?.StopAll();
+                ResetZippers();
+                bulbs?.Play(bulbs.PowerDown());
+            }
+        }
+        // 3
+        if (State == BoardState.ballComplete) PlungerUndo();
+        // 4
+        if (cursorManager != null)
+        {
+            cursorManager.grabbing = false;
+            cursorManager.Open();
+        }
+        dragging = false;
+        poweredUp = false;
+    }
+
+    // ---- keyboard and gamepad ----
+
+    /// <summary>The pull of the "PullPlunger" action: to the limit in half a second, powering up.</summary>
+    public virtual void PullPlunger()
+    {
+        // 1
+        if (isTweening)
+        {
+            Runtime.Tweens.Cancel(gameObject);
+            isTweening = false;
+        }
+        var pm = pinballManager;
+        // 2
+        if (State == BoardState.dragging && pm?.currentDraggingPiece != null)
+        {
+            string scheme = Runtime.Input.currentControlScheme;
+            if (scheme == "Gamepad" || (scheme == "Keyboard&Mouse" && (cursorManager?.useKeyboard ?? false)))
+            {
+                pm.currentDraggingPiece.KeyboardDrag();
+                if (pm.currentDraggingPiece == null) PowerUp();
+            }
+            return;
+        }
+        // 3
+        if (State is not (BoardState.play or BoardState.dragging)) return;
+        // 4
+        Runtime.Tweens.MoveLocalZ(gameObject, pullLimit, 0.5f).OnComplete(DoneReset);
+        PowerUp();
+    }
+
+    /// <summary>Lets go: launches in play, asks for an undo during or after a run.</summary>
+    public virtual void ReleasePlunger()
+    {
+        switch (State)
+        {
+            case BoardState.play:
+                Play(audioSource, plunger_release);
+                StartRoutine(LaunchRoutine());
+                break;
+            case BoardState.pause:
+            case BoardState.ballComplete:
+                PlungerUndo();
+                break;
+        }
+    }
+
+    IEnumerator LaunchRoutine()
+    {
+        // 1
+        Runtime.Tweens.MoveLocalZ(gameObject, pushLimit, 0.1f).SetEase(Ease.spring);
+        // 2
+        var bulbs = Bulbs;
+        bulbs?.StopAll();
+        bulbs?.ResetBulbs();
+        // 3
+        pinballManager?.currentBallList.Clear();
+        // 4
+        yield return Wait.Seconds(0.04f);
+        // 5
+        pinballManager?.LaunchBall();
+    }
+
+    /// <summary>Full power: the pull sound, the cabinet's power-up, the lights' chase and the belts at speed.</summary>
+    public void PowerUp()
+    {
+        // 1
+        Play(audioSource, plunger_pull);
+        var world = CurrentWorld;
+        if (world != null) Play(audioSource_Aux, world.sfxSet.GetClip(InteractableType.PowerUpCabinet, Runtime.Random));
+        // 2
+        var events = eventSystem ?? Runtime.EventSystem;
+        selectedObject = events.currentSelectedGameObject;
+        events.SetSelectedGameObject(null);
+        // 3
+        var bulbs = Bulbs;
+        if (bulbs != null)
+        {
+            bulbs.StopAll();
+            bulbs.Play(bulbs.PowerUp());
+        }
+        // 4
+        bool first = true;
+        if (pinballBuilder != null)
+            foreach (var o in pinballBuilder.interactableList)
+                if (o.GetComponent<ZipperInteractable>() is { } zipper)
+                {
+                    zipper.SetBeltSpeedFast();
+                    if (first && world != null && zipper.audioSourceSFX != null)
+                    {
+                        zipper.audioSourceSFX.clip = world.sfxSet.GetClip(InteractableType.PowerUpZipper, Runtime.Random);
+                        zipper.audioSourceSFX.Play();
+                    }
+                    first = false;
+                }
+        // 5
+        poweredUp = true;
+    }
+
+    /// <summary>Every zipper's belt back to slow.</summary>
+    public void ResetZippers()
+    {
+        if (pinballBuilder == null) return;
+        foreach (var o in pinballBuilder.interactableList)
+            o.GetComponent<ZipperInteractable>()?.SetBeltSpeedSlow();
+    }
+
+    /// <summary>Back to rest in half a second, with the undo sound.</summary>
+    public virtual void ResetPlunger()
+    {
+        Play(audioSource_Aux, plunger_undo);
+        isTweening = true;
+        Runtime.Tweens.MoveLocalZ(gameObject, startPos, 0.5f).OnComplete(DoneReset);
+    }
+
+    /// <summary>The undo sound, then the undo request.</summary>
+    public void PlungerUndo()
+    {
+        Play(audioSource_Aux, plunger_undo);
+        pinballManager?.Undo();
+    }
+
+    /// <summary>Completion of the plunger's tweens.</summary>
+    public void DoneReset() => isTweening = false;
+
+    static void Play(AudioSource? source, AudioClip? clip)
+    {
+        if (source == null || clip == null) return;
+        source.clip = clip;
+        source.pitch = 1f;
+        source.Play();
+    }
+}
+
+/// <summary>Reaches the plunger inside the plunger template.</summary>
+public class PlungerObservable : Behaviour
+{
+    public Plunger? plunger;
 }
