@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quillmore.Game.Harness;
+
+/// <summary>One entry of a moves file.</summary>
+public sealed class PlayMove
+{
+    public string kind = "";
+    public int piece;
+    public int x, y;
+    public int turns;
+    public bool clockwise = true;
+    public float seconds;
+    /// <summary>The entry as written (moves carried out by a driver read their own fields from it).</summary>
+    public JsonElement entry;
+}
+
+/// <summary>
+/// Carries out moves the harness itself does not know (placing, turning and returning pieces, hints).
+/// Each driver says which moves it handles, checks them before anything is played and carries them out.
+/// </summary>
+public interface IPlayMoveDriver
+{
+    bool Handles(string kind);
+    /// <summary>A message when the move cannot be carried out on this level; null when it is fine.</summary>
+    string? Validate(PlayMove move, Level level);
+    /// <summary>Carries the move out and fills in the step entry of the report (its "do" is already there).</summary>
+    void Carry(PlayMove move, PlaySession session, JsonObject step);
+}
+
+/// <summary>
+/// <c>quillmore play</c>: builds a level on the real game screen in the headless host, carries out the moves
+/// in order through the same operations the game's input would call, and prints one JSON report.
+/// Exit code 0 when the moves could be carried out (whatever the runs' results), 2 for bad arguments or a
+/// bad level or moves file (with a message on the error stream).
+/// </summary>
+public sealed class PlayCommand
+{
+    public const string Usage =
+        "quillmore play --level <FILE.json | W-L> [--world N] [--moves MOVES.json] [--fps 61] [--trace]\n" +
+        "\n" +
+        "Plays a level headless and prints a JSON report on stdout.\n" +
+        "  --level FILE.json  a standalone level file, in the theme of --world (default 0)\n" +
+        "  --level W-L        the shipped level L of world W (both counted from 0)\n" +
+        "  --moves FILE       a JSON array of moves: launch, press, undo, wait, place, rotate, return, hint\n" +
+        "  --fps N            frames per simulated second (default 61)\n" +
+        "  --trace            add every animator trigger, sound and board-state change as \"events\"\n" +
+        "  --content DIR      the content folder (default: found beside the program or above the working folder)\n" +
+        "Exit code 0 when the moves were carried out, 2 for bad arguments, a bad level or a bad moves file.";
+
+    static readonly string[] s_known = { "place", "rotate", "return", "press", "launch", "undo", "hint", "wait" };
+
+    /// <summary>Drivers for the moves beyond launch, press, undo and wait.</summary>
+    public List<IPlayMoveDriver> Drivers { get; } = new();
+
+    /// <summary>Parses the command line and plays; returns the exit code.</summary>
+    public int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? levelArg = null, movesPath = null, contentDir = null;
+        int worldNum = 0;
+        float fps = 61f;
+        bool trace = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    stdout.WriteLine(Usage);
+                    return 0;
+                case "--level":
+                    levelArg = Next();
+                    if (levelArg == null) return Fail(stderr, "--level needs a level file or W-L");
+                    break;
+                case "--world":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out worldNum) || worldNum < 0)
+                        return Fail(stderr, "--world needs a world number (0 or more)");
+                    break;
+                case "--moves":
+                    movesPath = Next();
+                    if (movesPath == null) return Fail(stderr, "--moves needs a moves file");
+                    break;
+                case "--fps":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out fps) || !(fps >= 1 && fps <= 1000))
+                        return Fail(stderr, "--fps needs a frame rate between 1 and 1000");
+                    break;
+                case "--trace":
+                    trace = true;
+                    break;
+                case "--content":
+                    contentDir = Next();
+                    if (contentDir == null) return Fail(stderr, "--content needs a folder");
+                    break;
+                default:
+                    return Fail(stderr, $"unknown argument \"{a}\"\n\n{Usage}");
+            }
+        }
+        if (levelArg == null) return Fail(stderr, "--level is required\n\n" + Usage);
+
+        World[] worlds;
+        try
+        {
+            worlds = ContentLoader.LoadWorlds(contentDir ?? ContentPaths.DefaultContentDir());
+        }
+        catch (ContentException e)
+        {
+            return Fail(stderr, e.Message);
+        }
+
+        Level level;
+        Level? fileLevel = null;
+        int levelNum = 0;
+        string levelName;
+        if (TryParseShipped(levelArg, out int w, out int l) && !File.Exists(levelArg))
+        {
+            if (w >= worlds.Length) return Fail(stderr, $"there is no world {w} (worlds 0..{worlds.Length - 1})");
+            if (l >= worlds[w].levels.Length) return Fail(stderr, $"world {w} has no level {l} (levels 0..{worlds[w].levels.Length - 1})");
+            worldNum = w;
+            levelNum = l;
+            level = worlds[w].levels[l];
+            levelName = w + "-" + l;
+        }
+        else
+        {
+            if (!File.Exists(levelArg)) return Fail(stderr, $"{levelArg}: no such level file (and not a shipped level W-L)");
+            try
+            {
+                fileLevel = ContentLoader.LoadLevelFile(levelArg);
+            }
+            catch (ContentException e)
+            {
+                return Fail(stderr, e.Message);
+            }
+            if (worldNum >= worlds.Length) return Fail(stderr, $"there is no world {worldNum} to take the theme from (worlds 0..{worlds.Length - 1})");
+            level = fileLevel;
+            levelName = levelArg;
+        }
+
+        var moves = new List<PlayMove>();
+        if (movesPath != null)
+        {
+            string? error = ReadMoves(movesPath, level, moves);
+            if (error != null) return Fail(stderr, error);
+        }
+
+        JsonObject report;
+        try
+        {
+            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Fail(stderr, e.Message);
+        }
+        stdout.WriteLine(report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return 0;
+    }
+
+    static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("quillmore play: " + message);
+        return 2;
+    }
+
+    static bool TryParseShipped(string s, out int world, out int level)
+    {
+        world = level = 0;
+        int dash = s.IndexOf('-');
+        if (dash <= 0 || dash == s.Length - 1) return false;
+        return int.TryParse(s.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out world)
+            && int.TryParse(s.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level);
+    }
+
+    /// <summary>Reads and checks a moves file; returns a message naming the file and entry when it is bad.</summary>
+    public string? ReadMoves(string path, Level level, List<PlayMove> moves)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path}: cannot be read: {e.Message}";
+        }
+        return ParseMoves(text, path, level, moves);
+    }
+
+    /// <summary>Parses and checks moves from text; <paramref name="file"/> names them in messages.</summary>
+    public string? ParseMoves(string text, string file, Level level, List<PlayMove> moves)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            return $"{file}: not valid JSON: {e.Message}";
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return $"{file}: a moves file is a JSON array of moves";
+            int index = 0;
+            foreach (var entry in doc.RootElement.EnumerateArray())
+            {
+                string where = $"{file}: move {index}";
+                if (entry.ValueKind != JsonValueKind.Object) return $"{where}: a move is an object with \"do\"";
+                if (!entry.TryGetProperty("do", out var kindEl) || kindEl.ValueKind != JsonValueKind.String)
+                    return $"{where}: \"do\" is missing";
+                var move = new PlayMove { kind = kindEl.GetString()!, entry = entry.Clone() };
+                if (Array.IndexOf(s_known, move.kind) < 0)
+                    return $"{where}: unknown move \"{move.kind}\" (one of {string.Join(", ", s_known)})";
+                string? error = move.kind switch
+                {
+                    "place" => Int(entry, "piece", out move.piece, required: true) ?? Pair(entry, "anchor", out move.x, out move.y)
+                               ?? Int(entry, "turns", out move.turns, required: false),
+                    "rotate" => Int(entry, "piece", out move.piece, required: true) ?? Bool(entry, "clockwise", ref move.clockwise),
+                    "return" => Int(entry, "piece", out move.piece, required: true),
+                    "press" => Pair(entry, "at", out move.x, out move.y) ?? CheckTurnable(level, move.x, move.y),
+                    "wait" => Seconds(entry, out move.seconds),
+                    _ => null,
+                };
+                if (error != null) return $"{where} ({move.kind}): {error}";
+                if (move.kind is "place" or "rotate" or "return" or "hint")
+                {
+                    var driver = DriverFor(move.kind);
+                    if (driver == null)
+                        return $"{where} ({move.kind}): this build cannot carry out \"{move.kind}\" yet: it needs the " +
+                               (move.kind == "hint" ? "hints" : "pieces") + " of the game, which are not in place";
+                    error = driver.Validate(move, level);
+                    if (error != null) return $"{where} ({move.kind}): {error}";
+                }
+                moves.Add(move);
+                index++;
+            }
+        }
+        return null;
+    }
+
+    IPlayMoveDriver? DriverFor(string kind)
+    {
+        foreach (var d in Drivers) if (d.Handles(kind)) return d;
+        return null;
+    }
+
+    static string? Int(JsonElement e, string name, out int value, bool required)
+    {
+        value = 0;
+        if (!e.TryGetProperty(name, out var p)) return required ? $"\"{name}\" is missing" : null;
+        if (p.ValueKind != JsonValueKind.Number || !p.TryGetInt32(out value) || value < 0) return $"\"{name}\" must be a whole number, 0 or more";
+        return null;
+    }
+
+    static string? Bool(JsonElement e, string name, ref bool value)
+    {
+        if (!e.TryGetProperty(name, out var p)) return null;
+        if (p.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{name}\" must be true or false";
+        value = p.GetBoolean();
+        return null;
+    }
+
+    static string? Pair(JsonElement e, string name, out int x, out int y)
+    {
+        x = y = 0;
+        if (!e.TryGetProperty(name, out var p)) return $"\"{name}\" is missing";
+        if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) return $"\"{name}\" must be [X, Y]";
+        if (!p[0].TryGetInt32(out x) || !p[1].TryGetInt32(out y)) return $"\"{name}\" must be two whole numbers";
+        return null;
+    }
+
+    static string? Seconds(JsonElement e, out float seconds)
+    {
+        seconds = 0;
+        if (!e.TryGetProperty("seconds", out var p)) return "\"seconds\" is missing";
+        if (p.ValueKind != JsonValueKind.Number || !p.TryGetDouble(out double d) || d < 0 || d > 3600) return "\"seconds\" must be a number from 0 to 3600";
+        seconds = (float)d;
+        return null;
+    }
+
+    /// <summary>A press needs a fixed pop bumper or flipper on its cell.</summary>
+    static string? CheckTurnable(Level level, int x, int y)
+    {
+        if (level.BlockAt(x, y) == null) return $"there is no cell at [{x}, {y}]";
+        foreach (var i in level.interactablesArray)
+            if ((int)i.gridLoc.X == x && (int)i.gridLoc.Y == y && i.interactableType is InteractableType.pop or InteractableType.flipper)
+                return null;
+        return $"the cell [{x}, {y}] has no pop bumper or flipper to press";
+    }
+
+    /// <summary>Builds the level, carries out the moves and returns the report.</summary>
+    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace)
+    {
+        var session = PlaySession.Start(worlds, worldNum, levelNum, fileLevel, fps, trace);
+        var steps = new JsonArray();
+        var runs = new JsonArray();
+        int skipped = 0;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var move = moves[i];
+            var step = new JsonObject { ["do"] = move.kind };
+            switch (move.kind)
+            {
+                case "launch":
+                {
+                    var outcome = session.Launch();
+                    step["launched"] = outcome.launched;
+                    if (outcome.launched)
+                    {
+                        step["run"] = runs.Count;
+                        runs.Add(PlayReport.Run(session, outcome));
+                    }
+                    step["boardState"] = session.Manager.boardState.ToString();
+                    steps.Add(step);
+                    if (outcome.result == "win") skipped = moves.Count - i - 1;
+                    break;
+                }
+                case "press":
+                {
+                    var it = session.Press(move.x, move.y);
+                    step["at"] = PlayReport.Cell(move.x, move.y);
+                    step["type"] = it?.interactableType.ToString();
+                    step["direction"] = it?.direction.ToString();
+                    step["boardState"] = session.Manager.boardState.ToString();
+                    steps.Add(step);
+                    break;
+                }
+                case "undo":
+                    session.Undo();
+                    step["boardState"] = session.Manager.boardState.ToString();
+                    step["undoDepth"] = session.Manager.undoActionQueue?.Actions.Count ?? 0;
+                    steps.Add(step);
+                    break;
+                case "wait":
+                    session.Wait(move.seconds);
+                    step["seconds"] = move.seconds;
+                    steps.Add(step);
+                    break;
+                default:
+                    DriverFor(move.kind)!.Carry(move, session, step);
+                    steps.Add(step);
+                    break;
+            }
+            if (skipped > 0) break;
+        }
+        var report = new JsonObject
+        {
+            ["level"] = levelName,
+            ["steps"] = steps,
+            ["runs"] = runs,
+            ["final"] = PlayReport.Final(session),
+        };
+        if (skipped > 0) report["skippedMoves"] = skipped;
+        if (trace) report["events"] = PlayReport.Events(session.Runtime);
+        return report;
+    }
+}

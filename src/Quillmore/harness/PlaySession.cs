@@ -1,0 +1,187 @@
+namespace Quillmore.Game.Harness;
+
+/// <summary>
+/// One level on the real game screen in the headless host, with in-memory stores, driven through the
+/// operations the game's input would call: the plunger's pull and release, a tap on a board object,
+/// the undo request, waiting. The harness, the bench and the tests play levels through it.
+/// </summary>
+public sealed class PlaySession
+{
+    /// <summary>Longest a run may take before it counts as a time-out (simulated seconds).</summary>
+    public const float RunLimit = 120f;
+
+    PlaySession(GameRuntime runtime, HeadlessHost host)
+    {
+        Runtime = runtime;
+        Host = host;
+    }
+
+    public GameRuntime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public PinballManager Manager => Runtime.Scene.FindObjectOfType<PinballManager>() ?? throw new InvalidOperationException("the game screen has no level controller");
+    public PinballBuilder Builder => Runtime.Scene.FindObjectOfType<PinballBuilder>() ?? throw new InvalidOperationException("the game screen has no builder");
+    public double Time => Runtime.Time.time;
+
+    /// <summary>
+    /// Builds the game screen on <paramref name="level"/> (played as the only level of world
+    /// <paramref name="worldNum"/>, in its theme) or, without a level, on the shipped level
+    /// <paramref name="worldNum"/>-<paramref name="levelNum"/>, and runs until the board is playable.
+    /// </summary>
+    public static PlaySession Start(World[] worlds, int worldNum, int levelNum, Level? level, float fps = 61f, bool trace = false, int seed = 0)
+    {
+        var rt = new GameRuntime(seed: seed);
+        var host = new HeadlessHost(rt, fps);
+        rt.Trace.Enabled = trace;
+        rt.Trace.CellOf = CellOf;
+        var options = new GameOptions { headless = true, levelOverride = level, overrideWorld = worldNum };
+        QuillmoreGame.Install(rt, worlds, options);
+        QuillmoreGame.StartGame(rt, worldNum, level != null ? 0 : levelNum);
+        var session = new PlaySession(rt, host);
+        if (!host.RunUntil(() => session.Manager.boardState == BoardState.play, 10f))
+            throw new InvalidOperationException("the level never became playable (board state " + session.Manager.boardState + ")");
+        return session;
+    }
+
+    /// <summary>The grid cell a scene object stands for, where it has one (for the trace).</summary>
+    public static (int x, int y)? CellOf(SceneObject o)
+    {
+        for (var x = o; x != null; x = x.parent)
+        {
+            foreach (var b in x.behaviours)
+            {
+                switch (b)
+                {
+                    case Interactable i when i.currentBlock != null: return Grid(i.currentBlock);
+                    case Block cell: return Grid(cell);
+                    case Ball ball when ball.currentBlockLogic != null: return Grid(ball.currentBlockLogic);
+                    case BlockBehaviour bb when bb.block != null: return Grid(bb.block);
+                }
+            }
+        }
+        return null;
+    }
+
+    public static (int x, int y) Grid(Block b) => ((int)b.gridLoc.X, (int)b.gridLoc.Y);
+
+    /// <summary>The cell at (x, y), or none.</summary>
+    public Block? CellAt(int x, int y)
+    {
+        var b = Builder;
+        int w = (int)b.gridSize.X, h = (int)b.gridSize.Y;
+        if (x < 0 || y < 0 || x >= w || y >= h) return null;
+        int i = y + x * h;
+        return i < b.blockList.Count ? b.blockList[i] : null;
+    }
+
+    /// <summary>The fixed pop bumper or flipper on a cell, if there is one.</summary>
+    public Interactable? TurnableAt(int x, int y)
+    {
+        var cell = CellAt(x, y);
+        if (cell == null) return null;
+        for (int i = cell.interactablesList.Count - 1; i >= 0; i--)
+        {
+            var it = cell.interactablesList[i];
+            if (it.piece == null && it.interactableType is InteractableType.pop or InteractableType.flipper) return it;
+        }
+        return null;
+    }
+
+    /// <summary>What a launch did.</summary>
+    public sealed class LaunchOutcome
+    {
+        /// <summary>The plunger fired a ball (false: the release asked for an undo, or nothing happened).</summary>
+        public bool launched;
+        public string result = "timeout";
+        public double seconds;
+        public bool failJingle;
+    }
+
+    /// <summary>
+    /// Pulls the plunger to its limit and lets go ("PullPlunger" pressed and released), then runs until the run
+    /// has ended: the board in <c>win</c>, or in <c>ballComplete</c> with the undo prompt showing, or the limit.
+    /// </summary>
+    public LaunchOutcome Launch()
+    {
+        var outcome = new LaunchOutcome();
+        var pm = Manager;
+        var plunger = pm.plunger;
+        if (plunger == null) return outcome;
+        var runnerBefore = pm.ballActionQueueRoutine;
+        plunger.PullPlunger();
+        Host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f);
+        int jinglesBefore = CountJingles();
+        double t0 = Time;
+        plunger.ReleasePlunger();
+        if (pm.boardState == BoardState.undo)
+        {
+            SettleUndo();
+            return outcome;
+        }
+        outcome.launched = pm.boardState == BoardState.play;
+        if (!outcome.launched) return outcome;
+        bool ended = Host.RunUntil(() =>
+        {
+            var r = pm.ballActionQueueRoutine;
+            return r != null && !ReferenceEquals(r, runnerBefore) && r.IsDone;
+        }, RunLimit);
+        outcome.seconds = Time - t0;
+        outcome.result = !ended ? "timeout"
+            : pm.boardState == BoardState.win ? "win"
+            : pm.boardState == BoardState.ballComplete ? "fail"
+            : "timeout";
+        outcome.failJingle = CountJingles() > jinglesBefore;
+        return outcome;
+    }
+
+    int CountJingles()
+    {
+        var pm = Manager;
+        var source = pm.as_SoundFX;
+        if (source == null) return 0;
+        var fail = pm.GetCurrentWorld().sfxSet;
+        int n = 0;
+        foreach (var p in Runtime.Audio.Played)
+            if (ReferenceEquals(p.source, source.gameObject) && IsJingle(fail, p.clip)) n++;
+        return n;
+    }
+
+    static bool IsJingle(SFXSet set, string clipName)
+    {
+        foreach (var e in set.sfx)
+        {
+            if (e.type != InteractableType.JingleFail) continue;
+            for (int i = 0; i < e.clipCount; i++)
+                if (e.IsRendered(i) && e.ClipAt(i)?.Name == clipName) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A tap on the fixed pop bumper or flipper of a cell: pointer down, a frame, pointer up.</summary>
+    public Interactable? Press(int x, int y)
+    {
+        var it = TurnableAt(x, y);
+        if (it == null) return null;
+        var e = new PointerEventData();
+        it.OnPointerDown(e);
+        Host.Step(1);
+        it.OnPointerUp(e);
+        Host.Run(0.3f);
+        SettleUndo();
+        return it;
+    }
+
+    /// <summary>The undo request; runs until the board is back in play or dragging.</summary>
+    public void Undo()
+    {
+        Manager.Undo();
+        SettleUndo();
+    }
+
+    void SettleUndo()
+    {
+        var pm = Manager;
+        Host.RunUntil(() => pm.boardState is not BoardState.undo, 30f);
+    }
+
+    public void Wait(float seconds) => Host.Run(seconds);
+}
