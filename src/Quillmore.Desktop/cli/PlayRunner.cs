@@ -8,9 +8,8 @@ namespace Quillmore.Desktop.Cli;
 public sealed record PlayRequest(LevelRef Level, int World, string? MovesFile, int Fps, bool Trace);
 
 /// <summary>
-/// Runs <c>quillmore play</c>: builds the level on the headless game screen, lets the board slide
-/// in, and prints the report (contracts: level, steps, runs, final). Carrying out a moves file is
-/// the game harness's work; until it is part of the game, a moves file is refused.
+/// Runs <c>quillmore play</c> through the game's harness (<see cref="Quillmore.Game.Harness.PlayCommand"/>),
+/// which builds the level on the headless game screen, carries out the moves and prints the report.
 /// </summary>
 public static class PlayRunner
 {
@@ -18,40 +17,15 @@ public static class PlayRunner
 
     public static int Run(PlayRequest request, TextWriter output, TextWriter error)
     {
-        if (request.MovesFile != null)
+        var content = LoadedContent.Load();
+        if (!content.Ok)
         {
-            error.WriteLine("quillmore: play with --moves is not yet available in this build.");
+            error.WriteLine("quillmore: " + content.Error);
             return QuillmoreCommandLine.BadInput;
         }
-        if (!TryBuild(request, error, out var runtime, out var host)) return QuillmoreCommandLine.BadInput;
-        var manager = runtime.Scene.FindObjectOfType<PinballManager>();
-        if (manager == null)
-        {
-            error.WriteLine("quillmore: the game screen has no level controller.");
-            return QuillmoreCommandLine.BadInput;
-        }
-        host.RunUntil(() => manager.boardState is BoardState.play or BoardState.dragging, SlideInLimitSeconds);
-
-        using var json = new Utf8JsonWriter(new TextWriterStream(output), new JsonWriterOptions { Indented = true });
-        json.WriteStartObject();
-        json.WriteString("level", request.Level.IsFile ? request.Level.File : request.Level.ToString());
-        json.WriteStartArray("steps");
-        json.WriteEndArray();
-        json.WriteStartArray("runs");
-        json.WriteEndArray();
-        json.WritePropertyName("final");
-        PlayReport.WriteFinal(json, manager);
-        if (request.Trace)
-        {
-            json.WriteStartArray("events");
-            foreach (var e in runtime.Trace.Events) PlayReport.WriteEvent(json, e);
-            json.WriteEndArray();
-        }
-        json.WriteEndObject();
-        json.Flush();
-        output.WriteLine();
-        output.Flush();
-        return QuillmoreCommandLine.Ok;
+        // The game's harness builds the level, carries out the moves and writes the report.
+        return new Quillmore.Game.Harness.PlayCommand().Run(content.Worlds, request.Level.ToString(), request.World,
+            request.MovesFile, request.Fps, request.Trace, output, error);
     }
 
     /// <summary>The game installed headless on the requested level; false (and a message) for bad input.</summary>

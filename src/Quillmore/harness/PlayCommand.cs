@@ -114,7 +114,15 @@ public sealed class PlayCommand
         {
             return Fail(stderr, e.Message);
         }
+        return Run(worlds, levelArg, worldNum, movesPath, fps, trace, stdout, stderr);
+    }
 
+    /// <summary>
+    /// Plays <paramref name="levelArg"/> (a level file, or a shipped level "W-L") of the loaded
+    /// <paramref name="worlds"/> with the moves of <paramref name="movesPath"/>; returns the exit code.
+    /// </summary>
+    public int Run(World[] worlds, string levelArg, int worldNum, string? movesPath, float fps, bool trace, TextWriter stdout, TextWriter stderr)
+    {
         Level level;
         Level? fileLevel = null;
         int levelNum = 0;

@@ -86,14 +86,11 @@ public static class PlayReport
     /// <summary>A piece's index, whether it lies on the board, its anchor (first column, first row; null in the tray) and direction.</summary>
     public static JsonObject Piece(int index, Piece p)
     {
-        Block? anchor = null;
-        if (p.isOnBoard)
-            foreach (var b in p.placedBlocks)
-                if (anchor == null || b.gridLoc.X < anchor.gridLoc.X || (b.gridLoc.X == anchor.gridLoc.X && b.gridLoc.Y < anchor.gridLoc.Y)) anchor = b;
+        var anchor = p.onBoard ? p.anchorBlock : null;
         return new JsonObject
         {
             ["index"] = index,
-            ["onBoard"] = p.isOnBoard,
+            ["onBoard"] = p.onBoard,
             ["anchor"] = Cell(anchor),
             ["direction"] = p.direction.ToString(),
         };

@@ -107,7 +107,8 @@ public class GoalAndLaunchTests
         var m = g.manager;
         m.goalBlock!.stateChanged = true;
         m.LaunchBall();
-        Assert.Equal(BoardState.pause, m.boardState);
+        // The launch hands the ball to its launch routine, whose first step sets the ball state at once.
+        Assert.Equal(BoardState.ball, m.boardState);
         Assert.Equal(1, m.currentBallCount);
         var ball = m.currentBallList.Single();
         var start = m.startingBlock!.gameObject.position;

@@ -43,8 +43,10 @@ public class BallRunTests
         Assert.True(ball.JustCollided);
         Assert.True(run.failJingle);
         Assert.Equal(0, s.Manager.currentBallCount);
-        // After the fail the undo prompt shows (the mouse prompt in the default scheme).
-        Assert.True(s.Manager.undoPointerHand!.activeSelf);
+        // After the fail the undo prompt shows: keyboard and mouse with keyboard use on, the keyboard shade
+        // in the world's shadow colour.
+        Assert.Equal(new[] { "keyboard" }, s.UndoPrompts());
+        Assert.Equal(s.Manager.GetCurrentWorld().UIShadowColor, ((UIImage)s.Manager.undoKeyboardShade!).color);
         var edge = s.CellAt(0, 2)!;
         Assert.Contains(s.Runtime.Audio.Played, p => ReferenceEquals(p.source, edge.gameObject) && p.clip == edge.ballWallHit!.Name);
     }
@@ -70,8 +72,8 @@ public class BallRunTests
         // ... and its burst half a cell north of that cell's centre.
         var burst = cell.gameObject.children.Single(c => c.name == "Abyss Particles" || c.particles != null);
         Assert.Equal(new Vector3(0, 0.05f, 0.5f), burst.localPosition);
-        // The cabinet still flashes and the undo prompt still shows.
-        Assert.True(s.Manager.undoPointerHand!.activeSelf);
+        // The undo prompt still shows.
+        Assert.Single(s.UndoPrompts());
     }
 
     [Fact]

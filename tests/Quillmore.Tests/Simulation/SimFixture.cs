@@ -34,6 +34,17 @@ public static class SimFixture
     public static List<string> FiredSince(Animator? a, double since)
         => a == null ? new List<string>() : a.Fired.Where(f => f.time >= since).Select(f => f.trigger).ToList();
 
+    /// <summary>The undo prompts that are showing, by name.</summary>
+    public static string[] UndoPrompts(this PlaySession s)
+    {
+        var pm = s.Manager;
+        var shown = new List<string>();
+        if (pm.undoKeyboardShade is { activeSelf: true }) shown.Add("keyboard");
+        if (pm.undoGamepadShade is { activeSelf: true }) shown.Add("gamepad");
+        if (pm.undoPointerHand is { activeSelf: true }) shown.Add("pointer");
+        return shown.ToArray();
+    }
+
     /// <summary>Sounds played from an object after a moment.</summary>
     public static List<PlayedSound> PlayedFrom(this PlaySession s, SceneObject source, double since)
         => s.Runtime.Audio.Played.Where(p => ReferenceEquals(p.source, source) && p.time >= since).ToList();
