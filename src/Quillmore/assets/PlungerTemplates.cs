@@ -20,7 +20,7 @@ public static class PlungerTemplates
 
         // The rod: its own depth is the plunger's position (rest -1.25).
         var rod = rt.Scene.Create("Rod", root, new Vector3(0, 0, -1.25f));
-        rod.layer = BoardTemplates.BoardObjectLayer;
+        rod.layer = CursorManager.PlungerLayer;
         rod.AddBoxCollider(new Vector3(0.8f, 0.8f, 1.4f), new Vector3(0, 0.25f, -0.45f));
         BoardTemplates.Part(rt, rod, "Shaft", MeshKind.Cylinder, BoardTemplates.Solid("Plunger Shaft", new Color(0.78f, 0.8f, 0.84f)),
             new Vector3(0, 0.25f, -0.55f), new Vector3(0.1f, 1.1f, 0.1f), new Vector3(90, 0, 0));

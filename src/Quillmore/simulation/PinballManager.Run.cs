@@ -187,8 +187,10 @@ public partial class PinballManager
             if (ball.gameObject.childCount > 0)
                 Runtime.Tweens.Scale(ball.gameObject.GetChild(0), Vector3.Zero, 0.2f);
         }
-        // 4c
+        // 4c. The undo goes on over the following frames: whoever asked for it (a pop bumper or flipper
+        // being released) finishes its own step first, so the objects are restored after it.
         RemoveUndoAction();
+        yield return null;
         if (ballActionQueueRoutine != null && !ballActionQueueRoutine.IsDone) yield return ballActionQueueRoutine;
         // 4d
         foreach (var ball in currentBallList.ToArray())

@@ -218,6 +218,9 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
     /// <summary>Lets go: launches in play, asks for an undo during or after a run.</summary>
     public virtual void ReleasePlunger()
     {
+        // A pull ends with the release, also for the keys (the pointer clears this on its release too):
+        // left set, the next pointer pull would never power the cabinet up again.
+        poweredUp = false;
         switch (State)
         {
             case BoardState.play:
