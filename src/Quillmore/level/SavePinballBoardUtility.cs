@@ -142,13 +142,13 @@ public class SavePinballBoardUtility : Behaviour
 
     static void TurnPopToOtherSide(PopInteractable pop)
     {
-        pop.direction = Directions.Opposite(pop.direction);
-        (pop.g_interactable ?? pop.gameObject).localEulerAngles = new Vector3(0, Directions.Angle(pop.direction), 0);
+        pop.SwitchPopDirection();
+        pop.RotatePop();
     }
 
     static void SwingFlipper(FlipperInteractable flipper)
     {
-        flipper.direction = Directions.Clockwise(flipper.direction);
+        flipper.SwitchFlipperDirection(true);
         flipper.RotateFlipper();
     }
 }

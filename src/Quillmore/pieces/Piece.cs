@@ -512,6 +512,7 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
     {
         var pm = PM;
         if (isLocked) return;
+        blinkingManager?.ResetTimer();
         if (pm != null && IsRunState(pm.boardState)) pm.Undo();
         BeginDrag(false);
     }

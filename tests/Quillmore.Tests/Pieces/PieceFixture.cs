@@ -147,6 +147,52 @@ public sealed class PieceFixture
         host.Run(0.6f);
     }
 
+    /// <summary>Pulls the plunger to its limit and lets go, then runs until the run has ended (win, or the undo prompt after a failed run).</summary>
+    public string Launch()
+    {
+        var plunger = manager.plunger!;
+        var before = manager.ballActionQueueRoutine;
+        plunger.PullPlunger();
+        Assert.True(host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f), "the plunger was not pulled");
+        plunger.ReleasePlunger();
+        Assert.True(host.RunUntil(() => manager.ballActionQueueRoutine is { IsDone: true } r && !ReferenceEquals(r, before), 60f), "the run did not end");
+        host.Run(0.6f);
+        return manager.boardState.ToString();
+    }
+
+    /// <summary>The undo request, run until the board is back in play.</summary>
+    public void Undo()
+    {
+        manager.Undo();
+        Assert.True(host.RunUntil(() => manager.boardState is not BoardState.undo, 30f));
+        host.Run(0.6f);
+    }
+
+    /// <summary>
+    /// Everything about the board a player could see or the next run would meet: each cell's floor, locks and
+    /// stack of objects (kind, facing, hit and light, owning piece), each piece's place, turn and lock, the goal.
+    /// </summary>
+    public string BoardSignature()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var b in builder.blockList)
+        {
+            if (b == null) continue;
+            sb.Append(b.gridLoc).Append(b.currentBlockState).Append(b.isLocked ? "L" : "").Append(b.lockedEntry ? "E" : "").Append(':');
+            foreach (var i in b.interactablesList)
+                sb.Append(i.interactableType).Append('/').Append(i.direction).Append(i.isHit ? "/hit" : "").Append(i.isLit ? "/lit" : "")
+                  .Append('@').Append(i.piece?.pieceIndex ?? -1).Append(' ');
+            sb.Append(b.blockBehaviour?.GetType().Name).Append('|');
+        }
+        foreach (var p in pieces)
+            sb.Append("piece").Append(p.pieceIndex).Append(p.onBoard ? "on" + Anchor(p) : "tray").Append(p.direction)
+              .Append(p.isLocked ? "L" : "").Append(p.gameObject.parent == p.trayLoc ? "T" : "").Append('|');
+        foreach (var o in builder.interactableList)
+            if (o.GetComponent<Interactable>() is { } it) sb.Append(it.interactableType).Append(it.direction).Append(it.isHit ? "hit" : "").Append(it.isLit ? "lit" : "").Append(',');
+        sb.Append("goal").Append(manager.goalCount).Append(manager.goalBlock?.lockedEntry);
+        return sb.ToString();
+    }
+
     /// <summary>Steps until the board state is one of the given states.</summary>
     public void Until(params BoardState[] states)
         => Assert.True(host.RunUntil(() => states.Contains(manager.boardState), 10f), "the board never reached " + string.Join("/", states) + " (at " + manager.boardState + ")");
