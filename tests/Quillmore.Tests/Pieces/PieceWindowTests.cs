@@ -93,6 +93,135 @@ public sealed class PieceWindowTests
     static double Difference((double r, double g, double b) a, (double r, double g, double b) b)
         => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
 
+    /// <summary>
+    /// A scripted hand on the mouse: waits for the board, drags tray piece 0 until its anchor is over a cell, lets
+    /// go, then pulls the plunger down with the mouse and lets it go. Steps advance on frame time.
+    /// </summary>
+    sealed class MouseSolver
+    {
+        readonly int _x, _y;
+        int _phase;
+        double _since;
+        Vector2 _from, _to;
+        public string log = "";
+
+        public MouseSolver(int x, int y) { _x = x; _y = y; }
+
+        public void Frame(GameRuntime rt)
+        {
+            var d = rt.Input.Devices;
+            d.mouseActivity = true;
+            var pm = rt.Scene.FindObjectOfType<PinballManager>();
+            var builder = rt.Scene.FindObjectOfType<PinballBuilder>();
+            var cam = rt.MainCamera;
+            double now = rt.Time.time;
+            if (pm == null || builder == null || cam == null) return;
+            Vector2 S(Vector3 w) { var p = cam.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
+            var piece = builder.trayManager!.pieceList[0];
+            float k = (float)Math.Clamp((now - _since) / 0.4, 0, 1);
+            switch (_phase)
+            {
+                case 0: // wait for play, resting the mouse in a corner (moving a hair so the pointer, not the keys, steers)
+                    d.mousePosition = new Vector2(30, 30 + (rt.Time.frameCount % 2));
+                    if (pm.boardState == BoardState.play) Next(1, now, S(piece.gameObject.position), S(piece.gameObject.position));
+                    break;
+                case 1: // press on the piece and pull it out of its slot
+                    d.mousePosition = _from + new Vector2(0, -40) * k;
+                    d.mouseButtons[0] = true;
+                    if (k >= 1 && piece.dragging) Next(2, now, d.mousePosition, d.mousePosition);
+                    break;
+                case 2: // once it has its carried size, aim its anchor at the cell (the real mouse is read every frame: hold the button)
+                    d.mousePosition = _from;
+                    d.mouseButtons[0] = true;
+                    if (now - _since > 0.6)
+                    {
+                        Next(3, now, d.mousePosition, PointerForAnchor(rt, piece, S));
+                        log += $"carried {piece.dragging} from {_from} to {_to}, screen {rt.ScreenWidth}x{rt.ScreenHeight}; ";
+                    }
+                    break;
+                case 3:
+                    d.mouseButtons[0] = true;
+                    d.mousePosition = Vector2.Lerp(_from, _to, k);
+                    if (k >= 1) Next(4, now, _to, _to);
+                    break;
+                case 4: // let go and wait for it to land
+                    d.mousePosition = _from;
+                    d.mouseButtons[0] = false;
+                    if (now - _since > 0.5)
+                    {
+                        log += $"placed {piece.onBoard} at {piece.anchorBlock?.gridLoc}; ";
+                        var rod = pm.plunger!.gameObject;
+                        var at = S(rod.position + new Vector3(0, 0.25f, -0.45f));
+                        Next(5, now, at, at);
+                    }
+                    break;
+                case 5: // press on the plunger and pull it down to its limit
+                    d.mousePosition = _from;
+                    d.mouseButtons[0] = true;
+                    if (now - _since > 0.1) Next(6, now, _from, _from + new Vector2(0, 160));
+                    break;
+                case 6:
+                    d.mouseButtons[0] = true;
+                    d.mousePosition = Vector2.Lerp(_from, _to, k);
+                    if (k >= 1 && now - _since > 0.6) Next(7, now, _to, _to);
+                    break;
+                case 7: // let go: the ball flies
+                    d.mousePosition = _from;
+                    d.mouseButtons[0] = false;
+                    if (now - _since > 0.1) { log += $"released at z {pm.plunger!.z:0.00}, state {pm.boardState}; "; Next(8, now, _to, _to); }
+                    break;
+                default:
+                    d.mousePosition = _from;
+                    break;
+            }
+        }
+
+        void Next(int phase, double now, Vector2 from, Vector2 to)
+        {
+            _phase = phase;
+            _since = now;
+            _from = from;
+            _to = to;
+        }
+
+        /// <summary>Where the pointer must be for the carried piece's drop ray to meet the drop target of (x, y).</summary>
+        Vector2 PointerForAnchor(GameRuntime rt, Piece p, Func<Vector3, Vector2> screen)
+        {
+            var builder = rt.Scene.FindObjectOfType<PinballBuilder>()!;
+            var cell0 = builder.blockList.First(b => b != null)!;
+            var origin = cell0.gameObject.position - new Vector3(cell0.gridLoc.X, 0, cell0.gridLoc.Y);
+            var first = p.currentInteractableObjectsList[0].position;
+            var rel = first - p.gameObject.position;
+            var target = origin + new Vector3(_x, 0, _y);
+            var firstAt = new Vector3(target.X, first.Y, target.Z - (first.Y + 1f) / MathF.Tan(72f * MathF.PI / 180f));
+            var centre = firstAt - rel;
+            return screen(new Vector3(centre.X + p.offset.X, 0, centre.Z + 1f));
+        }
+    }
+
+    [WindowFact]
+    public void A_world_zero_level_with_a_piece_is_solved_in_the_window_with_the_mouse_alone()
+    {
+        string path = TempPng("mouse-solve");
+        var content = Quillmore.Desktop.LoadedContent.Load();
+        Assert.True(content.Ok, content.Error);
+        var runtime = new GameRuntime(seed: 9);
+        var solver = new MouseSolver(1, 3);
+        var options = new WindowOptions { ScreenshotPath = path, Seconds = 6.5f, AfterInputPoll = solver.Frame };
+        int code = WindowHost.Run(options, rt =>
+        {
+            QuillmoreGame.Install(rt, content.Worlds, new GameOptions());
+            QuillmoreGame.StartGame(rt, 0, 9);
+        }, null, runtime);
+        Assert.Equal(0, code);
+        var pm = runtime.Scene.FindObjectOfType<PinballManager>()!;
+        // Won: the win is recorded and the next level is on its way in.
+        Assert.True(runtime.Save.Load("CompletedLevel09", false), $"the level was not won ({pm.boardState}): {solver.log}");
+        Assert.Equal(10, pm.levelNum);
+        Assert.True(Picture.Load(path).DistinctColours() > 40);
+        Done(path, "mouse-solve");
+    }
+
     [WindowFact]
     public void A_piece_carried_by_the_mouse_is_drawn_over_the_board_and_leaves_its_slot()
     {
