@@ -24,7 +24,7 @@ public static class Bench
         double fps = HeadlessFramesPerSecond(runtime, seconds, progress);
         progress.Done();
         output.WriteLine($"headless idle frames per second: {QuillmoreCommandLine.Format(fps, "0")} (game screen, level 0-0 after the slide-in; target 10000)");
-        output.WriteLine("headless level run speed: not measured yet (the ball's run comes with the simulation)");
+        LevelRun(output);
 
         if (window)
         {
@@ -34,6 +34,43 @@ public static class Bench
             Measure(output, "stress board of every shape", seconds, rt => DemoScene.Build(rt, 10, 8, 300));
         }
         return QuillmoreCommandLine.Ok;
+    }
+
+    /// <summary>One level run (plunger release to end of run) headless: world 0's last level won through its hints.</summary>
+    static void LevelRun(TextWriter output)
+    {
+        var content = LoadedContent.Load();
+        if (!content.Ok || content.Worlds.Length == 0 || content.Worlds[0].levels.Length == 0)
+        {
+            output.WriteLine("headless level run speed: not measured (the content could not be read)");
+            return;
+        }
+        int level = content.Worlds[0].levels.Length - 1;
+        var presses = HintPresses(content.Worlds[0].levels[level]);
+        var r = Quillmore.Game.Harness.LevelRunBench.Measure(content.Worlds, 0, level, presses);
+        output.WriteLine($"headless level run speed: {QuillmoreCommandLine.Format(r.medianFactor, "0")} times real time " +
+                         $"(median of {r.samples} runs of level {r.level}, {QuillmoreCommandLine.Format(r.simulatedSeconds, "0.00")} s each; " +
+                         $"slowest {QuillmoreCommandLine.Format(r.worstFactor, "0")}; {r.allocatedBytesPerRun / 1024} KiB allocated per run; target 2000)");
+    }
+
+    /// <summary>The presses that turn a level's hinted pop bumpers and flippers to their hinted facings.</summary>
+    static List<(int x, int y)> HintPresses(Level level)
+    {
+        var presses = new List<(int, int)>();
+        foreach (var h in level.hintList)
+        {
+            int x = (int)h.gridLoc.X, y = (int)h.gridLoc.Y;
+            var o = level.interactablesArray.FirstOrDefault(i => (int)i.gridLoc.X == x && (int)i.gridLoc.Y == y);
+            if (o == null || h.direction == Direction.none) continue;
+            int turns = o.interactableType switch
+            {
+                InteractableType.flipper => Directions.TurnsBetween(o.direction, h.direction),
+                InteractableType.pop => o.direction == h.direction ? 0 : 1,
+                _ => 0,
+            };
+            for (int t = 0; t < turns; t++) presses.Add((x, y));
+        }
+        return presses;
     }
 
     static void Measure(TextWriter output, string what, float seconds, Action<GameRuntime> start)

@@ -7,6 +7,13 @@ public sealed class Scene
 {
     readonly List<SceneObject> _objects = new();
     readonly List<Behaviour> _behaviours = new();
+    // The behaviours whose class has a per-frame update, in registration order: the frame skips the rest.
+    readonly List<Behaviour> _updating = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+
+    static bool HasUpdate(Type t) => s_hasUpdate.GetOrAdd(t, type =>
+        type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour));
     readonly List<Behaviour> _startQueue = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<(SceneObject obj, double at)> _delayedDestroy = new();
@@ -33,8 +40,17 @@ public sealed class Scene
         return o;
     }
 
-    internal void Register(Behaviour b) => _behaviours.Add(b);
-    internal void Unregister(Behaviour b) => _behaviours.Remove(b);
+    internal void Register(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (HasUpdate(b.GetType())) _updating.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        _behaviours.Remove(b);
+        _updating.Remove(b);
+    }
     internal void Unregister(SceneObject o) => _objects.Remove(o);
     internal void RequestStart(Behaviour b) { if (!b.Started && !_startQueue.Contains(b)) _startQueue.Add(b); }
 
@@ -95,10 +111,10 @@ public sealed class Scene
     internal void RunUpdates()
     {
         RunStarts();
-        int n = _behaviours.Count;
-        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        int n = _updating.Count;
+        for (int i = 0; i < n && i < _updating.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updating[i];
             if (!b.Started || !b.isActiveAndEnabled) continue;
             b.Update();
         }

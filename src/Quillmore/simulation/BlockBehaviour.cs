@@ -387,9 +387,10 @@ public class BlockBehaviour : Behaviour
     {
         var here = block;
         if (here == null) return;
-        here.StartRoutine(here.PathLight());
+        if (here.currentBlockState == BlockState.filled) here.StartRoutine(here.PathLight());
+        // An object's path light only lights a filler base; for any other object it would end at once.
         foreach (var i in here.interactablesList)
-            if (!i.IsDestroyed) i.StartRoutine(i.PathLight());
+            if (i.isFiller && !i.IsDestroyed) i.StartRoutine(i.PathLight());
     }
 
     // ---- the two-ball look-ahead ----
