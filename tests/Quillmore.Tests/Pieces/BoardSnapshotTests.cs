@@ -94,6 +94,53 @@ public class BoardSnapshotTests
         Assert.Same(f.pieces[0].currentInteractablesList[0].blockBehaviour, hole.blockBehaviour);
     }
 
+    static void Press(PieceFixture f, Interactable it)
+    {
+        var e = new PointerEventData();
+        it.OnPointerDown(e);
+        f.host.Step();
+        it.OnPointerUp(e);
+        f.host.Run(0.4f);
+    }
+
+    [Fact]
+    public void Board_pop_bumpers_come_back_facing_as_saved_and_flippers_only_when_their_axis_differs()
+    {
+        var level = Level(Rows, Piece(1, 1, InteractableType.bumper));
+        level.interactablesArray = new[]
+        {
+            Board.BoardFixture.Obj(InteractableType.pop, 0, 1, Direction.north),
+            Board.BoardFixture.Obj(InteractableType.flipper, 2, 2, Direction.east),
+            Board.BoardFixture.Obj(InteractableType.flipper, 3, 3, Direction.east),
+        };
+        var f = Start(level);
+        Interactable At(int x, int y) => f.Cell(x, y).interactablesList[0];
+        Press(f, At(0, 1));
+        Press(f, At(2, 2));
+        Press(f, At(3, 3));
+        Press(f, At(3, 3));
+        Assert.Equal(Direction.south, At(0, 1).direction);
+        Assert.Equal(Direction.south, At(2, 2).direction);
+        Assert.Equal(Direction.west, At(3, 3).direction);
+        Utility(f).SaveBoardState(0, 0);
+        var saved = f.rt.Save.Load<List<SavedPiece>>("SavedLevel00");
+        Assert.Equal(4, saved.Count);
+        Assert.Equal(new[] { InteractableType.pop, InteractableType.flipper, InteractableType.flipper }, saved.Skip(1).Select(e => e.type));
+        Assert.All(saved.Skip(1), e => Assert.True(e.isBoardInteractable));
+        Assert.Equal(new[] { 180f, 180f, 270f }, saved.Skip(1).Select(e => e.rot));
+        Assert.Equal(new Vector2(2, 2), saved[2].gridLoc);
+
+        Rebuild(f);
+        Assert.Equal(Direction.north, At(0, 1).direction);
+        Utility(f).ReConstructBoard(0, 0);
+        f.host.Run(0.4f);
+        Assert.Equal(Direction.south, At(0, 1).direction);
+        Assert.Equal(180f, MathUtil.Wrap360((At(0, 1).g_interactable ?? At(0, 1).gameObject).localEulerAngles.Y), 2);
+        // Saved at 180 against a rebuilt 90: switched clockwise. Saved at 270 against 90: the same axis, left alone.
+        Assert.Equal(Direction.south, At(2, 2).direction);
+        Assert.Equal(Direction.east, At(3, 3).direction);
+    }
+
     [Theory]
     [InlineData(270f, 90f, true)]
     [InlineData(90f, 270f, true)]
