@@ -280,3 +280,54 @@ public class PlacementTests
         Assert.IsType<UndoPieceAction>(f.manager.undoActionQueue.Actions[0]);
     }
 }
+
+/// <summary>Wherever a piece is let go, it lands whole on the board or goes back whole to its slot.</summary>
+public class DropAnywhereTests
+{
+    [Fact]
+    public void A_release_over_every_drop_target_and_away_from_the_board_leaves_the_piece_whole()
+    {
+        // Holes, a locked cell (the goal) and a missing cell, and a piece with a filler, a bumper and an empty place.
+        string[] rows = { "..#.", ".~..", "....", "~...", ".S.." };
+        var level = Level(rows, Piece(2, 2, Slot(InteractableType.filler), Slot(InteractableType.bumper), Slot(InteractableType.empty), Slot(InteractableType.pop)));
+        level.interactablesArray = new[] { Board.BoardFixture.Obj(InteractableType.goal, 3, 4, Direction.south) };
+        var f = Start(level);
+        var p = f.pieces[0];
+        var real = p.currentInteractablesList.Where(i => i.interactableType != InteractableType.empty).ToList();
+        var targets = f.builder.dropCollidersList.Select(o => o.GetComponent<DragDropCollider>()).ToList<DragDropCollider?>();
+        targets.Add(null);
+        int landed = 0;
+        foreach (var t in targets)
+        {
+            for (int turn = 0; turn < 2; turn++)
+            {
+                p.PickUp();
+                if (turn == 1) p.SetRotation(true);
+                p.ReleaseOver(t);
+                f.host.Run(0.1f);
+                var cells = f.builder.blockList.Where(b => b != null).ToList();
+                if (p.onBoard)
+                {
+                    landed++;
+                    Assert.Equal(real.Count, p.effectedBlocks.Count);
+                    foreach (var it in real)
+                    {
+                        var c = it.currentBlock!;
+                        Assert.Same(it, c.interactablesList[^1]);
+                        Assert.Equal(BlockState.filled, c.currentBlockState);
+                        // A filler only on a hole, anything else only on a floor (one piece: nothing to lie on).
+                        Assert.Equal(it.isFiller ? BlockState.empty : BlockState.filled, c.originalBlockState);
+                    }
+                }
+                else
+                {
+                    Assert.Same(p.trayLoc, p.gameObject.parent);
+                    Assert.All(cells, c => Assert.DoesNotContain(c!.interactablesList, i => i.piece == p));
+                }
+                Assert.All(cells, c => Assert.True(c!.interactablesList.Count(i => i.piece == p) <= 1));
+                Assert.Equal(BoardState.play, f.manager.boardState);
+            }
+        }
+        Assert.InRange(landed, 1, targets.Count * 2 - 1);
+    }
+}
