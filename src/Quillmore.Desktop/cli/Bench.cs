@@ -36,7 +36,10 @@ public static class Bench
         return QuillmoreCommandLine.Ok;
     }
 
-    /// <summary>One level run (plunger release to end of run) headless: world 0's last level won through its hints.</summary>
+    /// <summary>
+    /// One level run (plunger release to end of run) headless: the world 0 level with the most board hints,
+    /// won by turning its objects as the hints say.
+    /// </summary>
     static void LevelRun(TextWriter output)
     {
         var content = LoadedContent.Load();
@@ -45,13 +48,18 @@ public static class Bench
             output.WriteLine("headless level run speed: not measured (the content could not be read)");
             return;
         }
-        int level = content.Worlds[0].levels.Length - 1;
+        var levels = content.Worlds[0].levels;
+        int level = 0;
+        for (int i = 1; i < levels.Length; i++)
+            if (BoardHints(levels[i]) > BoardHints(levels[level])) level = i;
         var presses = HintPresses(content.Worlds[0].levels[level]);
         var r = Quillmore.Game.Harness.LevelRunBench.Measure(content.Worlds, 0, level, presses);
         output.WriteLine($"headless level run speed: {QuillmoreCommandLine.Format(r.medianFactor, "0")} times real time " +
                          $"(median of {r.samples} runs of level {r.level}, {QuillmoreCommandLine.Format(r.simulatedSeconds, "0.00")} s each; " +
                          $"slowest {QuillmoreCommandLine.Format(r.worstFactor, "0")}; {r.allocatedBytesPerRun / 1024} KiB allocated per run; target 2000)");
     }
+
+    static int BoardHints(Level l) => l.piecesList.Count > 0 ? -1 : l.hintList.Count(h => h.hintType == HintType.board);
 
     /// <summary>The presses that turn a level's hinted pop bumpers and flippers to their hinted facings.</summary>
     static List<(int x, int y)> HintPresses(Level level)

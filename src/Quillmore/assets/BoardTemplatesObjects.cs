@@ -72,6 +72,7 @@ public static partial class BoardTemplates
             shadowUR = Shadow("ShadowUR", 180),
             shadowLR = Shadow("ShadowLR", 270),
         };
+        InteractableBursts.Give(it, root, InteractableBursts.Burst("Bumper Burst", 2, 10, 2.4f, 0.35f, 0.08f), 0.3f, twoTone: false, randomRot: false, directional: true);
         return Finish(root, it, sfx, filler, new DiagonalBlockBehaviour()).gameObject;
     }
 
@@ -95,6 +96,7 @@ public static partial class BoardTemplates
             mr_Base = baseDisc.renderer, mr_Ring = ring.renderer, mr_Lid = stem.renderer,
             mr_Cap = cap.renderer, mr_InnerDisc = inner.renderer, mr_Burst = star.renderer,
         };
+        InteractableBursts.Give(it, root, InteractableBursts.Burst("Pop Burst", 3, 12, 2.8f, 0.4f, 0.08f), 0.5f, twoTone: true, randomRot: true, directional: false, delay: 0.04f);
         return Finish(root, it, sfx, filler, new PopBlockBehaviour()).gameObject;
     }
 
@@ -120,6 +122,7 @@ public static partial class BoardTemplates
             mr_Bumper = blade.renderer, mr_Core = core.renderer, mr_CenterPeg = center.renderer,
             mr_L_Peg = lPeg.renderer, mr_R_Peg = rPeg.renderer, shadow = shadow,
         };
+        InteractableBursts.Give(it, root, InteractableBursts.Burst("Flipper Burst", 2, 8, 2.0f, 0.3f, 0.07f), 0.25f, twoTone: false, randomRot: false, directional: true);
         return Finish(root, it, sfx, filler, new FlipperBlockBehaviour()).gameObject;
     }
 
@@ -150,6 +153,7 @@ public static partial class BoardTemplates
             Block_A = a, Block_B = bb, mr_Goal = a.renderer, goalDirectionArrow = arrow.renderer,
             goalDecalAnimator = decalAnimator, Flag = flag, NorthPole = pole, goal = InteractableSounds.Goal,
         };
+        InteractableBursts.Give(it, root, InteractableBursts.Burst("Goal Burst", 3, 24, 3.2f, 0.7f, 0.1f), 0.2f, twoTone: true, randomRot: true, directional: false, delay: 0.08f);
         return Finish(root, it, sfx, filler, new GoalBlockBehaviour()).gameObject;
     }
 
@@ -183,6 +187,7 @@ public static partial class BoardTemplates
         };
         // The guide arrows share one material, so colouring one colours the group.
         foreach (var c in group.children) c.renderer!.sharedMaterial = arrowMaterial;
+        InteractableBursts.Give(it, root, InteractableBursts.Burst("Goal Toggle Burst", 2, 12, 2.2f, 0.45f, 0.08f), 0.15f, twoTone: false, randomRot: true, directional: false);
         return Finish(root, it, sfx, filler, new GoalToggleBlockBehaviour()).gameObject;
     }
 
