@@ -69,7 +69,8 @@ public class UndoTests
 
         s.Undo();
         Assert.Equal(BoardState.play, s.Manager.boardState);
-        s.Wait(1f);
+        // Long enough for the plunger's return, the bulbs' flash and the hit bursts (3 s) to be over.
+        s.Wait(3f);
         Assert.Equal(before, Snapshot(s));
         // The goal closed again because the restored toggle locked its entry.
         Assert.Contains("Close", goal.animator!.Fired.Select(f => f.trigger));
