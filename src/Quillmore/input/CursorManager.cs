@@ -43,6 +43,8 @@ public class CursorManager : Behaviour
     public const int PlungerLayer = 11;
 
     bool _subscribed;
+    Vector2 _lastRayPosition = new(float.NaN, float.NaN);
+    int _idleFrames;
 
     /// <summary>The shape now shown.</summary>
     public string? currentShape => (playerInput ?? Runtime.Input).cursorShape;
@@ -168,11 +170,16 @@ public class CursorManager : Behaviour
         if (scheme != previousControlScheme) ControlsChanged(scheme);
         previousControlScheme = scheme;
         if (grabbing) return;
+        // A resting pointer needs no new ray, except now and then for objects moving under it.
+        var mouse = input.Devices.mousePosition;
+        if (mouse == _lastRayPosition && ++_idleFrames < 10) return;
+        _idleFrames = 0;
+        _lastRayPosition = mouse;
         bool usable = false;
         var cam = Runtime.MainCamera;
         if (cam != null)
         {
-            var ray = cam.ScreenPointToRay(input.Devices.mousePosition);
+            var ray = cam.ScreenPointToRay(mouse);
             usable = Runtime.Physics.Raycast(ray, out _, 1000f, _layerMask);
         }
         // An interface button under the pointer points too.

@@ -46,6 +46,12 @@ public class PlayerConfigurationManager : Behaviour
 
     protected override void Start() => AssignCamera();
 
+    protected internal override void Update()
+    {
+        // A new screen brings a new camera.
+        if (playerCamera == null || playerCamera.IsDestroyed) AssignCamera();
+    }
+
     /// <summary>Gives the player input the screen's first camera when it has none (or its camera went with an old screen).</summary>
     public void AssignCamera()
     {
