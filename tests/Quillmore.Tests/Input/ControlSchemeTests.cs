@@ -238,3 +238,63 @@ public class ControlSchemeTests
         Assert.Equal((false, false, true), (pm.undoKeyboardShade.activeSelf, pm.undoGamepadShade.activeSelf, pm.undoPointerHand.activeSelf));
     }
 }
+
+/// <summary>The level-select screen's input manager against stand-ins for its panels.</summary>
+public class LevelSelectControlsTests
+{
+    sealed class Menu : Behaviour, ILevelSelectMenu, ISettingsMenu, IWorldScroller
+    {
+        public readonly List<string> calls = new();
+        public bool settingsOn { get; set; }
+        public bool infoOn { get; set; }
+        public void LevelSelectButton() => calls.Add("levels");
+        public void SettingsButton() => calls.Add("settings");
+        public void InfoButton() => calls.Add("info");
+        public void QuitButton() => calls.Add("quit");
+        public void ScrollTo(int side) => calls.Add("scroll" + side);
+    }
+
+    static void Key(GameRuntime rt, HeadlessHost host, Quillmore.Platform.Key k)
+    {
+        rt.Input.Devices.keys.Add(k);
+        host.Step();
+        rt.Input.Devices.keys.Remove(k);
+        host.Step();
+    }
+
+    [Fact]
+    public void Quit_always_reaches_the_settings_and_the_world_scroll_waits_for_the_panels_to_close()
+    {
+        var rt = new GameRuntime(seed: 1);
+        var host = new HeadlessHost(rt);
+        QuillmoreGame.Install(rt, Board.BoardFixture.Worlds(), new GameOptions { headless = true });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        var menu = rt.Scene.Create("Menu").AddComponent(new Menu());
+        host.Step(2);
+        var manager = rt.Scene.FindObjectOfType<LevelSelectControlSchemeManager>()!;
+        Assert.Same(manager, PlayerConfigurationManager.Find(rt)!.cursorManager!.schemeManager);
+
+        Key(rt, host, Quillmore.Platform.Key.Q);
+        Key(rt, host, Quillmore.Platform.Key.E);
+        Key(rt, host, Quillmore.Platform.Key.L);
+        Key(rt, host, Quillmore.Platform.Key.S);
+        Key(rt, host, Quillmore.Platform.Key.I);
+        Assert.Equal(new[] { "scroll0", "scroll1", "levels", "settings", "info" }, menu.calls);
+        menu.calls.Clear();
+        menu.settingsOn = true;
+        Key(rt, host, Quillmore.Platform.Key.Q);
+        Key(rt, host, Quillmore.Platform.Key.Escape);
+        menu.settingsOn = false;
+        menu.infoOn = true;
+        Key(rt, host, Quillmore.Platform.Key.E);
+        Key(rt, host, Quillmore.Platform.Key.Escape);
+        Assert.Equal(new[] { "quit", "quit" }, menu.calls);
+
+        // On to the game screen: the level select's handlers are gone.
+        QuillmoreGame.StartGame(rt, 0, 0);
+        host.Step(2);
+        menu.calls.Clear();
+        Key(rt, host, Quillmore.Platform.Key.L);
+        Assert.Empty(menu.calls);
+    }
+}
