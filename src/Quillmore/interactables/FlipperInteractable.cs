@@ -23,7 +23,8 @@ public class FlipperInteractable : Interactable
     public override void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
     {
         base.SetUpInteractable(aI, world, b, colorID);
-        if (isLocked && gameObject.collider != null) gameObject.collider.enabled = true;
+        // A board flipper takes taps itself (a locked one to shake); one in a piece is handled through its piece.
+        if ((isLocked || piece == null) && gameObject.collider != null) gameObject.collider.enabled = true;
     }
 
     public override void SetInteractableRotation(Direction dir)

@@ -16,6 +16,8 @@ public class PopInteractable : Interactable
     {
         base.SetUpInteractable(aI, world, b, colorID);
         currentBlock = b;
+        // A board pop bumper takes taps itself; one in a piece is handled through its piece.
+        if (piece == null && gameObject.collider != null) gameObject.collider.enabled = true;
     }
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)

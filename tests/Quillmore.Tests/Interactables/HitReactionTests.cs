@@ -109,3 +109,35 @@ public class HitReactionTests
         Assert.Equal("Off", toggle.animator!.Fired[^1].trigger);
     }
 }
+
+/// <summary>Board pop bumpers and flippers answer a real tap through the event system.</summary>
+public class BoardTapTests
+{
+    static void Tap(Quillmore.Game.Harness.PlaySession s, Interactable it)
+    {
+        var world = it.gameObject.position + new Vector3(0, 0.3f, 0);
+        var p = s.Runtime.MainCamera!.WorldToScreenPoint(world);
+        var d = s.Runtime.Input.Devices;
+        d.mousePosition = new Vector2(p.X, p.Y);
+        d.mouseActivity = true;
+        s.Host.Step();
+        d.mouseButtons[0] = true;
+        s.Host.Step();
+        d.mouseButtons[0] = false;
+        s.Host.Step();
+        s.Wait(0.3f);
+    }
+
+    [Fact]
+    public void A_tap_on_a_board_pop_bumper_flips_it_and_a_tap_on_a_board_flipper_turns_it_clockwise()
+    {
+        var s = SimFixture.Start("sim-undo");
+        var pop = s.Object<PopInteractable>(1, 2);
+        var flipper = s.Object<FlipperInteractable>(2, 2);
+        Tap(s, pop);
+        Assert.Equal(Direction.west, pop.direction);
+        Tap(s, flipper);
+        Assert.Equal(Direction.south, flipper.direction);
+        Assert.Equal(180f, flipper.rotationOffset!.localEulerAngles.Y, 1);
+    }
+}
