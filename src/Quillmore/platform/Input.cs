@@ -83,9 +83,10 @@ public sealed class InputAction
     /// <summary>The device that last drove the action ("Keyboard", "Mouse", "Gamepad"...).</summary>
     public string? lastDevice { get; private set; }
 
-    public InputAction AddBinding(string path, string? scheme = null) { bindings.Add(new InputBinding(path, scheme)); return this; }
-    public void Enable() => enabled = true;
-    public void Disable() { enabled = false; _pressed = false; }
+    public InputAction AddBinding(string path, string? scheme = null) { bindings.Add(new InputBinding(path, scheme)); owner?.MarkDirty(); return this; }
+    public void Enable() { enabled = true; owner?.MarkDirty(); }
+    public void Disable() { enabled = false; _pressed = false; owner?.MarkDirty(); }
+    internal InputSystem? owner;
     public bool IsPressed() => _pressed;
     public float ReadValue() => type == InputActionType.Button ? (_pressed ? 1f : 0f) : _value.X;
     public Vector2 ReadVector2() => _value;
@@ -201,11 +202,26 @@ public sealed class InputSystem
     public InputDevices AddVirtualMouse() => VirtualMouse ??= new InputDevices();
     public void RemoveVirtualMouse() => VirtualMouse = null;
 
-    public InputAction Add(InputAction action) { _actions[action.name] = action; return action; }
+    public InputAction Add(InputAction action) { _actions[action.name] = action; action.owner = this; _dirty = true; return action; }
     public InputAction? this[string name] => _actions.TryGetValue(name, out var a) ? a : null;
     public InputAction Get(string name) => _actions.TryGetValue(name, out var a) ? a : throw new KeyNotFoundException($"no input action \"{name}\"");
-    public void Remove(string name) => _actions.Remove(name);
-    public void Clear() => _actions.Clear();
+    public void Remove(string name) { _actions.Remove(name); _dirty = true; }
+    public void Clear() { _actions.Clear(); _dirty = true; }
+
+    // Actions only change when the devices do: frames with the same device state skip the evaluation.
+    bool _dirty = true;
+    internal void MarkDirty() => _dirty = true;
+
+    bool SameAsPrevious()
+    {
+        var d = Devices;
+        var p = _previous;
+        return d.mousePosition == p.mousePosition && d.scroll == Vector2.Zero
+            && d.mouseButtons[0] == p.mouseButtons[0] && d.mouseButtons[1] == p.mouseButtons[1] && d.mouseButtons[2] == p.mouseButtons[2]
+            && d.gamepadConnected == p.gamepadConnected && d.leftStick == p.leftStick && d.rightStick == p.rightStick
+            && d.keys.SetEquals(p.keys) && d.gamepadButtons.SetEquals(p.gamepadButtons)
+            && VirtualMouse == null;
+    }
 
     public void SetControlScheme(string scheme)
     {
@@ -223,9 +239,13 @@ public sealed class InputSystem
         foreach (var k in Devices.keys) if (!_previous.keys.Contains(k)) _pressedThisFrame.Add(k);
         DetectScheme();
         // A copy, so callbacks may add or remove actions; the buffer is reused to keep frames allocation-free.
-        _evaluating.Clear();
-        _evaluating.AddRange(_actions.Values);
-        foreach (var a in _evaluating) a.Evaluate(Devices, VirtualMouse);
+        if (_dirty || !SameAsPrevious())
+        {
+            _dirty = false;
+            _evaluating.Clear();
+            _evaluating.AddRange(_actions.Values);
+            foreach (var a in _evaluating) a.Evaluate(Devices, VirtualMouse);
+        }
         AfterUpdate?.Invoke();
         CopyPrevious();
         Devices.scroll = Vector2.Zero;
@@ -252,6 +272,9 @@ public sealed class InputSystem
         Array.Copy(Devices.mouseButtons, _previous.mouseButtons, 3);
         _previous.gamepadButtons.Clear(); _previous.gamepadButtons.UnionWith(Devices.gamepadButtons);
         _previous.mousePosition = Devices.mousePosition;
+        _previous.gamepadConnected = Devices.gamepadConnected;
+        _previous.leftStick = Devices.leftStick;
+        _previous.rightStick = Devices.rightStick;
     }
 
     /// <summary>True during the frame in which the key went down.</summary>

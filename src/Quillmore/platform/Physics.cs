@@ -86,8 +86,7 @@ public sealed class Physics
     static bool Intersect(Ray ray, BoxCollider c, out float distance, out Vector3 point)
     {
         distance = 0; point = default;
-        Matrix4x4 world = c.gameObject.WorldMatrix;
-        if (!Matrix4x4.Invert(world, out var inv)) return false;
+        if (!c.gameObject.TryGetWorldInverse(out var inv)) return false;
         Vector3 o = Vector3.Transform(ray.origin, inv);
         Vector3 far = Vector3.Transform(ray.origin + ray.direction, inv);
         Vector3 d = far - o; // local direction; the parameter stays in world units

@@ -21,6 +21,8 @@ public sealed class Scene
     internal Scene(GameRuntime runtime) => Runtime = runtime;
 
     public GameRuntime Runtime { get; }
+    /// <summary>Counts transform changes; cached world matrices are valid while it stays the same.</summary>
+    internal long transformEpoch;
     public IReadOnlyList<SceneObject> Objects => _objects;
     /// <summary>Root objects (no parent), in creation order.</summary>
     public IEnumerable<SceneObject> Roots { get { foreach (var o in _objects) if (o.parent == null && !o.IsDestroyed) yield return o; } }

@@ -71,24 +71,57 @@ public sealed class SceneObject
             Matrix4x4.Decompose(world * inv, out var s, out var r, out var t);
             _localScale = s; _localRotation = r; _localPosition = t;
         }
+        Scene.transformEpoch++;
         if (wasActive != activeInHierarchy) NotifyActiveChanged(activeInHierarchy);
     }
 
     // ---- transform ----
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
-    public Vector3 localEulerAngles { get => MathUtil.ToEuler(_localRotation); set => _localRotation = MathUtil.Euler(value); }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Scene.transformEpoch++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Scene.transformEpoch++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Scene.transformEpoch++; } }
+    public Vector3 localEulerAngles { get => MathUtil.ToEuler(_localRotation); set { _localRotation = MathUtil.Euler(value); Scene.transformEpoch++; } }
+
+    // World matrices are cached until any transform of the scene changes.
+    Matrix4x4 _world, _worldInverse;
+    long _worldEpoch = -1, _inverseEpoch = -1;
+    bool _inverseOk;
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            long epoch = Scene.transformEpoch;
+            if (_worldEpoch == epoch) return _world;
+            _world = _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+            _worldEpoch = epoch;
+            return _world;
+        }
+    }
+
+    /// <summary>The inverse of <see cref="WorldMatrix"/> (false when the object is scaled to nothing).</summary>
+    public bool TryGetWorldInverse(out Matrix4x4 inverse)
+    {
+        long epoch = Scene.transformEpoch;
+        if (_inverseEpoch != epoch)
+        {
+            _inverseOk = Matrix4x4.Invert(WorldMatrix, out _worldInverse);
+            _inverseEpoch = epoch;
+        }
+        inverse = _worldInverse;
+        return _inverseOk;
+    }
 
     public Quaternion rotation
     {
         get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        set
+        {
+            _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+            Scene.transformEpoch++;
+        }
     }
 
     public Vector3 eulerAngles { get => MathUtil.ToEuler(rotation); set => rotation = MathUtil.Euler(value); }
@@ -98,9 +131,10 @@ public sealed class SceneObject
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
         set
         {
-            if (_parent == null) { _localPosition = value; return; }
+            if (_parent == null) { _localPosition = value; Scene.transformEpoch++; return; }
             Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
             _localPosition = Vector3.Transform(value, inv);
+            Scene.transformEpoch++;
         }
     }
 
