@@ -183,5 +183,13 @@ public class RuntimeTests
         host.Step();
         Assert.Equal("Gamepad", rt.Input.currentControlScheme);
         Assert.Equal(3, log.Count);
+
+        // A button held through a disable and enable presses again once enabled, though the devices did not change.
+        a.Disable();
+        host.Step();
+        a.Enable();
+        host.Step();
+        Assert.Equal(4, log.Count);
+        Assert.Equal("performed", log[^1]);
     }
 }

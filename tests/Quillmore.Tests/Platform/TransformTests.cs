@@ -36,6 +36,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void Cached_world_positions_follow_every_change_of_an_ancestor()
+    {
+        var rt = new GameRuntime();
+        var root = rt.Scene.Create("root");
+        var mid = rt.Scene.Create("mid", root, new Vector3(1, 0, 0));
+        var leaf = rt.Scene.Create("leaf", mid, new Vector3(0, 0, 1));
+        var box = leaf.AddBoxCollider(Vector3.One);
+        Assert.Equal(new Vector3(1, 0, 1), leaf.position);
+        root.localPosition = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(11, 0, 1), leaf.position);
+        mid.localEulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal(12, leaf.position.X, 4);
+        root.localScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(14, 0, 0), leaf.position, new Vec3Comparer());
+        var other = rt.Scene.Create("other");
+        other.localPosition = new Vector3(-5, 0, 0);
+        leaf.SetParent(other);
+        Assert.Equal(new Vector3(-5, 0, 1), leaf.position, new Vec3Comparer());
+        // The ray test uses the cached inverse too: it must see the object where it is now.
+        var down = new Ray(new Vector3(-5, 10, 1), -Vector3.UnitY);
+        Assert.True(rt.Physics.Raycast(down, out var hit));
+        Assert.Same(box, hit.collider);
+        other.localPosition = new Vector3(50, 0, 0);
+        Assert.False(rt.Physics.Raycast(down, out _));
+    }
+
+    [Fact]
     public void Camera_ray_through_a_screen_point_hits_the_box_under_it_and_respects_layers_and_distance()
     {
         var rt = new GameRuntime { ScreenWidth = 1000, ScreenHeight = 500 };
