@@ -8,6 +8,9 @@ public class BumperInteractable : Interactable
     public SceneObject? shadowUL, shadowLL, shadowLR, shadowUR;
     public Renderer? mr_Bumper;
     public Texture? tex_BumperOff, tex_BumperOn;
+    /// <summary>A rotating bumper has turned during the current run, from <see cref="startingDirection"/>.</summary>
+    public bool hasRotated;
+    public Direction startingDirection;
 
     public override void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
     {
@@ -20,7 +23,7 @@ public class BumperInteractable : Interactable
         direction = dir;
         ResetShadows();
         if ((int)dir < 0 || (int)dir > 3) return;
-        (mr_Bumper?.gameObject ?? gameObject).localEulerAngles = new Vector3(0, Directions.Angle(dir), 0);
+        Model.localEulerAngles = new Vector3(0, Directions.Angle(dir), 0);
         var shadow = dir switch
         {
             Direction.north => shadowLL,
@@ -30,6 +33,9 @@ public class BumperInteractable : Interactable
         };
         shadow?.SetActive(true);
     }
+
+    /// <summary>The part that shows the facing (the shadows stay level and are switched instead).</summary>
+    public SceneObject Model => mr_Bumper?.gameObject ?? gameObject;
 
     public void ResetShadows()
     {
@@ -83,6 +89,15 @@ public class BumperInteractable : Interactable
     {
         yield return Wait.Seconds(0.05f);
         animator?.SetTrigger("Bump_Weak");
+    }
+
+    /// <summary>A rotating bumper turned by the run goes back to its facing before the run.</summary>
+    public override void Undo()
+    {
+        if (!hasRotated) return;
+        hasRotated = false;
+        Runtime.Tweens.Cancel(Model);
+        SetInteractableRotation(startingDirection);
     }
 
     public override IEnumerator FlashLights()

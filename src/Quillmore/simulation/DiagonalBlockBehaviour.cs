@@ -86,6 +86,12 @@ public class DiagonalBlockBehaviour : BlockBehaviour
         var top = TopOf(block);
         if (top == null || !top.isRotator) return;
         Record();
+        var bumper = top as BumperInteractable;
+        if (bumper != null && !bumper.hasRotated)
+        {
+            bumper.hasRotated = true;
+            bumper.startingDirection = bumper.direction;
+        }
         float degrees;
         if (top.isClockwise)
         {
@@ -97,7 +103,10 @@ public class DiagonalBlockBehaviour : BlockBehaviour
             top.direction = Directions.CounterClockwise(top.direction);
             degrees = -90f;
         }
-        var model = top.g_interactable ?? top.gameObject;
-        Runtime.Tweens.RotateAround(model, Vector3.UnitY, degrees, 0.2f).SetDelay(0.1f);
+        // The turn moves the part that shows the facing; at its end the bumper settles on the new facing
+        // (which also switches its shadow).
+        var model = bumper?.Model ?? top.g_interactable ?? top.gameObject;
+        var turn = Runtime.Tweens.RotateAround(model, Vector3.UnitY, degrees, 0.2f).SetDelay(0.1f);
+        if (bumper != null) turn.OnComplete(() => bumper.SetInteractableRotation(bumper.direction));
     }
 }

@@ -227,3 +227,47 @@ public class BallRunTests
         Assert.True(toggle.isLit);
     }
 }
+
+/// <summary>Bumpers whose turn leads into a wall, and rotating bumpers.</summary>
+public class BumperTurnTests
+{
+    [Fact]
+    public void A_bumper_turning_the_ball_into_a_wall_stops_it_inside_the_bumper_cell_with_a_weak_bump()
+    {
+        var s = SimFixture.Start("sim-bumper-wall");
+        var bumper = s.Object<BumperInteractable>(0, 1);
+        var run = s.Launch();
+        Assert.Equal("fail", run.result);
+        var ball = s.FirstBall();
+        Assert.Equal(new[] { (0, 0), (0, 1) }, SimFixture.Path(ball));
+        Assert.Equal(Direction.west, ball.direction);
+        var fired = bumper.animator!.Fired.Select(f => f.trigger).ToList();
+        // Hit on the way out, then poked by the bounce.
+        Assert.Equal(new[] { "Bump", "Bump_Weak" }, fired.Where(t => t.StartsWith("Bump")));
+    }
+
+    [Fact]
+    public void A_rotating_bumper_turns_a_quarter_after_a_pass_and_the_undo_turns_it_back()
+    {
+        var s = SimFixture.Start("sim-bumper-wall");
+        var bumper = s.Object<BumperInteractable>(0, 1);
+        bumper.isRotator = true;
+        bumper.isClockwise = true;
+        s.Launch();
+        Assert.Equal(Direction.west, bumper.direction);
+        s.Wait(0.4f);
+        Assert.Equal(270f, bumper.Model.localEulerAngles.Y, 1);
+        Assert.True(bumper.shadowLR!.activeSelf);
+        Assert.Contains(s.CellAt(0, 1)!, ((UndoAction)s.Manager.undoActionQueue!.Actions[0]).blocksList);
+        s.Undo();
+        Assert.Equal(Direction.south, bumper.direction);
+        Assert.Equal(180f, bumper.Model.localEulerAngles.Y, 1);
+        Assert.True(bumper.shadowUR!.activeSelf);
+        Assert.False(bumper.shadowLR.activeSelf);
+        Assert.False(bumper.hasRotated);
+
+        bumper.isClockwise = false;
+        s.Launch();
+        Assert.Equal(Direction.east, bumper.direction);
+    }
+}
