@@ -271,3 +271,43 @@ public class BumperTurnTests
         Assert.Equal(Direction.east, bumper.direction);
     }
 }
+
+/// <summary>The goal closed, and a goal that needs more balls than the run brings.</summary>
+public class GoalEntryTests
+{
+    [Fact]
+    public void A_ball_heading_for_a_closed_goal_bounces_and_the_goal_bumps_after_the_bounce_delay()
+    {
+        var s = SimFixture.Start("sim-closed-goal");
+        var goal = s.Object<GoalInteractable>(0, 2);
+        var run = s.Launch();
+        Assert.Equal("fail", run.result);
+        Assert.Equal(new[] { (0, 0), (0, 1) }, SimFixture.Path(s.FirstBall()));
+        Assert.False(s.FirstBall().inGoal);
+        var bump = goal.animator!.Fired.Single(f => f.trigger == "Bump");
+        var cell = s.CellAt(0, 1)!;
+        var hit = s.Runtime.Audio.Played.Single(p => ReferenceEquals(p.source, cell.gameObject) && p.clip == cell.ballWallHit!.Name);
+        Assert.InRange(bump.time - hit.time, 0.05, 0.05 + 1.0 / 61 + 1e-6);
+        Assert.Equal(1, s.Manager.ballCount);
+    }
+
+    [Fact]
+    public void A_ball_short_of_the_goals_count_drops_in_and_the_run_ends_without_a_win()
+    {
+        var s = SimFixture.Start("sim-two-balls-needed");
+        var goal = s.Object<GoalInteractable>(0, 2);
+        var run = s.Launch();
+        Assert.Equal("fail", run.result);
+        var ball = s.FirstBall();
+        Assert.True(ball.inGoal);
+        Assert.Equal(1, s.Manager.ballCount);
+        Assert.Contains("DropIn", ball.animator!.Fired.Select(f => f.trigger));
+        Assert.DoesNotContain("Goal", ball.animator.Fired.Select(f => f.trigger));
+        // Only the last ball makes the goal burst and play its fanfare.
+        Assert.DoesNotContain(goal.gameObject.children, c => c.name == "Goal Burst");
+        Assert.DoesNotContain(s.Runtime.Audio.Played, p => ReferenceEquals(p.source, goal.gameObject) && p.clip == goal.goal!.Name);
+        // The undo gives the count back.
+        s.Undo();
+        Assert.Equal(2, s.Manager.ballCount);
+    }
+}
