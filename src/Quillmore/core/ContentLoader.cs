@@ -30,8 +30,21 @@ public static class ContentLoader
                 throw new ContentException(ordered[i].file, "-", "worldNum",
                     $"world numbers must run 0..{ordered.Count - 1} without gaps, but no world has number {i}");
         }
+        // Progress counts levels 0..8 of a world (its keys, its completion, the global level index
+        // level + 9 * world), so every regular world holds exactly nine; the bonus world needs one at least.
+        foreach (var (file, world) in ordered)
+        {
+            int count = world.levels.Length;
+            if (world.worldNum <= 10 && count != LevelsPerWorld)
+                throw new ContentException(file, "-", "levels", $"world {world.worldNum} must hold {LevelsPerWorld} levels, not {count}");
+            if (count == 0)
+                throw new ContentException(file, "-", "levels", "a world needs at least one level");
+        }
         return ordered.Select(l => l.world).ToArray();
     }
+
+    /// <summary>Levels in each of worlds 0..10.</summary>
+    public const int LevelsPerWorld = 9;
 
     /// <summary>One world file; named music patterns are looked up in ../music beside its folder.</summary>
     public static World LoadWorldFile(string path) =>

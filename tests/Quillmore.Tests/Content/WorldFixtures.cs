@@ -53,7 +53,7 @@ static class WorldFixtures
                 { "type": "bumper", "clips": [ { "wave": "square", "freq": 660 } ] },
                 { "type": "goal", "clips": [ { "wave": "triangle", "notes": "C5 E5 G5:2" } ] }
               ],
-              "levels": [ {{string.Join(",\n", levels ?? new[] { TinyLevel })}} ]
+              "levels": [ {{string.Join(",\n", levels ?? Enumerable.Repeat(TinyLevel, 9))}} ]
             }
             """;
     }

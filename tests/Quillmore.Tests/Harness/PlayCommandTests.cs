@@ -192,18 +192,15 @@ public class PlayCommandTests
         Assert.Contains("--moves", output);
     }
 
+    // The levels whose solution turns board objects (the others are solved with pieces).
     // The moves follow each level's hints: every hinted pop bumper or flipper is pressed until it shows the hinted facing.
     [Theory]
     [InlineData(0, "[[1,2]]")]
-    [InlineData(1, "[[1,2]]")]
-    [InlineData(2, "[[2,1],[2,3]]")]
-    [InlineData(3, "[[1,2],[4,2]]")]
-    [InlineData(4, "[[2,1],[2,4]]")]
-    [InlineData(5, "[[1,2],[3,2],[3,4]]")]
-    [InlineData(6, "[[3,2],[3,4]]")]
-    [InlineData(7, "[[3,4],[0,6]]")]
+    [InlineData(2, "[[1,2]]")]
+    [InlineData(4, "[[1,2],[4,2]]")]
+    [InlineData(6, "[[2,1],[2,3]]")]
     [InlineData(8, "[[3,1],[1,3],[3,3],[5,3]]")]
-    public void Every_level_of_world_0_is_won_by_its_hints_and_lost_without_them(int level, string presses)
+    public void Every_board_level_of_world_0_is_won_by_its_hints_and_lost_without_them(int level, string presses)
     {
         var cells = JsonNode.Parse(presses)!.AsArray();
         var moves = new JsonArray();

@@ -110,10 +110,10 @@ public class PieceMovesTests
     /// <summary>World 0's levels with pieces and a way to win each with pointer moves.</summary>
     public static TheoryData<int, string> PieceLevels => new()
     {
-        { 9, """[{"do":"place","piece":0,"anchor":[1,3]},{"do":"launch"}]""" },
-        { 10, """[{"do":"place","piece":1,"anchor":[1,2]},{"do":"launch"}]""" },
-        { 11, """[{"do":"place","piece":0,"anchor":[1,2],"turns":1},{"do":"launch"}]""" },
-        { 12, """[{"do":"place","piece":1,"anchor":[1,3]},{"do":"place","piece":0,"anchor":[1,3]},{"do":"launch"}]""" },
+        { 1, """[{"do":"place","piece":0,"anchor":[1,3]},{"do":"launch"}]""" },
+        { 3, """[{"do":"place","piece":1,"anchor":[1,2]},{"do":"launch"}]""" },
+        { 5, """[{"do":"place","piece":0,"anchor":[1,2],"turns":1},{"do":"launch"}]""" },
+        { 7, """[{"do":"place","piece":1,"anchor":[1,3]},{"do":"place","piece":0,"anchor":[1,3]},{"do":"launch"}]""" },
     };
 
     [Theory]

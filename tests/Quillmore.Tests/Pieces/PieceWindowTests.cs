@@ -117,7 +117,9 @@ public sealed class PieceWindowTests
             double now = rt.Time.time;
             if (pm == null || builder == null || cam == null) return;
             Vector2 S(Vector3 w) { var p = cam.WorldToScreenPoint(w); return new Vector2(p.X, p.Y); }
-            var piece = builder.trayManager!.pieceList[0];
+            // After the win the next level (without pieces) slides in: nothing left to drag.
+            if (builder.trayManager!.pieceList.Count == 0) return;
+            var piece = builder.trayManager.pieceList[0];
             float k = (float)Math.Clamp((now - _since) / 0.4, 0, 1);
             switch (_phase)
             {
@@ -211,13 +213,13 @@ public sealed class PieceWindowTests
         int code = WindowHost.Run(options, rt =>
         {
             QuillmoreGame.Install(rt, content.Worlds, new GameOptions());
-            QuillmoreGame.StartGame(rt, 0, 9);
+            QuillmoreGame.StartGame(rt, 0, 1);
         }, null, runtime);
         Assert.Equal(0, code);
         var pm = runtime.Scene.FindObjectOfType<PinballManager>()!;
         // Won: the win is recorded and the next level is on its way in.
-        Assert.True(runtime.Save.Load("CompletedLevel09", false), $"the level was not won ({pm.boardState}): {solver.log}");
-        Assert.Equal(10, pm.levelNum);
+        Assert.True(runtime.Save.Load("CompletedLevel01", false), $"the level was not won ({pm.boardState}): {solver.log}");
+        Assert.Equal(2, pm.levelNum);
         Assert.True(Picture.Load(path).DistinctColours() > 40);
         Done(path, "mouse-solve");
     }
