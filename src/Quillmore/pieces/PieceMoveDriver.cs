@@ -41,6 +41,8 @@ public sealed class PieceMoveDriver : IPlayMoveDriver
                 Return(session, piece);
                 break;
         }
+        // The move's own "piece" comes back as well as the piece's "index", so readers of either name find it.
+        step["piece"] = move.piece;
         var report = PlayReport.Piece(move.piece, piece);
         foreach (var (k, v) in report) step[k] = v?.DeepClone();
         step["boardState"] = session.Manager.boardState.ToString();

@@ -53,6 +53,7 @@ public class PieceMovesTests
         var steps = report!["steps"]!.AsArray();
         Assert.Equal("place", (string?)steps[0]!["do"]);
         Assert.Equal(0, (int)steps[0]!["index"]!);
+        Assert.Equal(0, (int)steps[0]!["piece"]!);
         Assert.True((bool)steps[0]!["onBoard"]!);
         Assert.Equal("[1,4]", Cell(steps[0]!["anchor"]));
         Assert.Equal("west", (string?)steps[0]!["direction"]);
