@@ -21,7 +21,8 @@ public static class PlungerTemplates
         // The rod: its own depth is the plunger's position (rest -1.25).
         var rod = rt.Scene.Create("Rod", root, new Vector3(0, 0, -1.25f));
         rod.layer = CursorManager.PlungerLayer;
-        rod.AddBoxCollider(new Vector3(0.8f, 0.8f, 1.4f), new Vector3(0, 0.25f, -0.45f));
+        // The grab area reaches over the knob and the sleeve below it, where a player takes hold.
+        rod.AddBoxCollider(new Vector3(0.8f, 0.8f, 1.9f), new Vector3(0, 0.25f, -0.7f));
         BoardTemplates.Part(rt, rod, "Shaft", MeshKind.Cylinder, BoardTemplates.Solid("Plunger Shaft", new Color(0.78f, 0.8f, 0.84f)),
             new Vector3(0, 0.25f, -0.55f), new Vector3(0.1f, 1.1f, 0.1f), new Vector3(90, 0, 0));
         BoardTemplates.Part(rt, rod, "Head", MeshKind.Cylinder, BoardTemplates.Solid("Plunger Head", Color.white),
