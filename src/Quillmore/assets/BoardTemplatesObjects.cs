@@ -114,10 +114,16 @@ public static partial class BoardTemplates
         var center = Part(rt, swing, "CenterPeg", MeshKind.Cylinder, Solid("Peg", Chrome), new Vector3(0, 0.05f, 0), new Vector3(0.14f, 0.2f, 0.14f));
         var lPeg = Part(rt, root, "L_Peg", MeshKind.Cylinder, mat, new Vector3(-0.38f, 0.06f, -0.38f), new Vector3(0.1f, 0.12f, 0.1f));
         var rPeg = Part(rt, root, "R_Peg", MeshKind.Cylinder, mat, new Vector3(0.38f, 0.06f, 0.38f), new Vector3(0.1f, 0.12f, 0.1f));
-        var shadow = Part(rt, root, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.02f, 0.005f, -0.08f), new Vector3(0.3f, 0.01f, 0.5f));
+        // The blade's shadow lies on the floor under the blade and turns with the facing; the light comes
+        // from the upper left, so per facing it sits a little towards the lower right of the blade.
+        var shadow = Part(rt, pivot, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.04f, -0.115f, -0.29f), new Vector3(0.3f, 0.01f, 0.5f));
         shadow.renderer!.Unlit(transparent: true);
         var it = new FlipperInteractable
         {
+            shadowPosNorth = new Vector3(0.04f, -0.115f, -0.29f),
+            shadowPosEast = new Vector3(0.04f, -0.115f, -0.21f),
+            shadowPosSouth = new Vector3(-0.04f, -0.115f, -0.21f),
+            shadowPosWest = new Vector3(-0.04f, -0.115f, -0.29f),
             rotationOffset = pivot,
             mr_Bumper = blade.renderer, mr_Core = core.renderer, mr_CenterPeg = center.renderer,
             mr_L_Peg = lPeg.renderer, mr_R_Peg = rPeg.renderer, shadow = shadow,
