@@ -112,7 +112,9 @@ public static class Bench
     public static double HeadlessFramesPerSecond(GameRuntime runtime, float seconds, Progress? progress = null)
     {
         var host = new HeadlessHost(runtime);
-        host.Step(122);
+        // Warm up for a second of wall time so the measured frames run the fully compiled code, also on one core.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0) { host.Step(64); Thread.Sleep(1); }
         long frames = 0;
         var clock = Stopwatch.StartNew();
         double next = 0.25;

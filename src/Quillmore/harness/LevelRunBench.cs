@@ -9,6 +9,9 @@ namespace Quillmore.Game.Harness;
 /// </summary>
 public static class LevelRunBench
 {
+    /// <summary>Wall time spent on uncounted runs before measuring.</summary>
+    public const double WarmUpSeconds = 2.0;
+
     public sealed record Result(string level, int samples, double simulatedSeconds, double medianFactor, double worstFactor, long allocatedBytesPerRun);
 
     /// <summary>
@@ -20,8 +23,14 @@ public static class LevelRunBench
         var factors = new List<double>();
         double simulated = 0;
         long allocated = 0;
-        for (int i = 0; i < samples + 2; i++)
+        // Warm-up runs are not counted: the runtime compiles the hot paths in stages, and on a single core
+        // its background compiler needs wall time to reach the code a long session plays with.
+        var warm = Stopwatch.StartNew();
+        int run = 0;
+        while (factors.Count < samples)
         {
+            bool counted = run >= 2 && warm.Elapsed.TotalSeconds >= WarmUpSeconds;
+            run++;
             var session = PlaySession.Start(worlds, worldNum, levelNum, null);
             session.Runtime.Audio.RecordPlayed = false;
             foreach (var (x, y) in presses) session.Press(x, y);
@@ -43,8 +52,12 @@ public static class LevelRunBench
             watch.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             double sim = session.Time - t0;
-            // The first two runs warm up the code paths and the sounds; they are not counted.
-            if (i < 2) continue;
+            if (!counted)
+            {
+                // Leave the core to the runtime's background compiler for a moment between warm-up runs.
+                Thread.Sleep(20);
+                continue;
+            }
             simulated = sim;
             allocated = bytes;
             factors.Add(sim / Math.Max(watch.Elapsed.TotalSeconds, 1e-9));
