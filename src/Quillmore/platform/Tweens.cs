@@ -95,40 +95,24 @@ public sealed class TweenEngine
         return Add(t);
     }
 
-    public Tween MoveX(SceneObject o, float to, float duration)
-    {
-        float from = 0;
-        return Add(Make(o, "moveX", duration, () => from = o.position.X, p => { var v = o.position; v.X = MathUtil.Lerp(from, to, p); o.position = v; }));
-    }
+    public Tween MoveX(SceneObject o, float to, float duration) => MoveAxis(o, 0, false, to, duration, "moveX");
+    public Tween MoveY(SceneObject o, float to, float duration) => MoveAxis(o, 1, false, to, duration, "moveY");
+    public Tween MoveZ(SceneObject o, float to, float duration) => MoveAxis(o, 2, false, to, duration, "moveZ");
+    public Tween MoveLocalX(SceneObject o, float to, float duration) => MoveAxis(o, 0, true, to, duration, "moveLocalX");
+    public Tween MoveLocalY(SceneObject o, float to, float duration) => MoveAxis(o, 1, true, to, duration, "moveLocalY");
+    public Tween MoveLocalZ(SceneObject o, float to, float duration) => MoveAxis(o, 2, true, to, duration, "moveLocalZ");
 
-    public Tween MoveY(SceneObject o, float to, float duration)
+    /// <summary>Moves one coordinate (0 x, 1 y, 2 z) of the world or local position, leaving the others free to change.</summary>
+    Tween MoveAxis(SceneObject o, int axis, bool local, float to, float duration, string kind)
     {
         float from = 0;
-        return Add(Make(o, "moveY", duration, () => from = o.position.Y, p => { var v = o.position; v.Y = MathUtil.Lerp(from, to, p); o.position = v; }));
-    }
-
-    public Tween MoveZ(SceneObject o, float to, float duration)
-    {
-        float from = 0;
-        return Add(Make(o, "moveZ", duration, () => from = o.position.Z, p => { var v = o.position; v.Z = MathUtil.Lerp(from, to, p); o.position = v; }));
-    }
-
-    public Tween MoveLocalX(SceneObject o, float to, float duration)
-    {
-        float from = 0;
-        return Add(Make(o, "moveLocalX", duration, () => from = o.localPosition.X, p => { var v = o.localPosition; v.X = MathUtil.Lerp(from, to, p); o.localPosition = v; }));
-    }
-
-    public Tween MoveLocalY(SceneObject o, float to, float duration)
-    {
-        float from = 0;
-        return Add(Make(o, "moveLocalY", duration, () => from = o.localPosition.Y, p => { var v = o.localPosition; v.Y = MathUtil.Lerp(from, to, p); o.localPosition = v; }));
-    }
-
-    public Tween MoveLocalZ(SceneObject o, float to, float duration)
-    {
-        float from = 0;
-        return Add(Make(o, "moveLocalZ", duration, () => from = o.localPosition.Z, p => { var v = o.localPosition; v.Z = MathUtil.Lerp(from, to, p); o.localPosition = v; }));
+        return Add(Make(o, kind, duration,
+            () => from = (local ? o.localPosition : o.position)[axis],
+            p =>
+            {
+                var v = (local ? o.localPosition : o.position).WithElement(axis, MathUtil.Lerp(from, to, p));
+                if (local) o.localPosition = v; else o.position = v;
+            }));
     }
 
     public Tween Scale(SceneObject o, Vector3 to, float duration)
