@@ -627,7 +627,21 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
     /// <summary>Takes the piece's objects off the cells (a layered piece hands the cell back to the piece below).</summary>
     public void RemovePieceFromBoard()
     {
-        foreach (var cell in effectedBlocks) cell.ResetMainAttributes();
+        var below = new List<Piece>();
+        foreach (var cell in effectedBlocks)
+        {
+            cell.ResetMainAttributes();
+            if (cell.interactablesList.Count > 0 && cell.interactablesList[^1].piece is { } lower && lower != this && !below.Contains(lower))
+                below.Add(lower);
+        }
+        // A cell gives its lower piece back to the player, but a piece that still carries another piece on
+        // one of its other cells stays locked until that one leaves too.
+        foreach (var lower in below)
+        {
+            if (lower.CheckForLayeredPiece() == null) continue;
+            lower.isLocked = true;
+            if (lower.boxCollider != null) lower.boxCollider.enabled = false;
+        }
         onBoard = false;
         anchorBlock = null;
         effectedBlocks.Clear();
