@@ -67,30 +67,13 @@ public sealed class PreferencesStore
         Persist();
     }
 
-    void Persist()
+    void Persist() => _file?.Write(StoreFormat.Write(Format, Version, "values", writer =>
     {
-        if (_file == null) return;
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("format", Format);
-            writer.WriteNumber("version", Version);
-            writer.WriteStartObject("values");
-            foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-        _file.Write(buffer.ToArray());
-    }
+        foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
+    }));
 
-    static Dictionary<string, int>? Parse(byte[] bytes)
+    static Dictionary<string, int>? Parse(byte[] bytes) => StoreFormat.Read(bytes, Format, Version, "values", values =>
     {
-        using var document = JsonDocument.Parse(bytes);
-        var root = document.RootElement;
-        if (!StoreFormat.HasHeader(root, Format, Version)) return null;
-        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return null;
-
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var property in values.EnumerateObject())
         {
@@ -98,5 +81,5 @@ public sealed class PreferencesStore
             result[property.Name] = value;
         }
         return result;
-    }
+    });
 }

@@ -121,38 +121,21 @@ public sealed class SaveStore
         throw new NotSupportedException($"The save store keeps bool, int, float, string and List<record> values, not {type}.");
     }
 
-    void Persist()
+    void Persist() => _file?.Write(StoreFormat.Write(Format, Version, "entries", writer =>
     {
-        if (_file == null) return;
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
         {
-            writer.WriteStartObject();
-            writer.WriteString("format", Format);
-            writer.WriteNumber("version", Version);
-            writer.WriteStartObject("entries");
-            foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
-            {
-                var entry = _entries[key];
-                writer.WriteStartObject(key);
-                writer.WriteString("type", entry.Type);
-                writer.WritePropertyName("value");
-                entry.Value.WriteTo(writer);
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
+            var entry = _entries[key];
+            writer.WriteStartObject(key);
+            writer.WriteString("type", entry.Type);
+            writer.WritePropertyName("value");
+            entry.Value.WriteTo(writer);
             writer.WriteEndObject();
         }
-        _file.Write(buffer.ToArray());
-    }
+    }));
 
-    static Dictionary<string, Entry>? Parse(byte[] bytes)
+    static Dictionary<string, Entry>? Parse(byte[] bytes) => StoreFormat.Read(bytes, Format, Version, "entries", entries =>
     {
-        using var document = JsonDocument.Parse(bytes);
-        var root = document.RootElement;
-        if (!StoreFormat.HasHeader(root, Format, Version)) return null;
-        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object) return null;
-
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         foreach (var property in entries.EnumerateObject())
         {
@@ -166,7 +149,7 @@ public sealed class SaveStore
             result[property.Name] = new Entry(type, value.Clone());
         }
         return result;
-    }
+    });
 
     /// <summary>Whether a stored value has the shape its type says.</summary>
     static bool Fits(string type, JsonElement value) => type switch

@@ -189,9 +189,43 @@ internal sealed class StoreFile
     }
 }
 
-/// <summary>The header both store files start with, so a stray JSON file is not taken for one.</summary>
+/// <summary>
+/// The layout both store files share: a header, so a stray JSON file is not taken for one, then one
+/// object that holds the store's entries by key.
+/// </summary>
 static class StoreFormat
 {
+    /// <summary>The file's bytes: the header, then <paramref name="section"/> filled by <paramref name="writeEntries"/>.</summary>
+    public static byte[] Write(string format, int version, string section, Action<Utf8JsonWriter> writeEntries)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("format", format);
+            writer.WriteNumber("version", version);
+            writer.WriteStartObject(section);
+            writeEntries(writer);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// What <paramref name="readEntries"/> makes of the <paramref name="section"/> object; null when the
+    /// header does not match or the section is missing. Malformed JSON throws, as the caller expects.
+    /// </summary>
+    public static T? Read<T>(byte[] bytes, string format, int version, string section, Func<JsonElement, T?> readEntries)
+        where T : class
+    {
+        using var document = JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        if (!HasHeader(root, format, version)) return null;
+        if (!root.TryGetProperty(section, out var entries) || entries.ValueKind != JsonValueKind.Object) return null;
+        return readEntries(entries);
+    }
+
     public static bool HasHeader(JsonElement root, string format, int version) =>
         root.ValueKind == JsonValueKind.Object
         && root.TryGetProperty("format", out var f) && f.ValueKind == JsonValueKind.String && f.GetString() == format
