@@ -100,17 +100,8 @@ public class BumperInteractable : Interactable
         SetInteractableRotation(startingDirection);
     }
 
-    public override IEnumerator FlashLights()
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            Show(mr_Bumper, tex_BumperOn);
-            yield return Wait.Seconds(0.2f);
-            Show(mr_Bumper, tex_BumperOff);
-            yield return Wait.Seconds(0.2f);
-        }
-        Show(mr_Bumper, tex_BumperOff);
-    }
+    public override IEnumerator FlashLights() =>
+        FlashSixTimes(() => Show(mr_Bumper, tex_BumperOn), () => Show(mr_Bumper, tex_BumperOff), () => Show(mr_Bumper, tex_BumperOff));
 
     public override void ToggleLights()
     {

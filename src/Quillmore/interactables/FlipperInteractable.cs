@@ -196,16 +196,8 @@ public class FlipperInteractable : Interactable
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)
     {
-        if (piece == null && colorID >= 0 && colorID < world.tex_FlipperLockedOff.Count)
-        {
-            tex_FlipperOff = world.tex_FlipperLockedOff[colorID];
-            tex_FlipperOn = colorID < world.tex_FlipperLockedOn.Count ? world.tex_FlipperLockedOn[colorID] : world.tex_FlipperOn;
-        }
-        else
-        {
-            tex_FlipperOff = world.tex_FlipperOff;
-            tex_FlipperOn = world.tex_FlipperOn;
-        }
+        (tex_FlipperOff, tex_FlipperOn) = LockColourTextures(colorID, world.tex_FlipperLockedOff, world.tex_FlipperLockedOn,
+            world.tex_FlipperOff, world.tex_FlipperOn);
         SetTexturesOff();
     }
 
@@ -217,17 +209,7 @@ public class FlipperInteractable : Interactable
         Show(mr_Bumper, t); Show(mr_CenterPeg, t); Show(mr_Core, t); Show(mr_L_Peg, t); Show(mr_R_Peg, t);
     }
 
-    public override IEnumerator FlashLights()
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            SetTexturesOn();
-            yield return Wait.Seconds(0.2f);
-            SetTexturesOff();
-            yield return Wait.Seconds(0.2f);
-        }
-        SetTexturesOff();
-    }
+    public override IEnumerator FlashLights() => FlashSixTimes(SetTexturesOn, SetTexturesOff, SetTexturesOff);
 
     public override void ToggleLights()
     {

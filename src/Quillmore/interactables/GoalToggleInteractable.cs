@@ -65,17 +65,8 @@ public class GoalToggleInteractable : Interactable
         Show(mr_Background, t); Show(mr_Ring, t); Show(mr_Button, t);
     }
 
-    public override IEnumerator FlashLights()
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            ShowAll(tex_GoalToggleOff);
-            yield return Wait.Seconds(0.2f);
-            ShowAll(tex_GoalToggleOn);
-            yield return Wait.Seconds(0.2f);
-        }
-        ShowAll(tex_GoalToggleOff);
-    }
+    public override IEnumerator FlashLights() =>
+        FlashSixTimes(() => ShowAll(tex_GoalToggleOff), () => ShowAll(tex_GoalToggleOn), () => ShowAll(tex_GoalToggleOff));
 
     public override void ToggleLights()
     {

@@ -194,6 +194,34 @@ public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHa
         yield return null;
     }
 
+    /// <summary>
+    /// The win flash of a board object: six times <paramref name="first"/> then <paramref name="second"/>, a
+    /// fifth of a second each, then it settles on <paramref name="settle"/>.
+    /// </summary>
+    protected static IEnumerator FlashSixTimes(System.Action first, System.Action second, System.Action settle)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            first();
+            yield return Wait.Seconds(0.2f);
+            second();
+            yield return Wait.Seconds(0.2f);
+        }
+        settle();
+    }
+
+    /// <summary>
+    /// The off and on looks of a board object that comes in lock colours: a board one (not in a piece) with a
+    /// colour slot takes that slot's pair, falling back to the plain on look; any other takes the plain pair.
+    /// </summary>
+    protected (Texture? off, Texture? on) LockColourTextures(int colorID, List<Texture> lockedOff, List<Texture> lockedOn,
+        Texture? plainOff, Texture? plainOn)
+    {
+        if (piece == null && colorID >= 0 && colorID < lockedOff.Count)
+            return (lockedOff[colorID], colorID < lockedOn.Count ? lockedOn[colorID] : plainOn);
+        return (plainOff, plainOn);
+    }
+
     public virtual void ToggleLights() { }
     public virtual void Undo() { }
     public virtual void OnSwitchChangeState() { }

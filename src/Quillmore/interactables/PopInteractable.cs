@@ -22,16 +22,8 @@ public class PopInteractable : Interactable
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)
     {
-        if (piece == null && colorID >= 0 && colorID < world.tex_PopBumperLockedOff.Count)
-        {
-            tex_BumperOff = world.tex_PopBumperLockedOff[colorID];
-            tex_BumperOn = colorID < world.tex_PopBumperLockedOn.Count ? world.tex_PopBumperLockedOn[colorID] : world.tex_PopBumperOn;
-        }
-        else
-        {
-            tex_BumperOff = world.tex_PopBumperOff;
-            tex_BumperOn = world.tex_PopBumperOn;
-        }
+        (tex_BumperOff, tex_BumperOn) = LockColourTextures(colorID, world.tex_PopBumperLockedOff, world.tex_PopBumperLockedOn,
+            world.tex_PopBumperOff, world.tex_PopBumperOn);
         SetTexturesOff();
     }
 
@@ -161,14 +153,7 @@ public class PopInteractable : Interactable
     public override IEnumerator FlashLights()
     {
         animator?.SetTrigger("Spin");
-        for (int i = 0; i < 6; i++)
-        {
-            SetTexturesOn();
-            yield return Wait.Seconds(0.2f);
-            SetTexturesOff();
-            yield return Wait.Seconds(0.2f);
-        }
-        SetTexturesOff();
+        yield return FlashSixTimes(SetTexturesOn, SetTexturesOff, SetTexturesOff);
     }
 
     /// <summary>Back to the facing before the run (an odd number of hits flipped it).</summary>

@@ -37,15 +37,5 @@ public class ZipperInteractable : Interactable
     public void SetBeltSpeedFast() => mr_ZipperBelt?.material.SetFloat("_Speed", beltSpeedFast);
     public void SetBeltSpeedSlow() => mr_ZipperBelt?.material.SetFloat("_Speed", beltSpeedSlow);
 
-    public override IEnumerator FlashLights()
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            SetTexturesOn();
-            yield return Wait.Seconds(0.2f);
-            SetTexturesOff();
-            yield return Wait.Seconds(0.2f);
-        }
-        SetTexturesOff();
-    }
+    public override IEnumerator FlashLights() => FlashSixTimes(SetTexturesOn, SetTexturesOff, SetTexturesOff);
 }
