@@ -18,26 +18,14 @@ public static partial class BoardTemplates
         var abyss = Part(rt, root, "Abyss", MeshKind.Quad, abyssMaterial, new Vector3(0, -0.6f, 0), Vector3.One);
         abyss.renderer!.Unlit();
 
-        var dark = Part(rt, root, "Highlight Dark", MeshKind.Quad, Solid("Highlight Dark", new Color(0, 0, 0, 0.3f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
-        dark.renderer!.Unlit(transparent: true);
-        dark.SetActive(false);
-        var light = Part(rt, root, "Highlight Light", MeshKind.Quad, Solid("Highlight Light", new Color(1, 1, 1, 0.35f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
-        light.renderer!.Unlit(transparent: true);
-        light.SetActive(false);
-        var keyboard = Part(rt, root, "Keyboard Highlight", MeshKind.Ring, Solid("Keyboard Highlight", new Color(0.2f, 0.2f, 0.2f, 0.3f)), new Vector3(0, 0.015f, 0), new Vector3(0.9f, 1, 0.9f));
-        keyboard.renderer!.Unlit(transparent: true);
-        keyboard.SetActive(false);
-        var glow = Part(rt, root, "Glow", MeshKind.Disc, Glow("Cell Glow", new Color(1f, 0.95f, 0.6f, 0.55f)), new Vector3(0, 0.012f, 0), new Vector3(0.95f, 1, 0.95f));
-        glow.renderer!.Unlit(transparent: true);
-        glow.SetActive(false);
-        var hint = Part(rt, root, "Hint", MeshKind.Sprite, Solid("Hint", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.02f, 0), new Vector3(0.8f, 1, 0.8f));
-        hint.renderer!.Unlit(transparent: true);
-        hint.SetActive(false);
+        var dark = HiddenOverlay(rt, root, "Highlight Dark", MeshKind.Quad, Solid("Highlight Dark", new Color(0, 0, 0, 0.3f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
+        var light = HiddenOverlay(rt, root, "Highlight Light", MeshKind.Quad, Solid("Highlight Light", new Color(1, 1, 1, 0.35f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
+        var keyboard = HiddenOverlay(rt, root, "Keyboard Highlight", MeshKind.Ring, Solid("Keyboard Highlight", new Color(0.2f, 0.2f, 0.2f, 0.3f)), new Vector3(0, 0.015f, 0), new Vector3(0.9f, 1, 0.9f));
+        var glow = HiddenOverlay(rt, root, "Glow", MeshKind.Disc, Glow("Cell Glow", new Color(1f, 0.95f, 0.6f, 0.55f)), new Vector3(0, 0.012f, 0), new Vector3(0.95f, 1, 0.95f));
+        var hint = HiddenOverlay(rt, root, "Hint", MeshKind.Sprite, Solid("Hint", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.02f, 0), new Vector3(0.8f, 1, 0.8f));
         var editor = Part(rt, root, "Editor Hint Marker", MeshKind.Sprite, Solid("Editor Marker", new Color(1, 0, 1, 0.5f)), new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1, 0.5f));
         editor.SetActive(false);
-        var connection = Part(rt, root, "Connection", MeshKind.Line, Solid("Connection", new Color(0.9f, 0.9f, 0.9f, 0.8f)), new Vector3(0, 0.011f, 0), new Vector3(0.12f, 1, 1));
-        connection.renderer!.Unlit(transparent: true);
-        connection.SetActive(false);
+        var connection = HiddenOverlay(rt, root, "Connection", MeshKind.Line, Solid("Connection", new Color(0.9f, 0.9f, 0.9f, 0.8f)), new Vector3(0, 0.011f, 0), new Vector3(0.12f, 1, 1));
 
         var roll = root.AddAudioSource();
         var wallHit = root.AddAudioSource();

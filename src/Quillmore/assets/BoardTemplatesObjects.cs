@@ -53,16 +53,9 @@ public static partial class BoardTemplates
         var root = ObjectRoot(rt, "Bumper", InteractableClips.Bumper(new Vector3(0, 0.22f, 0), new Vector3(0.86f, 0.44f, 0.86f)), out var sfx, out var filler);
         // A wedge: the prism's long face is the bouncing side.
         var body = Part(rt, root, "Body", MeshKind.Prism, new Material("Bumper", Color.white), new Vector3(0, 0.22f, 0), new Vector3(0.86f, 0.44f, 0.86f));
-        var glow = Part(rt, root, "Glow", MeshKind.Disc, Glow("Bumper Glow", new Color(1, 1, 0.8f, 0.5f)), new Vector3(0, 0.01f, 0), new Vector3(1f, 1, 1f));
-        glow.renderer!.Unlit(transparent: true);
-        glow.SetActive(false);
-        SceneObject Shadow(string n, float angle)
-        {
-            var s = Part(rt, root, n, MeshKind.Prism, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.005f, -0.05f), new Vector3(0.86f, 0.01f, 0.86f), new Vector3(0, angle, 0));
-            s.renderer!.Unlit(transparent: true);
-            s.SetActive(false);
-            return s;
-        }
+        var glow = HiddenOverlay(rt, root, "Glow", MeshKind.Disc, Glow("Bumper Glow", new Color(1, 1, 0.8f, 0.5f)), new Vector3(0, 0.01f, 0), new Vector3(1f, 1, 1f));
+        SceneObject Shadow(string n, float angle) =>
+            HiddenOverlay(rt, root, n, MeshKind.Prism, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.005f, -0.05f), new Vector3(0.86f, 0.01f, 0.86f), new Vector3(0, angle, 0));
         var it = new BumperInteractable
         {
             mr_Bumper = body.renderer,
@@ -238,13 +231,8 @@ public static partial class BoardTemplates
         var root = ObjectRoot(rt, "BallDispenser", Controller("BallDispenser", "Body"), out var sfx, out var filler);
         var body = Part(rt, root, "Body", MeshKind.Cube, new Material("Dispenser", Color.white), new Vector3(0, 0.25f, -0.1f), new Vector3(0.7f, 0.5f, 0.6f));
         Part(rt, body, "Mouth", MeshKind.Cylinder, Solid("Dispenser Mouth", new Color(0.1f, 0.1f, 0.12f)), new Vector3(0, -0.1f, 0.5f), new Vector3(0.55f, 0.5f, 0.2f), new Vector3(90, 0, 0));
-        SceneObject Shadow(string n, float angle)
-        {
-            var s = Part(rt, root, n, MeshKind.Quad, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.004f, -0.15f), new Vector3(0.7f, 1, 0.6f), new Vector3(0, angle, 0));
-            s.renderer!.Unlit(transparent: true);
-            s.SetActive(false);
-            return s;
-        }
+        SceneObject Shadow(string n, float angle) =>
+            HiddenOverlay(rt, root, n, MeshKind.Quad, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.004f, -0.15f), new Vector3(0.7f, 1, 0.6f), new Vector3(0, angle, 0));
         var it = new BallDispenserInteractable
         {
             mr_Base = body.renderer,
@@ -286,9 +274,7 @@ public static partial class BoardTemplates
         // The icon stands tilted towards the camera: the slot turns it up by 72 degrees, these parts lie back by 90.
         var icon = Part(rt, root, "Icon", MeshKind.Sprite, Solid("Tray Icon", Color.white), Vector3.Zero, new Vector3(1f, 1, 1f), new Vector3(-90, 0, 0));
         icon.renderer!.Unlit(transparent: true);
-        var highlight = Part(rt, root, "Highlight", MeshKind.Sprite, Solid("Tray Highlight", Color.white), new Vector3(0, 0, 0.01f), new Vector3(1.12f, 1, 1.12f), new Vector3(-90, 0, 0));
-        highlight.renderer!.Unlit(transparent: true);
-        highlight.SetActive(false);
+        var highlight = HiddenOverlay(rt, root, "Highlight", MeshKind.Sprite, Solid("Tray Highlight", Color.white), new Vector3(0, 0, 0.01f), new Vector3(1.12f, 1, 1.12f), new Vector3(-90, 0, 0));
         root.AddComponent(new TrayIcon { icon = icon.renderer, highlight = highlight });
         return root;
     }
@@ -300,9 +286,7 @@ public static partial class BoardTemplates
         Node(rt, root, "Objects");
         var frameSpace = Node(rt, root, "Frame Space");
         frameSpace.localScale = new Vector3(0.1f, 0.1f, 0.1f);
-        var corners = Part(rt, frameSpace, "Corners", MeshKind.Ring, Solid("Piece Corners", new Color(1, 1, 1, 1)), Vector3.Zero, Vector3.One);
-        corners.renderer!.Unlit(transparent: true);
-        corners.SetActive(false);
+        var corners = HiddenOverlay(rt, frameSpace, "Corners", MeshKind.Ring, Solid("Piece Corners", new Color(1, 1, 1, 1)), Vector3.Zero, Vector3.One);
         root.AddBoxCollider(new Vector3(1, 1, 1));
         root.AddComponent(new Piece { corners = corners });
         return root;

@@ -32,6 +32,16 @@ public static partial class BoardTemplates
         return o;
     }
 
+    /// <summary>A hidden unlit see-through child (highlights, glows, shadows) that the game shows when needed.</summary>
+    internal static SceneObject HiddenOverlay(GameRuntime rt, SceneObject parent, string name, MeshKind mesh, Material material,
+        Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var o = Part(rt, parent, name, mesh, material, position, scale, euler);
+        o.renderer!.Unlit(transparent: true);
+        o.SetActive(false);
+        return o;
+    }
+
     /// <summary>An empty child object.</summary>
     internal static SceneObject Node(GameRuntime rt, SceneObject parent, string name, Vector3 position = default)
         => rt.Scene.Create(name, parent, position);

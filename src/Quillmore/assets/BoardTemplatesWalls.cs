@@ -98,9 +98,7 @@ public static partial class BoardTemplates
         m.SetColor(BlinkingManager.BulbColorProperty, new Color(0.5f, 0.5f, 0.5f));
         var bulb = Part(rt, parent, "Bulb", MeshKind.Sphere, m, pos, new Vector3(0.16f, 0.16f, 0.16f));
         var glowMaterial = Glow("Bulb Glow", new Color(1f, 0.92f, 0.6f, 0.7f), 1.5f);
-        var glow = Part(rt, bulb, "Glow", MeshKind.Sprite, glowMaterial, new Vector3(0, -0.3f, 0), new Vector3(3.2f, 1f, 3.2f));
-        glow.renderer!.Unlit(transparent: true);
-        glow.SetActive(false);
+        var glow = HiddenOverlay(rt, bulb, "Glow", MeshKind.Sprite, glowMaterial, new Vector3(0, -0.3f, 0), new Vector3(3.2f, 1f, 3.2f));
         wall.glowDiscs.Add(glow.renderer!);
         return bulb.renderer!;
     }
