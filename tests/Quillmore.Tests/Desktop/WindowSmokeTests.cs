@@ -8,24 +8,10 @@ namespace Quillmore.Tests.Desktop;
 [Collection("Window")]
 public sealed class WindowSmokeTests
 {
-    static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"quillmore-test-{Environment.ProcessId}-{name}.png");
-
-    /// <summary>Removes a test picture, or keeps a copy in QUILLMORE_KEEP_PICTURES for a person to look at.</summary>
-    static void Done(string path, string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("QUILLMORE_KEEP_PICTURES");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name + ".png"), true);
-        }
-        File.Delete(path);
-    }
-
     [WindowFact]
     public void DemoBoardIsDrawnThroughTheGameCamera()
     {
-        string path = TempPng("demo");
+        string path = TestPictures.TempPng("demo");
         var runtime = new GameRuntime(seed: 3);
         var stats = new WindowStats();
         int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 0.3f }, rt => DemoScene.Build(rt), stats, runtime);
@@ -58,7 +44,7 @@ public sealed class WindowSmokeTests
         // North is up on screen and east to the right.
         Assert.True(Screen(new Vector3(0, 0, 5)).Y < Screen(new Vector3(0, 0, 0)).Y);
         Assert.True(Screen(new Vector3(7, 0, 0)).X > Screen(new Vector3(0, 0, 0)).X);
-        Done(path, "demo");
+        TestPictures.Done(path, "demo");
     }
 
     static (int code, string stdout, string stderr) RunQuillmore(params string[] args) => RunQuillmore(new Dictionary<string, string>(), args);
@@ -84,7 +70,7 @@ public sealed class WindowSmokeTests
     public void ScreenshotCommandShowsTheScreenInWorldZerosColours(string screen, string? level)
     {
         var world0 = ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir())[0];
-        string path = TempPng("cli-" + screen);
+        string path = TestPictures.TempPng("cli-" + screen);
         // Long enough for the board to finish sliding in.
         var args = new List<string> { "screenshot", "--out", path, "--screen", screen, "--seconds", "2.5" };
         if (level != null) args.AddRange(new[] { "--level", level });
@@ -96,7 +82,7 @@ public sealed class WindowSmokeTests
         double background = picture.Share(world0.BackgroundColor);
         Assert.True(background > 0.3, "world 0's background colour is missing");
         Assert.True(background < 0.97, "nothing but the background was drawn");
-        Done(path, "screenshot-" + screen);
+        TestPictures.Done(path, "screenshot-" + screen);
     }
 
     [WindowFact]
@@ -105,7 +91,7 @@ public sealed class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), $"quillmore-bad-content-{Environment.ProcessId}");
         Directory.CreateDirectory(Path.Combine(dir, "worlds"));
         File.WriteAllText(Path.Combine(dir, "worlds", "world0.json"), "{ \"worldNum\": 0, \"levels\": [ { \"grid\": ");
-        string path = TempPng("bad-content");
+        string path = TestPictures.TempPng("bad-content");
         try
         {
             var (code, _, stderr) = RunQuillmore(new Dictionary<string, string> { ["QUILLMORE_CONTENT"] = dir },
@@ -114,7 +100,7 @@ public sealed class WindowSmokeTests
             Assert.Contains("world0.json", stderr);
             var picture = Picture.Load(path);
             Assert.True(picture.Share(MessageScreen.Background) > 0.5, "the message screen is missing");
-            Done(path, "bad-content");
+            TestPictures.Done(path, "bad-content");
         }
         finally
         {
