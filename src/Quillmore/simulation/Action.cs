@@ -36,8 +36,7 @@ public abstract class Action
     public void InteractableCollisionHit(Block? m_Block, Ball? m_Ball)
     {
         if (m_Block == null || m_Ball == null) return;
-        var list = m_Block.interactablesList;
-        var top = list.Count > 0 ? list[^1] : null;
+        var top = BlockBehaviour.TopOf(m_Block);
         if (top == null || top.IsDestroyed) return;
         if (top is FlipperInteractable flipper)
             flipper.BumpBumper(Directions.Opposite(m_Ball.direction), false);
