@@ -27,12 +27,11 @@ public static class PlungerTemplates
             new Vector3(0, 0.25f, -0.55f), new Vector3(0.1f, 1.1f, 0.1f), new Vector3(90, 0, 0));
         BoardTemplates.Part(rt, rod, "Head", MeshKind.Cylinder, BoardTemplates.Solid("Plunger Head", Color.white),
             new Vector3(0, 0.25f, 0.02f), new Vector3(0.34f, 0.08f, 0.34f), new Vector3(90, 0, 0));
-        var knob = BoardTemplates.Part(rt, rod, "Knob", MeshKind.Sphere, BoardTemplates.PaletteMaterial("Plunger Knob", BoardTemplates.RegionAccent),
+        BoardTemplates.Part(rt, rod, "Knob", MeshKind.Sphere, BoardTemplates.PaletteMaterial("Plunger Knob", BoardTemplates.RegionAccent),
             new Vector3(0, 0.25f, -1.15f), new Vector3(0.3f, 0.3f, 0.3f));
         var picture = BoardTemplates.Part(rt, rod, "Head Picture", MeshKind.Sprite, BoardTemplates.Solid("Plunger Head Picture", Color.white),
             new Vector3(0, 0.45f, -1.15f), new Vector3(0.32f, 1, 0.32f));
         picture.renderer!.Unlit(transparent: true);
-        _ = knob;
 
         // The spring: a chain of coils hanging south from a fixed anchor; each coil sits along its parent's
         // x axis, which the anchor turns to point north, so the pull spreads the chain southwards.

@@ -68,9 +68,6 @@ public class Block : Behaviour
     /// <summary>Raises the drop event (the piece code calls it for every slot it places here).</summary>
     public void RaiseOnDrop() => OnDrop?.Invoke();
 
-    /// <summary>The top object of the stack, if any.</summary>
-    public Interactable? TopInteractable => interactablesList.Count > 0 ? interactablesList[^1] : null;
-
     /// <summary>Configures a freshly built cell from its record.</summary>
     public virtual void SetUpBlock(World world, ABlock aBlock, Material? m_Cabinet)
     {

@@ -28,7 +28,6 @@ public readonly struct ContentNode
     public JsonValueKind Kind => _element.ValueKind;
     /// <summary>The JSON text of this value as written in the file.</summary>
     public string RawText => _element.GetRawText();
-    public bool IsNull => _element.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
 
     /// <summary>The same node read as the root of level <paramref name="index"/> of a world file.</summary>
     public ContentNode AsLevelRoot(int index) => new(_element, File, $"level {index}", "");

@@ -56,10 +56,6 @@ public static partial class WorldReader
         "tex_Zipper_Off", "tex_Zipper_On", "tex_ZipperBelt", "tex_ZipperBelt_On", "tex_Dispenser_Off", "tex_Dispenser_On",
     };
 
-    /// <summary>Pictures a world may leave out.</summary>
-    public static readonly string[] OptionalTextures =
-        { "arcadePoster", "plungerHead", "decal_Back", "decal_Front", "decal_Top", "tex_abyss" };
-
     /// <summary>Texture lists, one entry per colour slot; each Off list pairs with its On list.</summary>
     public static readonly (string off, string on)[] SlotLists =
     {

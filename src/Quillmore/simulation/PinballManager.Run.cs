@@ -3,9 +3,6 @@ namespace Quillmore.Game;
 // The queue runner and the undo of moves and runs.
 public partial class PinballManager
 {
-    /// <summary>The balls of the cycle being run: the runner takes a fresh snapshot at each cycle start.</summary>
-    readonly List<Ball> _cycleBalls = new();
-
     /// <summary>
     /// The queue runner. In the ball path it drives every ball of <see cref="currentBallList"/> in lock-step
     /// cycles: the first step of every queue starts together, the cycle lasts until the slowest has
