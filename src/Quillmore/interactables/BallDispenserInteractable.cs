@@ -15,14 +15,7 @@ public class BallDispenserInteractable : Interactable
         ResetShadows();
         if ((int)dir < 0 || (int)dir > 3) return;
         (mr_Base?.gameObject ?? gameObject).localEulerAngles = new Vector3(0, Directions.Angle(dir), 0);
-        var shadow = dir switch
-        {
-            Direction.north => shadowLL,
-            Direction.east => shadowUL,
-            Direction.south => shadowUR,
-            _ => shadowLR,
-        };
-        shadow?.SetActive(true);
+        CornerShadow(dir, shadowLL, shadowUL, shadowUR, shadowLR)?.SetActive(true);
     }
 
     public void ResetShadows()

@@ -24,14 +24,7 @@ public class BumperInteractable : Interactable
         ResetShadows();
         if ((int)dir < 0 || (int)dir > 3) return;
         Model.localEulerAngles = new Vector3(0, Directions.Angle(dir), 0);
-        var shadow = dir switch
-        {
-            Direction.north => shadowLL,
-            Direction.east => shadowUL,
-            Direction.south => shadowUR,
-            _ => shadowLR,
-        };
-        shadow?.SetActive(true);
+        CornerShadow(dir, shadowLL, shadowUL, shadowUR, shadowLR)?.SetActive(true);
     }
 
     /// <summary>The part that shows the facing (the shadows stay level and are switched instead).</summary>

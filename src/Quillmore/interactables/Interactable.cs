@@ -222,6 +222,19 @@ public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHa
         return (plainOff, plainOn);
     }
 
+    /// <summary>
+    /// Which of a four-way object's corner shadows lies under it for a facing: north the lower left, east the
+    /// upper left, south the upper right, any other the lower right.
+    /// </summary>
+    public static SceneObject? CornerShadow(Direction dir, SceneObject? lowerLeft, SceneObject? upperLeft, SceneObject? upperRight,
+        SceneObject? lowerRight) => dir switch
+    {
+        Direction.north => lowerLeft,
+        Direction.east => upperLeft,
+        Direction.south => upperRight,
+        _ => lowerRight,
+    };
+
     public virtual void ToggleLights() { }
     public virtual void Undo() { }
     public virtual void OnSwitchChangeState() { }
