@@ -41,23 +41,13 @@ public class BumperInteractable : Interactable
     /// <summary>A board bumper is locked: it shakes and plays the locked sound; a piece's bumper is handled by its piece.</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {
-        if (!isLocked) return;
-        animator?.SetTrigger("Shake");
-        PlayClip(locked);
+        if (isLocked) RefuseTouch();
     }
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)
     {
-        if (isLocked && colorID >= 0 && colorID < world.tex_LockedBumperOff.Count)
-        {
-            tex_BumperOff = world.tex_LockedBumperOff[colorID];
-            tex_BumperOn = colorID < world.tex_LockedBumperOn.Count ? world.tex_LockedBumperOn[colorID] : world.tex_BumperOn;
-        }
-        else
-        {
-            tex_BumperOff = world.tex_BumperOff;
-            tex_BumperOn = world.tex_BumperOn;
-        }
+        (tex_BumperOff, tex_BumperOn) = LockColourTextures(isLocked, colorID, world.tex_LockedBumperOff, world.tex_LockedBumperOn,
+            world.tex_BumperOff, world.tex_BumperOn);
         Show(mr_Bumper, tex_BumperOff);
     }
 

@@ -63,11 +63,7 @@ public class FlipperInteractable : Interactable
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (!isLocked) Press();
-        else
-        {
-            animator?.SetTrigger("Shake");
-            PlayClip(locked);
-        }
+        else RefuseTouch();
     }
 
     public override void OnPointerUp(PointerEventData eventData) => Release();
@@ -196,7 +192,7 @@ public class FlipperInteractable : Interactable
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)
     {
-        (tex_FlipperOff, tex_FlipperOn) = LockColourTextures(colorID, world.tex_FlipperLockedOff, world.tex_FlipperLockedOn,
+        (tex_FlipperOff, tex_FlipperOn) = LockColourTextures(piece == null, colorID, world.tex_FlipperLockedOff, world.tex_FlipperLockedOn,
             world.tex_FlipperOff, world.tex_FlipperOn);
         SetTexturesOff();
     }

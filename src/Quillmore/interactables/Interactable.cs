@@ -211,13 +211,13 @@ public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHa
     }
 
     /// <summary>
-    /// The off and on looks of a board object that comes in lock colours: a board one (not in a piece) with a
+    /// The off and on looks of an object that comes in lock colours: a <paramref name="coloured"/> one with a
     /// colour slot takes that slot's pair, falling back to the plain on look; any other takes the plain pair.
     /// </summary>
-    protected (Texture? off, Texture? on) LockColourTextures(int colorID, List<Texture> lockedOff, List<Texture> lockedOn,
-        Texture? plainOff, Texture? plainOn)
+    protected static (Texture? off, Texture? on) LockColourTextures(bool coloured, int colorID, List<Texture> lockedOff,
+        List<Texture> lockedOn, Texture? plainOff, Texture? plainOn)
     {
-        if (piece == null && colorID >= 0 && colorID < lockedOff.Count)
+        if (coloured && colorID >= 0 && colorID < lockedOff.Count)
             return (lockedOff[colorID], colorID < lockedOn.Count ? lockedOn[colorID] : plainOn);
         return (plainOff, plainOn);
     }
@@ -234,6 +234,13 @@ public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHa
         Direction.south => upperRight,
         _ => lowerRight,
     };
+
+    /// <summary>A locked object refusing a touch: it shakes and plays the locked sound.</summary>
+    protected void RefuseTouch()
+    {
+        animator?.SetTrigger("Shake");
+        PlayClip(locked);
+    }
 
     public virtual void ToggleLights() { }
     public virtual void Undo() { }

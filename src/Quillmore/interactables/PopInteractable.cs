@@ -22,7 +22,7 @@ public class PopInteractable : Interactable
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)
     {
-        (tex_BumperOff, tex_BumperOn) = LockColourTextures(colorID, world.tex_PopBumperLockedOff, world.tex_PopBumperLockedOn,
+        (tex_BumperOff, tex_BumperOn) = LockColourTextures(piece == null, colorID, world.tex_PopBumperLockedOff, world.tex_PopBumperLockedOn,
             world.tex_PopBumperOff, world.tex_PopBumperOn);
         SetTexturesOff();
     }
@@ -70,11 +70,7 @@ public class PopInteractable : Interactable
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (!isLocked) Press();
-        else
-        {
-            animator?.SetTrigger("Shake");
-            PlayClip(locked);
-        }
+        else RefuseTouch();
     }
 
     public override void OnPointerUp(PointerEventData eventData) => Release();
