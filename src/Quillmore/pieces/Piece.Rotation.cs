@@ -123,15 +123,8 @@ public partial class Piece
         ResetShadows(i);
         i.direction = clockwise ? Directions.Clockwise(i.direction) : Directions.CounterClockwise(i.direction);
         if (i is not BumperInteractable b) return;
-        var shadow = i.direction switch
-        {
-            Direction.north => b.shadowLL,
-            Direction.east => b.shadowUL,
-            Direction.south => b.shadowUR,
-            Direction.west => b.shadowLR,
-            _ => null,
-        };
-        shadow?.SetActive(true);
+        if (i.direction == Direction.none) return;
+        Interactable.CornerShadow(i.direction, b.shadowLL, b.shadowUL, b.shadowUR, b.shadowLR)?.SetActive(true);
     }
 
     /// <summary>Hides the four shadows of a bumper.</summary>

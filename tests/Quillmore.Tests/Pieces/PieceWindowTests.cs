@@ -8,19 +8,6 @@ namespace Quillmore.Tests.Pieces;
 [Collection("Window")]
 public sealed class PieceWindowTests
 {
-    static string TempPng(string name) => Path.Combine(Path.GetTempPath(), $"quillmore-test-{Environment.ProcessId}-{name}.png");
-
-    static void Done(string path, string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("QUILLMORE_KEEP_PICTURES");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(path, Path.Combine(keep, name + ".png"), true);
-        }
-        File.Delete(path);
-    }
-
     static Level TrayLevel() => PieceFixture.Level(new[] { "....", "....", "..~.", "....", ".S.." },
         PieceFixture.Piece(1, 1, PieceFixture.Slot(InteractableType.bumper, Direction.east)),
         PieceFixture.Piece(1, 2, InteractableType.filler, InteractableType.pop),
@@ -204,7 +191,7 @@ public sealed class PieceWindowTests
     [WindowFact]
     public void A_world_zero_level_with_a_piece_is_solved_in_the_window_with_the_mouse_alone()
     {
-        string path = TempPng("mouse-solve");
+        string path = TestPictures.TempPng("mouse-solve");
         var content = Quillmore.Desktop.LoadedContent.Load();
         Assert.True(content.Ok, content.Error);
         var runtime = new GameRuntime(seed: 9);
@@ -221,13 +208,13 @@ public sealed class PieceWindowTests
         Assert.True(runtime.Save.Load("CompletedLevel01", false), $"the level was not won ({pm.boardState}): {solver.log}");
         Assert.Equal(2, pm.levelNum);
         Assert.True(Picture.Load(path).DistinctColours() > 40);
-        Done(path, "mouse-solve");
+        TestPictures.Done(path, "mouse-solve");
     }
 
     [WindowFact]
     public void A_piece_carried_by_the_mouse_is_drawn_over_the_board_and_leaves_its_slot()
     {
-        string restPath = TempPng("tray-rest"), dragPath = TempPng("tray-drag");
+        string restPath = TestPictures.TempPng("tray-rest"), dragPath = TestPictures.TempPng("tray-drag");
         var rest = Run(restPath, drag: false);
         var mid = Run(dragPath, drag: true);
         Assert.True(mid.dragging, "the scripted mouse did not pick the piece up");
@@ -238,7 +225,7 @@ public sealed class PieceWindowTests
             "the tray slot looks the same with and without its piece");
         Assert.True(Difference(rest.picture.Around(mid.carried.X, mid.carried.Y, 3), mid.picture.Around(mid.carried.X, mid.carried.Y, 3)) > 60,
             "nothing is drawn where the piece is carried");
-        Done(restPath, "tray-rest");
-        Done(dragPath, "tray-drag");
+        TestPictures.Done(restPath, "tray-rest");
+        TestPictures.Done(dragPath, "tray-drag");
     }
 }
