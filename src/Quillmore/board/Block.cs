@@ -108,7 +108,13 @@ public class Block : Behaviour
             if (aBlock.ConnectionID == 2 && b?.halfConnection != null) switchConnection.material.SetTexture("_MainTex", b.halfConnection);
             else if (aBlock.ConnectionID == 1 && b?.cornerConnection != null) switchConnection.material.SetTexture("_MainTex", b.cornerConnection);
             if (aBlock.switchConnectionDirection != Direction.none)
-                switchConnection.gameObject.localEulerAngles = new Vector3(90, Directions.Angle(aBlock.switchConnectionDirection), 0);
+            {
+                // The line keeps the tilt that lays it on the floor (the template's; our flat shapes need none)
+                // and turns about the vertical axis to its direction.
+                var line = switchConnection.gameObject;
+                var tilt = line.localEulerAngles;
+                line.localEulerAngles = new Vector3(tilt.X, Directions.Angle(aBlock.switchConnectionDirection), tilt.Z);
+            }
         }
     }
 
