@@ -33,6 +33,9 @@ public class SlideAndLightsAuditTests
         var level = g.builder.g_currentLevel!;
         var canvas = g.builder.currentLevelManager!.canvas;
         float x0 = level.position.X, c0 = canvas.anchoredPosition.X;
+        var cam = g.rt.MainCamera!;
+        // It starts three units beyond the right edge of the view.
+        Assert.Equal(cam.ScreenToWorldPoint(new Vector2(g.rt.ScreenWidth, 0), cam.nearClipPlane).X + 3f, x0, 3);
         RunTo(g, fine, start, 0.24);
         Assert.Equal(x0, level.position.X, 3);
         Assert.Equal(c0, canvas.anchoredPosition.X, 1);
