@@ -25,7 +25,9 @@ public static partial class BoardTemplates
         var hint = HiddenOverlay(rt, root, "Hint", MeshKind.Sprite, Solid("Hint", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.02f, 0), new Vector3(0.8f, 1, 0.8f));
         var editor = Part(rt, root, "Editor Hint Marker", MeshKind.Sprite, Solid("Editor Marker", new Color(1, 0, 1, 0.5f)), new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1, 0.5f));
         editor.SetActive(false);
-        var connection = HiddenOverlay(rt, root, "Connection", MeshKind.Line, Solid("Connection", new Color(0.9f, 0.9f, 0.9f, 0.8f)), new Vector3(0, 0.011f, 0), new Vector3(0.12f, 1, 1));
+        var connectionMaterial = Solid("Connection", new Color(0.9f, 0.9f, 0.9f, 0.8f));
+        connectionMaterial.SetTexture("_MainTex", s_straightConnection);
+        var connection = HiddenOverlay(rt, root, "Connection", MeshKind.Sprite, connectionMaterial, new Vector3(0, 0.011f, 0), Vector3.One);
 
         var roll = root.AddAudioSource();
         var wallHit = root.AddAudioSource();

@@ -22,6 +22,11 @@ public static partial class BoardTemplates
     };
 
     /// <summary>Gives the builder its templates and materials.</summary>
+    // The connection pictures are the same for every board, so they are painted once per process.
+    static readonly Texture s_straightConnection = ConnectionSprites.Straight();
+    static readonly Texture s_halfConnection = ConnectionSprites.Half();
+    static readonly Texture s_cornerConnection = ConnectionSprites.Corner();
+
     public static void Configure(PinballBuilder b, InteractablesList interactables)
     {
         b.g_level = new Template("Level", LevelObject);
@@ -38,6 +43,9 @@ public static partial class BoardTemplates
         b.g_Wall_UpRight_Corner = new Template("Wall_UpRight_Corner", WallUpRightCorner);
         b.g_Wall_BottomLeft_Corner = new Template("Wall_BottomLeft_Corner", WallBottomLeftCorner);
         b.g_Wall_BottomRight_Corner = new Template("Wall_BottomRight_Corner", WallBottomRightCorner);
+        b.lineConnection = s_straightConnection;
+        b.halfConnection = s_halfConnection;
+        b.cornerConnection = s_cornerConnection;
         b.m_cabinet = new Material("Cabinet", Color.white);
         b.m_cabinetTop = new Material("Cabinet Top", Color.white);
         b.m_cabinetBottom = new Material("Cabinet Bottom", Color.white);

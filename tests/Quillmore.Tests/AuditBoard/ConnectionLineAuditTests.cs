@@ -64,3 +64,26 @@ public class ConnectionLineAuditTests
         Assert.Equal(1f, line.gameObject.up.Y, 3);
     }
 }
+
+/// <summary>The shipped connection pictures: a line across the cell, a half line and a corner, with the picture's top towards north.</summary>
+public class ConnectionPictureTests
+{
+    static bool Opaque(Texture t, int x, int y) => t.GetPixel(x, y).a > 0.5f;
+
+    [Fact]
+    public void The_builder_carries_three_distinct_pictures_that_reach_the_edges_their_shape_names()
+    {
+        var g = BoardFixture.StartLevel(BoardFixture.Grid(3, 5));
+        var b = g.builder;
+        var straight = b.lineConnection!;
+        var half = b.halfConnection!;
+        var corner = b.cornerConnection!;
+        int mid = straight.Width / 2, last = straight.Width - 1;
+        // (x, y) with y = 0 at the top (north): north, south, east and west edge midpoints.
+        Assert.Equal((true, true, false, false), (Opaque(straight, mid, 0), Opaque(straight, mid, last), Opaque(straight, last, mid), Opaque(straight, 0, mid)));
+        Assert.Equal((true, false, false, false), (Opaque(half, mid, 0), Opaque(half, mid, last), Opaque(half, last, mid), Opaque(half, 0, mid)));
+        Assert.Equal((true, false, true, false), (Opaque(corner, mid, 0), Opaque(corner, mid, last), Opaque(corner, last, mid), Opaque(corner, 0, mid)));
+        // Cells without a corner or half id keep the straight line their template carries.
+        Assert.Same(straight, b.blockList[0]!.switchConnection!.sharedMaterial.mainTexture);
+    }
+}
