@@ -14,9 +14,7 @@ public class NextWorldAuditTests
             rt.Save.Save("HighestPossibleLevel", 99);
             if (review is { } r) rt.Save.Save("gameReview", r); else rt.Save.DeleteKey("gameReview");
         });
-        g.UntilPlay();
-        g.manager.boardState = BoardState.win;
-        g.manager.StartRoutine(g.manager.CompleteLevel());
+        g.Win();
         g.host.Run(2.05f);
         Assert.True(g.manager.newWorldSetUp);
         return g;

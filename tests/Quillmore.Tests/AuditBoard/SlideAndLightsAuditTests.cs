@@ -61,8 +61,7 @@ public class SlideAndLightsAuditTests
         float z0 = cam.gameObject.position.Z;
         Assert.Equal(-27.75f, z0, 3);
         var old = g.builder.g_currentLevel;
-        g.manager.boardState = BoardState.win;
-        g.manager.StartRoutine(g.manager.CompleteLevel());
+        g.StartWin();
         var fine = new HeadlessHost(g.rt, 1000f);
         Assert.True(fine.RunUntil(() => g.builder.g_currentLevel != old, 3f));
         double start = g.rt.Time.time;
@@ -84,8 +83,7 @@ public class SlideAndLightsAuditTests
         var old = g.builder.g_currentLevel!;
         var oldCanvas = g.builder.currentLevelManager!.canvas;
         float centred = old.position.X;
-        g.manager.boardState = BoardState.win;
-        g.manager.StartRoutine(g.manager.CompleteLevel());
+        g.StartWin();
         var fine = new HeadlessHost(g.rt, 1000f);
         Assert.True(fine.RunUntil(() => g.builder.g_currentLevel != old, 3f));
         double start = g.rt.Time.time;

@@ -14,18 +14,11 @@ public class WinProgressAuditTests
             more?.Invoke(rt.Save);
         });
 
-    static void Win(BoardFixture.Game g)
-    {
-        g.UntilPlay();
-        g.manager.boardState = BoardState.win;
-        g.manager.StartRoutine(g.manager.CompleteLevel());
-    }
-
     [Fact]
     public void The_level_is_recorded_at_once_but_the_next_level_is_stored_only_after_the_light_show()
     {
         var g = StartAt(1, 3, s => s.Save("HighestLevel", 5));
-        Win(g);
+        g.Win();
         var save = g.rt.Save;
         Assert.True(save.Load<bool>("CompletedLevel13"));
         g.host.Run(1.9f);
@@ -49,7 +42,7 @@ public class WinProgressAuditTests
     public void Finishing_a_world_records_it_and_unlocks_the_first_level_of_the_next(int world)
     {
         var g = StartAt(world, 8, s => { for (int l = 0; l < 8; l++) s.Save("CompletedLevel" + world + l, true); });
-        Win(g);
+        g.Win();
         var save = g.rt.Save;
         Assert.True(save.Load<bool>("CompletedLevel" + world + "8"));
         Assert.True(save.Load<bool>("CompletedWorld" + world));
@@ -70,7 +63,7 @@ public class WinProgressAuditTests
             for (int l = 0; l < 9; l++) s.Save("CompletedLevel10" + l, true);
             for (int l = 1; l < 8; l++) s.Save("CompletedLevel1" + l, true);
         });
-        Win(g);
+        g.Win();
         // World 1's level 0 ("CompletedLevel10") is still open.
         Assert.False(g.rt.Save.Load<bool>("CompletedWorld1"));
         Assert.False(g.rt.Save.Load<bool>("CompletedWorld10"));
@@ -80,7 +73,7 @@ public class WinProgressAuditTests
     public void When_the_map_has_no_further_button_the_last_level_is_played_again_instead_of_the_panel()
     {
         var g = StartAt(0, 8, s => s.Save("HighestPossibleLevel", 8));
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         Assert.Equal(8, g.manager.levelNum);
         Assert.Equal(8, g.rt.Prefs.GetInt("Current Level"));

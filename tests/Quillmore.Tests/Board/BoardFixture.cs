@@ -132,6 +132,20 @@ public static class BoardFixture
 
         /// <summary>Steps until the board is playable (the slide-in is over).</summary>
         public void UntilPlay(float max = 5f) => Assert.True(host.RunUntil(() => manager.boardState == BoardState.play, max), "the board never reached play");
+
+        /// <summary>Wins the level on the board as the goal does when the last ball sinks: state win, then the win routine.</summary>
+        public void StartWin()
+        {
+            manager.boardState = BoardState.win;
+            manager.StartRoutine(manager.CompleteLevel());
+        }
+
+        /// <summary>Waits for play, then wins the level.</summary>
+        public void Win()
+        {
+            UntilPlay();
+            StartWin();
+        }
     }
 
     /// <summary>Starts the game screen on world <paramref name="w"/>, level <paramref name="l"/>.</summary>

@@ -14,19 +14,12 @@ public class CompleteLevelTests
             more?.Invoke(rt.Save);
         });
 
-    static void Win(BoardFixture.Game g)
-    {
-        g.UntilPlay();
-        g.manager.boardState = BoardState.win;
-        g.manager.StartRoutine(g.manager.CompleteLevel());
-    }
-
     [Fact]
     public void A_won_level_records_itself_raises_the_highest_level_and_slides_the_next_one_in()
     {
         var g = StartAt(2, 3);
         var oldLevel = g.builder.g_currentLevel!;
-        Win(g);
+        g.Win();
         var save = g.rt.Save;
         Assert.True(save.Load<bool>("CompletedLevel23"));
         Assert.False(save.Load<bool>("CompletedWorld2"));
@@ -55,7 +48,7 @@ public class CompleteLevelTests
     public void The_highest_level_never_goes_down()
     {
         var g = StartAt(1, 2, highest: 50);
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         Assert.Equal(50, g.rt.Save.Load<int>("HighestLevel"));
         Assert.Equal(3, g.rt.Prefs.GetInt("Current Level"));
@@ -67,7 +60,7 @@ public class CompleteLevelTests
     public void The_level_advances_only_when_the_map_has_a_button_for_it(int? highestPossible, int level, int expected)
     {
         var g = StartAt(0, level, highestPossible);
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         Assert.Equal(expected, g.manager.levelNum);
         Assert.Equal(expected, g.rt.Prefs.GetInt("Current Level"));
@@ -80,7 +73,7 @@ public class CompleteLevelTests
     {
         var g = StartAt(4, 8, more: s => { for (int l = 0; l < 8; l++) s.Save("CompletedLevel4" + l, true); });
         var oldLevel = g.builder.g_currentLevel!;
-        Win(g);
+        g.Win();
         var achievements = g.rt.Scene.FindObjectOfType<GoogleAchievementsManager>()!;
         Assert.True(g.rt.Save.Load<bool>("CompletedWorld4"));
         Assert.Equal(new[] { 4 }, achievements.granted);
@@ -102,7 +95,7 @@ public class CompleteLevelTests
     public void A_world_with_an_unfinished_level_is_not_recorded_as_complete()
     {
         var g = StartAt(4, 8, more: s => { for (int l = 0; l < 8; l++) s.Save("CompletedLevel4" + l, l != 5); });
-        Win(g);
+        g.Win();
         Assert.False(g.rt.Save.Load<bool>("CompletedWorld4"));
         Assert.Empty(g.rt.Scene.FindObjectOfType<GoogleAchievementsManager>()!.granted);
         g.host.Run(2.05f);
@@ -113,7 +106,7 @@ public class CompleteLevelTests
     public void World_eleven_is_complete_with_any_level_and_returns_to_level_select()
     {
         var g = StartAt(11, 1, highest: 12);
-        Win(g);
+        g.Win();
         Assert.True(g.rt.Save.Load<bool>("CompletedLevel111"));
         Assert.True(g.rt.Save.Load<bool>("CompletedWorld11"));
         Assert.Contains(11, g.rt.Scene.FindObjectOfType<GoogleAchievementsManager>()!.granted);
@@ -133,7 +126,7 @@ public class CompleteLevelTests
         level.interactablesArray = level.interactablesArray.Append(BoardFixture.Obj(InteractableType.pop, 0, 2)).ToArray();
         level.piecesList.Add(BoardFixture.Piece1(InteractableType.filler));
         var g = BoardFixture.StartLevel(level);
-        Win(g);
+        g.Win();
         var pop = g.builder.interactableList.Select(o => o.GetComponent<PopInteractable>()).Single(p => p != null)!;
         Assert.True(pop.isLocked);
         Assert.All(g.builder.trayManager!.pieceList, p => Assert.True(p.isLocked));
@@ -150,7 +143,7 @@ public class CompleteLevelTests
     public void The_next_world_button_sets_up_the_next_world()
     {
         var g = StartAt(3, 8);
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         var panel = g.rt.Scene.FindObjectOfType<WorldCompleteManager>()!;
         panel.nextWorldButton!.Click();
@@ -175,7 +168,7 @@ public class CompleteLevelTests
     public void After_worlds_two_and_five_the_review_prompt_comes_first(int world)
     {
         var g = StartAt(world, 8);
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         g.manager.NextWorldButton();
         Assert.True(g.rt.Scene.FindObjectOfType<GoogleRatingManager>()!.shown);
@@ -187,7 +180,7 @@ public class CompleteLevelTests
     public void After_world_ten_the_next_world_button_returns_to_level_select()
     {
         var g = StartAt(10, 8);
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         g.manager.NextWorldButton();
         g.host.Run(1.55f);
@@ -201,7 +194,7 @@ public class CompleteLevelTests
     {
         var g = BoardFixture.Start(BoardFixture.Worlds(), world, 8, new GameOptions { headless = true, isDemoBuild = true },
             rt => { QuillmoreGame.EnsureProgressKeys(rt, BoardFixture.Worlds()); rt.Save.Save("gameReview", true); });
-        Win(g);
+        g.Win();
         g.host.Run(2.05f);
         g.manager.NextWorldButton();
         g.host.Run(1.6f);
