@@ -98,7 +98,7 @@ public partial class PinballManager : Behaviour
     // ---- screen start ----
     protected override void Awake()
     {
-        // 1
+        // Collaborators on the screen, found once.
         pinballBuilder ??= FindObjectOfType<PinballBuilder>();
         uiManager ??= FindObjectOfType<UIManager>();
         musicManager ??= FindObjectOfType<MusicManager>();
@@ -108,7 +108,7 @@ public partial class PinballManager : Behaviour
         googleRatingManager ??= FindObjectOfType<GoogleRatingManager>();
         if (worldCompleteManager != null) worldCompleteFadeUtility = new CanvasFadeUtility(this, worldCompleteManager.worldCompleteCanvas);
 
-        // 2
+        // The cursor and input of the run-wide player configuration.
         var config = Config;
         var cursor = config?.cursorManager;
         if (cursor != null)
@@ -121,7 +121,7 @@ public partial class PinballManager : Behaviour
             cursor.pinballBuilder = pinballBuilder;
         }
 
-        // 3
+        // Which world and level to open, and the build flags.
         worldNum = 0;
         levelNum = 0;
         isDemoBuild = config?.isDemoBuild ?? false;
@@ -129,7 +129,7 @@ public partial class PinballManager : Behaviour
         if (prefs.HasKey("Current World")) worldNum = prefs.GetInt("Current World");
         if (prefs.HasKey("Current Level")) levelNum = prefs.GetInt("Current Level");
 
-        // 4
+        // The board action queue and the undo stack with its button.
         boardActionQueue = new ActionQueue { Actions = new List<Action>() };
         var undoButton = uiManager != null && uiManager.buttons.Count > 1 ? uiManager.buttons[1] : null;
         undoActionQueue = new UndoActionQueue(undoButton);
@@ -137,42 +137,42 @@ public partial class PinballManager : Behaviour
         var builder = pinballBuilder;
         if (builder == null || worlds.Length == 0) return;
 
-        // 5
+        // The world and level records for the builder.
         var world = GetCurrentWorld();
         builder.world = world;
         builder.currentLevel = world.levels[levelNum];
 
-        // 6
+        // The level label on the cabinet top.
         SetLevelLabel();
 
-        // 7
+        // Grid numbers the builder works from.
         builder.currentWorldInt = worldNum;
         builder.currentLevelInt = levelNum;
         builder.gridSize = builder.currentLevel.gridSize;
         if (camera != null) camera.orthographicSize = builder.ReturnOrthographicSize();
 
-        // 8
+        // The world's music.
         musicManager?.Play(world.music);
 
-        // 9
+        // Nothing responds until the board has slid in.
         boardState = BoardState.pause;
 
-        // 10
+        // Control prompts for the active scheme.
         ShowPrompts();
 
-        // 11
+        // The stored tap-to-hold setting.
         if (Runtime.Save.KeyExists("TapToHold")) tapToHold = Runtime.Save.Load<bool>("TapToHold");
 
-        // 12
+        // Build the board, cabinet and tray.
         builder.CreateLevel();
 
-        // 13
+        // The bulbs greet the new level.
         if (blinkManager != null) blinkManager.Play(blinkManager.AlternateAllBlinking(0.25f, 2f));
 
-        // 14
+        // Path lines fade in the world's hit colour.
         disappearLinesColor = world.hitLinesColor;
 
-        // 15
+        // The jingle of a level coming in.
         if (as_SoundFX != null)
         {
             as_SoundFX.clip = world.sfxSet.GetClip(InteractableType.JingleIn, Runtime.Random);
@@ -328,11 +328,11 @@ public partial class PinballManager : Behaviour
     public IEnumerator CompleteLevel()
     {
         var save = Runtime.Save;
-        // 1
+        // The win is stored at once.
         boardState = BoardState.win;
         save.Save("CompletedLevel" + worldNum + levelNum, true);
 
-        // 2
+        // A won bonus level, or a world whose nine levels are all won, completes the world and grants its achievement.
         if (worldNum == 11)
         {
             save.Save("CompletedWorld11", true);
@@ -353,11 +353,11 @@ public partial class PinballManager : Behaviour
             }
         }
 
-        // 3
+        // Nothing stays selected; tutorial aids go.
         Runtime.EventSystem.SetSelectedGameObject(null);
         pinballBuilder?.tutorialManager?.RemoveTutorial();
 
-        // 4
+        // The objects to flash: the board's and the placed pieces'.
         var boardObjects = new List<Interactable>();
         if (pinballBuilder != null)
             foreach (var o in pinballBuilder.interactableList)
@@ -365,10 +365,10 @@ public partial class PinballManager : Behaviour
         var tray = Tray;
         if (tray != null) foreach (var p in tray.pieceList) p.isLocked = true;
 
-        // 5
+        // A second to watch the ball in the goal.
         yield return Wait.Seconds(1f);
 
-        // 6
+        // Light show: bulbs alternate, objects flash.
         if (blinkManager != null) blinkManager.Play(blinkManager.AlternateAllBlinking(0.25f, 2f));
         StartRoutine(FlashInteractables(boardObjects));
         var trayCopy = tray != null ? new List<Interactable>(tray.interactablesList) : new List<Interactable>();
@@ -376,15 +376,15 @@ public partial class PinballManager : Behaviour
         StartRoutine(FlashInteractables(trayCopy));
         StartRoutine(FlashLightsBlocks(trayCopy));
 
-        // 7
+        // Another second for the show.
         yield return Wait.Seconds(1f);
 
-        // 8
+        // The won board is let go; its tray empties.
         tray?.interactablesList.Clear();
         goalBlock = null;
         previousLevel = pinballBuilder?.g_currentLevel;
 
-        // 9
+        // A finished bonus world grants its achievement.
         if (worldNum == 11)
         {
             googleAchievementsManager?.UnlockAchievement(11);
@@ -392,7 +392,7 @@ public partial class PinballManager : Behaviour
             yield break;
         }
 
-        // 10
+        // Advance to the next level where one is unlocked, and store the highest level.
         int highestPossible = save.KeyExists("HighestPossibleLevel") ? save.Load<int>("HighestPossibleLevel") : 0;
         if (highestPossible >= levelNum + 1) levelNum++;
         SaveHighScore();
@@ -402,7 +402,7 @@ public partial class PinballManager : Behaviour
         var builder = pinballBuilder;
         if (levelNum < world.levels.Length)
         {
-            // 11
+            // The next level of this world slides in while the won board leaves past the left edge.
             SetLevelLabel();
             if (builder != null)
             {
@@ -429,7 +429,7 @@ public partial class PinballManager : Behaviour
         }
         else
         {
-            // 12
+            // After the last level of a world: the music fades and the world-complete panel shows.
             if (musicManager?.musicSource != null) StartRoutine(musicManager.FadeRoutine(musicManager.musicSource.volume, 0.001f));
             newWorldSetUp = true;
             uiManager?.EnableButtons(false);
@@ -519,9 +519,9 @@ public partial class PinballManager : Behaviour
 
     public IEnumerator SetUpNextWorld()
     {
-        // 1
+        // A moment after the panel's button.
         yield return Wait.Seconds(0.1f);
-        // 2
+        // The jingle and the panels fade out; past the last world, back to level select.
         var finished = GetCurrentWorld();
         if (as_SoundFX != null)
         {
@@ -537,12 +537,12 @@ public partial class PinballManager : Behaviour
             yield return LoadMainMenu();
             yield break;
         }
-        // 3
+        // The next world's first level becomes current.
         levelNum = 0;
         worldNum++;
         Runtime.Prefs.SetInt("Current Level", 0);
         Runtime.Prefs.SetInt("Current World", worldNum);
-        // 4
+        // The builder takes the new world.
         var world = GetCurrentWorld();
         var builder = pinballBuilder;
         if (builder != null)
@@ -552,21 +552,21 @@ public partial class PinballManager : Behaviour
             builder.currentLevelInt = 0;
             builder.world = world;
         }
-        // 5
+        // The music comes back up in the new world.
         if (musicManager?.musicSource != null)
         {
             float volume = musicManager.musicSource.volume;
             musicManager.Play(world.music);
             StartRoutine(musicManager.FadeRoutine(0.001f, volume <= 0.001f ? 1f : volume));
         }
-        // 6
+        // Label, tray icons and background colour of the new world.
         if (levelText != null) levelText.text = (worldNum + 1) + " - 1";
         Tray?.trayIconsList.Clear();
         if (camera != null) camera.backgroundColor = world.BackgroundColor;
         uiManager?.ColorUI(world);
-        // 7
+        // Half a second before building.
         yield return Wait.Seconds(0.5f);
-        // 8
+        // Buttons back on, and the new world's first level is built.
         uiManager?.EnableButtons(true);
         builder?.CreateLevel();
     }

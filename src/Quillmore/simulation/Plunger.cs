@@ -99,13 +99,13 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
 
     public void OnDrag(PointerEventData eventData)
     {
-        // 1
+        // A grab stops any tween still moving the plunger.
         if (isTweening)
         {
             Runtime.Tweens.Cancel(gameObject);
             isTweening = false;
         }
-        // 2, 3
+        // No pull while an undo or the win runs; during or after a run the pull asks for an undo.
         var state = State;
         if (state is BoardState.undo or BoardState.win) return;
         if (state != BoardState.play)
@@ -113,7 +113,7 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
             PlungerUndo();
             return;
         }
-        // 4
+        // Follow the pointer along the sleeve; at the pull limit the cabinet powers up, short of it the lights and belts idle.
         if (!dragging || !PointerOnPlane(eventData, out var hit)) return;
         float d = hit.Z - offset.Z;
         float newZ;
@@ -140,9 +140,9 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
                 ResetZippers();
             }
         }
-        // 5
+        // The tick sound of the travel.
         PullTick(newZ);
-        // 6
+        // Move the plunger to the new depth.
         SetZ(newZ);
     }
 
@@ -160,7 +160,7 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        // 1, 2
+        // Released at the limit it launches; short of it, it springs back and powers the cabinet down.
         if (z <= pullLimit + 0.1f) ReleasePlunger();
         else
         {
@@ -173,9 +173,9 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
                 bulbs?.Play(bulbs.PowerDown());
             }
         }
-        // 3
+        // A release after a run asks for the undo.
         if (State == BoardState.ballComplete) PlungerUndo();
-        // 4
+        // The hand cursor opens again.
         if (cursorManager != null)
         {
             cursorManager.grabbing = false;
@@ -190,14 +190,14 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
     /// <summary>The pull of the "PullPlunger" action: to the limit in half a second, powering up.</summary>
     public virtual void PullPlunger()
     {
-        // 1
+        // A key pull stops any tween still moving the plunger.
         if (isTweening)
         {
             Runtime.Tweens.Cancel(gameObject);
             isTweening = false;
         }
         var pm = pinballManager;
-        // 2
+        // While a piece is carried by keys or gamepad, the pull drops it instead.
         if (State == BoardState.dragging && pm?.currentDraggingPiece != null)
         {
             string scheme = Runtime.Input.currentControlScheme;
@@ -208,9 +208,9 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
             }
             return;
         }
-        // 3
+        // Pulls only in play.
         if (State is not (BoardState.play or BoardState.dragging)) return;
-        // 4
+        // Draw back to the limit in half a second, at full power.
         Runtime.Tweens.MoveLocalZ(gameObject, pullLimit, 0.5f).OnComplete(DoneReset);
         PowerUp();
     }
@@ -236,39 +236,39 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
 
     IEnumerator LaunchRoutine()
     {
-        // 1
+        // Spring forward to the front limit.
         Runtime.Tweens.MoveLocalZ(gameObject, pushLimit, 0.1f).SetEase(Ease.spring);
-        // 2
+        // The bulbs stop their chase and go dark.
         var bulbs = Bulbs;
         bulbs?.StopAll();
         bulbs?.ResetBulbs();
-        // 3
+        // The last run's balls are forgotten.
         pinballManager?.currentBallList.Clear();
-        // 4
+        // A short pause before the ball appears.
         yield return Wait.Seconds(0.04f);
-        // 5
+        // The ball starts its run.
         pinballManager?.LaunchBall();
     }
 
     /// <summary>Full power: the pull sound, the cabinet's power-up, the lights' chase and the belts at speed.</summary>
     public void PowerUp()
     {
-        // 1
+        // The pull sound and the cabinet's power-up sound.
         Play(audioSource, plunger_pull);
         var world = CurrentWorld;
         if (world != null) Play(audioSource_Aux, world.sfxSet.GetClip(InteractableType.PowerUpCabinet, Runtime.Random));
-        // 2
+        // Nothing stays selected while the plunger is held.
         var events = eventSystem ?? Runtime.EventSystem;
         selectedObject = events.currentSelectedGameObject;
         events.SetSelectedGameObject(null);
-        // 3
+        // The bulbs chase in power-up.
         var bulbs = Bulbs;
         if (bulbs != null)
         {
             bulbs.StopAll();
             bulbs.Play(bulbs.PowerUp());
         }
-        // 4
+        // Every belt runs fast; the first zipper plays the power-up hum.
         bool first = true;
         if (pinballBuilder != null)
             foreach (var o in pinballBuilder.interactableList)
@@ -282,7 +282,7 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
                     }
                     first = false;
                 }
-        // 5
+        // Powered up until the release.
         poweredUp = true;
     }
 
