@@ -59,7 +59,7 @@ public static class WindowHost
             Console.Error.WriteLine("quillmore: the window could not be opened (is a display available?)");
             return 1;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(DisplayFit.MinWidth, DisplayFit.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         runtime ??= new GameRuntime();
         int targetFps = Math.Max(runtime.Time.targetFrameRate, 1);
@@ -74,6 +74,7 @@ public static class WindowHost
         var input = new DeviceInput();
         runtime.ScreenWidth = Raylib.GetRenderWidth();
         runtime.ScreenHeight = Raylib.GetRenderHeight();
+        runtime.Display = new RaylibDisplay(runtime);
 
         try { start(runtime); }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -81,7 +82,6 @@ public static class WindowHost
             MessageScreen.Show(runtime, "Quillmore could not start", e.Message);
         }
 
-        bool fullScreen = false;
         double elapsed = 0;
         int exitCode = 0;
         int frame = 0, gen0 = 0, gen1 = 0, gen2 = 0;
@@ -109,7 +109,7 @@ public static class WindowHost
             double logicMs = Stopwatch.GetElapsedTime(logicStart).TotalMilliseconds;
             audio?.Update();
             ApplyCursor(runtime.Input);
-            if (runtime.FullScreen != fullScreen) { Raylib.ToggleFullscreen(); fullScreen = runtime.FullScreen; }
+            runtime.FullScreen = Raylib.IsWindowFullscreen();
             if (runtime.Time.targetFrameRate != targetFps && runtime.Time.targetFrameRate > 0)
             {
                 targetFps = runtime.Time.targetFrameRate;

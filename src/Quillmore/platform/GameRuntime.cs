@@ -26,6 +26,7 @@ public sealed class GameRuntime
         Trace = new TraceLog { Runtime = this };
         Prefs = prefs ?? PreferencesStore.InMemory();
         Save = save ?? SaveStore.InMemory();
+        Display = new HeadlessDisplay(this);
     }
 
     public FrameTime Time { get; }
@@ -47,6 +48,8 @@ public sealed class GameRuntime
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>The display and the window's mode and size (a virtual display headless; the window host replaces it).</summary>
+    public IDisplayHost Display { get; set; }
     /// <summary>Set by the game to ask the host to close.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;

@@ -74,6 +74,17 @@ public class SaveStoreTests
     public void StringComesBackFromDisk(string value) => Assert.Equal(value, RoundTrip(value));
 
     [Fact]
+    public void VectorComesBackFromDiskAndIsNotAFloat()
+    {
+        using var folder = new StoreFolder();
+        folder.OpenSave().Save("ScreenRes", new Vector2(1280, 720));
+        var reopened = folder.OpenSave();
+        Assert.Empty(folder.Notices.Messages);
+        Assert.Equal(new Vector2(1280, 720), reopened.Load<Vector2>("ScreenRes"));
+        Assert.Equal(-1f, reopened.Load("ScreenRes", -1f));
+    }
+
+    [Fact]
     public void ListsOfRecordsComeBackFromDisk()
     {
         var snapshot = new List<SnapshotEntry>

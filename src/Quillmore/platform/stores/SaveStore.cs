@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Quillmore.Platform;
 
 /// <summary>
-/// The key-value save store: bool, int, float and string values and lists of records (board
+/// The key-value save store: bool, int, float, string and 2D vector values and lists of records (board
 /// snapshots) by string key. Each value is kept with its type, so a value saved as an int is never
 /// read back as a bool. Every change is written to save.json at once.
 /// </summary>
@@ -113,12 +113,13 @@ public sealed class SaveStore
         if (type == typeof(int)) return "int";
         if (type == typeof(float)) return "float";
         if (type == typeof(string)) return "string";
+        if (type == typeof(System.Numerics.Vector2)) return "vector2";
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = type.GetGenericArguments()[0];
             return "list:" + (element.FullName ?? element.Name);
         }
-        throw new NotSupportedException($"The save store keeps bool, int, float, string and List<record> values, not {type}.");
+        throw new NotSupportedException($"The save store keeps bool, int, float, string, Vector2 and List<record> values, not {type}.");
     }
 
     void Persist() => _file?.Write(StoreFormat.Write(Format, Version, "entries", writer =>
@@ -159,6 +160,9 @@ public sealed class SaveStore
         "float" => value.ValueKind == JsonValueKind.Number
                    || value.ValueKind == JsonValueKind.String && value.GetString() is "NaN" or "Infinity" or "-Infinity",
         "string" => value.ValueKind == JsonValueKind.String,
+        "vector2" => value.ValueKind == JsonValueKind.Object
+                     && value.TryGetProperty("X", out var x) && x.ValueKind == JsonValueKind.Number
+                     && value.TryGetProperty("Y", out var y) && y.ValueKind == JsonValueKind.Number,
         _ => type.StartsWith("list:", StringComparison.Ordinal) && type.Length > 5 && value.ValueKind == JsonValueKind.Array,
     };
 }
