@@ -148,6 +148,13 @@ public static class QuillmoreGame
             });
             ui.buttons.Add(b);
         }
+        // The hint button greys out once every hint of the level is shown.
+        var hintButton = ui.buttons[3];
+        hintButton.greyedOut = hintButton.Add(new UIImage("Hint Greyed Out", world.UIShadowColor.WithAlpha(0.7f))
+        {
+            anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, shape = ImageShape.RoundedRect,
+        });
+        hintButton.greyedOut.SetActive(false);
 
         // Screen collaborators.
         rt.Scene.Create("MusicManager").AddComponent(new MusicManager());

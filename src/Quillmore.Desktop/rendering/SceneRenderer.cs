@@ -58,7 +58,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly RlMesh[] _meshes;
     readonly TextureCache _textures = new();
     readonly int _locUvTransform, _locUvWorld, _locLightDir, _locViewDir, _locShading;
-    readonly int _locMvp, _locModel, _locNormal, _locColor, _locTexture;
+    readonly int _locMvp, _locModel, _locNormal, _locColor, _locTexture, _locHighlight;
     uint _boundTexture;
     int _boundMesh;
     DrawItem[] _opaque = new DrawItem[256];
@@ -84,6 +84,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
         _locColor = Raylib.GetShaderLocation(_shader, "colDiffuse");
         _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
+        _locHighlight = Raylib.GetShaderLocation(_shader, "colHighlight");
 
         var kinds = Enum.GetValues<MeshKind>();
         _meshes = new RlMesh[kinds.Length];
@@ -275,7 +276,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             uvWorld = new Vector4(1, scale, scroll * 0.35f, scroll);
         }
         bool unlit = r.unlit || r.mesh == MeshKind.Sprite;
-        var shading = new Vector4(unlit ? 1 : 0, mat.GetFloat("_Emission"), 0, 0);
+        bool twoTone = mat.HasColor("_Highlight");
+        var shading = new Vector4(unlit ? 1 : 0, mat.GetFloat("_Emission"), twoTone ? 1 : 0, 0);
+        if (twoTone)
+        {
+            var hc = mat.GetColor("_Highlight");
+            var highlight = new Vector4(Math.Clamp(hc.r, 0, 1), Math.Clamp(hc.g, 0, 1), Math.Clamp(hc.b, 0, 1), Math.Clamp(hc.a, 0, 1));
+            Rlgl.SetUniform(_locHighlight, &highlight, (int)ShaderUniformDataType.Vec4, 1);
+        }
 
         if (uvTransform != _lastUvTransform) { Raylib.SetShaderValue(_shader, _locUvTransform, uvTransform, ShaderUniformDataType.Vec4); _lastUvTransform = uvTransform; }
         if (uvWorld != _lastUvWorld) { Raylib.SetShaderValue(_shader, _locUvWorld, uvWorld, ShaderUniformDataType.Vec4); _lastUvWorld = uvWorld; }

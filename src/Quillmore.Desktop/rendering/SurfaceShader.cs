@@ -4,7 +4,8 @@ namespace Quillmore.Desktop.Rendering;
 /// The one shader every surface of the board is drawn with: a texture tinted by the material's colour,
 /// a directional light from the upper left plus ambient light, optional unlit drawing and glow, and
 /// texture coordinates either from the mesh (scaled and offset by "_MainTex_ST") or from the world's
-/// ground plane (scrolling surfaces such as the abyss).
+/// ground plane (scrolling surfaces such as the abyss). Two-tone surfaces (hint markers) take their colour
+/// from the picture's red channel, between a highlight colour and the tint.
 /// </summary>
 public static class SurfaceShader
 {
@@ -43,12 +44,16 @@ public static class SurfaceShader
         uniform vec3 lightDir;
         // the camera's viewing direction, in world space
         uniform vec3 viewDir;
-        // x: unlit (0 or 1), y: glow strength
+        // x: unlit (0 or 1), y: glow strength, z: two tones (0 or 1)
         uniform vec4 shading;
+        // the second colour of two-tone surfaces
+        uniform vec4 colHighlight;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = texel * colDiffuse;
+            if (shading.z > 0.5) base = vec4(mix(colHighlight.rgb, colDiffuse.rgb, texel.r), texel.a * colDiffuse.a);
             vec3 n = normalize(fragNormal);
             // Faces seen from behind (flat shapes, mirrored scales) light as their visible side.
             if (dot(n, viewDir) > 0.0) n = -n;

@@ -7,7 +7,7 @@ namespace Quillmore.Game;
 /// with their cabinet walls and bulbs, the plunger, the top decal, the drop targets, the fixed objects,
 /// the tray, the camera framing, and the slide into view. Owns the lists of cells and board objects.
 /// </summary>
-public class PinballBuilder : Behaviour
+public partial class PinballBuilder : Behaviour
 {
     public Camera? camera;
     public UIEventSystem? eventSystem;
@@ -73,14 +73,14 @@ public class PinballBuilder : Behaviour
     /// <summary>Builds the board for <see cref="world"/> and <see cref="currentLevel"/>; the slide-in ends 1 s later.</summary>
     public virtual void CreateLevel()
     {
-        // 1. event system, player camera, controller
+        // event system, player camera, controller
         var config = PlayerConfigurationManager.Find(Runtime);
         eventSystem = config?.eventSystem ?? Runtime.EventSystem;
         if (config != null && config.playerCamera == null) config.playerCamera = Scene.FindCamera();
         pinballManager ??= FindObjectOfType<PinballManager>();
         var pm = pinballManager;
 
-        // 2. controller counters, size
+        // controller counters, size
         if (pm != null)
         {
             pm.startingBlock = null;
@@ -89,7 +89,7 @@ public class PinballBuilder : Behaviour
         }
         gridSize = currentLevel.gridSize;
 
-        // 3. the level object, three units beyond the right edge of the view
+        // the level object, three units beyond the right edge of the view
         float r = 0;
         if (camera != null) r = camera.ScreenToWorldPoint(new Vector2(Runtime.ScreenWidth, 0), camera.nearClipPlane).X;
         g_currentLevel = g_level.Instantiate(Runtime);
@@ -97,49 +97,49 @@ public class PinballBuilder : Behaviour
         currentLevelManager = g_currentLevel.GetComponent<LevelManager>();
         if (currentLevelManager != null) currentLevelManager.canvas.worldCamera = camera;
 
-        // 4. cabinet materials
+        // cabinet materials
         m_cabinet.mainTexture = world.tex_cabinetColors;
         m_cabinetTop.SetTexture("_Alb", world.tex_cabinetTop);
         m_cabinetBottom.SetTexture("_Alb", world.tex_cabinetBottom);
 
-        // 5. the bulbs' manager
+        // the bulbs' manager
         currentBlinkingManager = g_currentLevel.AddComponent(new BlinkingManager { pinballBuilder = this });
         currentBlinkingManager.Init();
         if (pm != null) pm.blinkManager = currentBlinkingManager;
 
-        // 6. setup
+        // setup
         if (pm != null)
         {
             pm.boardState = BoardState.setup;
             pm.currentBallCount = 0;
         }
 
-        // 7. texture warm-up
+        // texture warm-up
         if (preloadTextures) PreloadTextures();
 
-        GenerateBlocks();          // 8
-        PlaceDecal();              // 9
-        SetUpDragAndDropGrid();    // 10
-        SetUpInteractables();      // 11
-        SetOrthographicSize();     // 12
-        BuildTray();               // 13
-        CheckGoal();               // 14
+        GenerateBlocks();
+        PlaceDecal();
+        SetUpDragAndDropGrid();
+        SetUpInteractables();
+        SetOrthographicSize();
+        BuildTray();
+        CheckGoal();
 
-        // 15. keyboard or gamepad focus
+        // keyboard or gamepad focus
         string scheme = Runtime.Input.currentControlScheme;
         if (scheme == "Gamepad" || (scheme == "Keyboard&Mouse" && (config?.cursorManager?.useKeyboard ?? false)))
             SelectFirstAvailablePiece();
 
-        // 16. bulbs dark, idle clock stopped
+        // bulbs dark, idle clock stopped
         currentBlinkingManager.ResetTimer();
         currentBlinkingManager.BeginBlinking();
 
-        // 17. tutorial
+        // tutorial
         if (currentLevel.isTutorial && tutorialManager != null && pm != null)
             tutorialManager.SetUpTutorial(pm.worldNum, pm.levelNum);
 
-        ResetHints();              // 18
-        MoveCabinet();             // 19
+        ResetHints();
+        MoveCabinet();
     }
 
     void PreloadTextures()
@@ -518,14 +518,4 @@ public class PinballBuilder : Behaviour
                 return;
             }
     }
-
-    // ---- hints (the hint work fills these in) ----
-    public virtual void ResetHints()
-    {
-        hintsBegun = false;
-        hintCount = 0;
-        aHintsList = new List<AHint>(currentLevel.hintList);
-    }
-
-    public virtual void RevealHints() { }
 }

@@ -53,7 +53,7 @@ public sealed class PlayCommand
     static readonly string[] s_known = { "place", "rotate", "return", "press", "launch", "undo", "hint", "wait" };
 
     /// <summary>Drivers for the moves beyond launch, press, undo and wait.</summary>
-    public List<IPlayMoveDriver> Drivers { get; } = new() { new PieceMoveDriver() };
+    public List<IPlayMoveDriver> Drivers { get; } = new() { new PieceMoveDriver(), new HintMoveDriver() };
 
     /// <summary>Parses the command line and plays; returns the exit code.</summary>
     public int Run(string[] args, TextWriter stdout, TextWriter stderr)

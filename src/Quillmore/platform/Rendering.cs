@@ -21,8 +21,10 @@ public enum MeshKind
 
 /// <summary>
 /// A material with named texture, colour, vector and float properties. The renderer reads
-/// "_MainTex" (or "_Alb"), the colour named by <see cref="tintProperty"/>, "_MainTex_ST" (uv scale and
-/// offset), "_Scale" and "_Speed" (scrolling surfaces) and "_Emission" (unlit glow strength).
+/// "_MainTex" (or "_Alb", or a marker's "_Image"), the colour named by <see cref="tintProperty"/>, "_MainTex_ST"
+/// (uv scale and offset), "_Scale" and "_Speed" (scrolling surfaces), "_Emission" (unlit glow strength) and
+/// "_Highlight": a material with that second colour is drawn in two tones, the picture's red channel
+/// blending from the highlight colour (0) to the tint (1), its alpha cutting the shape.
 /// </summary>
 public sealed class Material
 {
@@ -62,8 +64,8 @@ public sealed class Material
 
     /// <summary>The colour the renderer tints with.</summary>
     public Color Tint => GetColor(tintProperty);
-    /// <summary>The texture the renderer samples: "_MainTex", else "_Alb".</summary>
-    public Texture? SurfaceTexture => GetTexture("_MainTex") ?? GetTexture("_Alb");
+    /// <summary>The texture the renderer samples: "_MainTex", else "_Alb", else "_Image".</summary>
+    public Texture? SurfaceTexture => GetTexture("_MainTex") ?? GetTexture("_Alb") ?? GetTexture("_Image");
 
     public Material Clone(string? newName = null)
     {

@@ -137,6 +137,22 @@ public class UIButton : UIImage
     public bool isHovered { get; private set; }
     public bool isSelected { get; private set; }
     public int clickCount { get; private set; }
+    /// <summary>An overlay shown while the button is disabled (the greyed-out look), if the button has one.</summary>
+    public UIElement? greyedOut { get; set; }
+
+    /// <summary>The button takes clicks again and hides its greyed-out overlay.</summary>
+    public void EnableButton()
+    {
+        interactable = true;
+        greyedOut?.SetActive(false);
+    }
+
+    /// <summary>The button stops taking clicks and shows its greyed-out overlay.</summary>
+    public void DisableButton()
+    {
+        interactable = false;
+        greyedOut?.SetActive(true);
+    }
 
     public void Click()
     {

@@ -1,0 +1,154 @@
+namespace Quillmore.Game;
+
+// Hints: each level carries its solution as a list of hints, revealed one or two per request in an order
+// drawn once per build. A piece hint puts a marker on its cell; a board hint on a fixed flipper or pop bumper
+// turns it to its solution, locks it and makes it blink.
+public partial class PinballBuilder
+{
+    /// <summary>The hint button (the interface's fourth button), when the screen has one.</summary>
+    UIButton? HintButton
+    {
+        get
+        {
+            var buttons = pinballManager?.uiManager?.buttons ?? FindObjectOfType<UIManager>()?.buttons;
+            return buttons != null && buttons.Count > 3 ? buttons[3] : null;
+        }
+    }
+
+    /// <summary>Every build starts with no hint shown and the hint button usable.</summary>
+    public virtual void ResetHints()
+    {
+        hintsBegun = false;
+        hintCount = 0;
+        aHintsList = new List<AHint>();
+        HintButton?.EnableButton();
+    }
+
+    /// <summary>
+    /// The hint request: reveals the next hint, or the next two when the level has more than five. Refused while
+    /// the board is being built, during a launch or a run, and after a win; a finished run is undone first.
+    /// </summary>
+    public virtual void RevealHints()
+    {
+        var pm = pinballManager;
+        if (pm != null)
+        {
+            var state = pm.boardState;
+            if (state is BoardState.pause or BoardState.setup or BoardState.win or BoardState.ball) return;
+            if (state == BoardState.ballComplete) pm.Undo();
+        }
+        if (!hintsBegun)
+        {
+            hintsBegun = true;
+            aHintsList = new List<AHint>(currentLevel.hintList);
+            aHintsList.Shuffle(Runtime.Random);
+        }
+        int n = aHintsList.Count;
+        if (hintCount >= n) return;
+        bool pairs = n > 5;
+        RevealHint(aHintsList[hintCount], false);
+        if (pairs && hintCount + 1 < n) RevealHint(aHintsList[hintCount + 1], false);
+        hintCount += pairs ? 2 : 1;
+        if (hintCount >= n) HintButton?.DisableButton();
+    }
+
+    /// <summary>Reveals one hint on its cell. The authoring switch only matters to level editing and is always false in play.</summary>
+    public virtual void RevealHint(AHint hint, bool authoring)
+    {
+        PlayRevealSound();
+        int n = (int)hint.gridLoc.Y + (int)gridSize.Y * (int)hint.gridLoc.X;
+        var cell = n >= 0 && n < blockList.Count ? blockList[n] : null;
+        if (cell == null || authoring) return;
+        if (hint.hintType == HintType.piece) ShowMarker(cell, hint);
+        else if (hint.hintInteractableType is HintInteractableType.flipper or HintInteractableType.pop) TurnToSolution(cell, hint);
+        cell.hintRevealed = true;
+        cell.hint?.SetActive(cell.interactablesList.Count == 0);
+    }
+
+    void PlayRevealSound()
+    {
+        var source = pinballManager?.as_SoundFX;
+        if (source == null) return;
+        var clip = world.sfxSet.GetClip(InteractableType.RevealHint, Runtime.Random);
+        if (clip == null) return;
+        source.clip = clip;
+        source.Play();
+    }
+
+    /// <summary>The marker of a piece hint: the picture of the object that belongs there, in the world's hint colours, facing its way.</summary>
+    void ShowMarker(Block cell, AHint hint)
+    {
+        var marker = cell.hint;
+        var r = marker?.renderer;
+        if (marker == null || r == null) return;
+        var m = r.material;
+        m.SetColor("_Color", world.hintLight);
+        m.SetColor("_Highlight", world.hintDark);
+        if (world.worldNum == 10 && currentLevelInt == 5) TetrisReveal(cell, r);
+        if (MarkerPicture(cell, hint.hintInteractableType) is { } picture) m.SetTexture("_Image", picture);
+        if (hint.direction is >= Direction.north and <= Direction.west)
+            marker.localEulerAngles = new Vector3(0, Directions.Angle(hint.direction), 0);
+        marker.localScale = Vector3.Zero;
+        Runtime.Tweens.Cancel(marker);
+        Runtime.Tweens.Scale(marker, new Vector3(0.8f, 0.8f, 0.8f), 0.25f).SetEase(Ease.easeOutExpo);
+    }
+
+    static Texture? MarkerPicture(Block cell, HintInteractableType type) => type switch
+    {
+        HintInteractableType.bumper => cell.bumperHint,
+        HintInteractableType.pop => cell.popHint,
+        HintInteractableType.flipper => cell.flipperHint,
+        HintInteractableType.filler => cell.fillerHint,
+        HintInteractableType.fillerBumper => cell.fillerBumperHint,
+        HintInteractableType.fillerPop => cell.fillerPopHint,
+        HintInteractableType.fillerFlipper => cell.fillerFlipperHint,
+        HintInteractableType.fillerGoal => cell.fillerGoalHint,
+        HintInteractableType.goal => cell.goalHint,
+        HintInteractableType.zipper => cell.zipperHint,
+        HintInteractableType.dispenserSwitch => cell.dispenserSwitchHint,
+        _ => null,
+    };
+
+    /// <summary>
+    /// A board hint on a fixed flipper or pop bumper: it takes the solution's facing, blinks, bursts and is locked.
+    /// A hint that arrives while a finished run is being undone makes the solution the facing the undo restores.
+    /// </summary>
+    void TurnToSolution(Block cell, AHint hint)
+    {
+        if (cell.interactablesList.Count == 0) return;
+        var it = cell.interactablesList[0];
+        if (it.piece != null) return;
+        switch (it)
+        {
+            case FlipperInteractable flipper when hint.hintInteractableType == HintInteractableType.flipper:
+                flipper.direction = hint.direction;
+                if (flipper.isHit) flipper.startingDirection = hint.direction;
+                flipper.StartRoutine(flipper.HintBlink());
+                break;
+            case PopInteractable pop when hint.hintInteractableType == HintInteractableType.pop:
+                pop.direction = hint.direction;
+                if (pop.isHit) pop.startingDirection = hint.direction;
+                pop.StartRoutine(pop.HintBlink());
+                break;
+            default:
+                return;
+        }
+        it.StartRoutine(it.BurstEffect());
+        it.isLocked = true;
+    }
+
+    /// <summary>One level shows some of its markers in a colour of its own: the cells of its picture take a raspberry colour instead of the world's.</summary>
+    public void TetrisReveal(Block cell, Renderer renderer)
+    {
+        int x = (int)cell.gridLoc.X, y = (int)cell.gridLoc.Y;
+        foreach (var (cx, cy) in s_tetrisCells)
+            if (cx == x && cy == y)
+            {
+                renderer.material.SetColor("_Color", new Color(0.95f, 0.08f, 0.37f, 1));
+                return;
+            }
+    }
+
+    static readonly (int x, int y)[] s_tetrisCells =
+        { (0, 4), (0, 5), (1, 1), (1, 5), (2, 1), (2, 2), (2, 4), (2, 5), (3, 2), (4, 5), (5, 4), (5, 5), (6, 4), (6, 5) };
+}
