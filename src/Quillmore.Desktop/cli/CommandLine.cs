@@ -57,7 +57,7 @@ public static class QuillmoreCommandLine
 
         root.Add(PlayCommand(output, error));
         root.Add(VerifyCommand(error));
-        root.Add(SolveCommand(error));
+        root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
         return root;
@@ -102,21 +102,39 @@ public static class QuillmoreCommandLine
         return cmd;
     }
 
-    static Command SolveCommand(TextWriter error)
+    static Command SolveCommand(TextWriter output, TextWriter error)
     {
         var target = new Argument<string?>("W-L") { Description = "A shipped level", Arity = ArgumentArity.ZeroOrOne };
         var level = new Option<string>("--level") { Description = "A level file to solve instead", HelpName = "FILE.json" };
+        var world = new Option<int>("--world") { Description = "World whose theme a level file is played in", DefaultValueFactory = _ => 0, HelpName = "N" };
         var max = new Option<int>("--max") { Description = "Most solutions to print", DefaultValueFactory = _ => 1, HelpName = "N" };
-        var json = new Option<bool>("--json") { Description = "Print one JSON object" };
-        var all = new Option<bool>("--all") { Description = "Solve every shipped level" };
-        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, max, json, all };
+        var json = new Option<bool>("--json") { Description = "Print one JSON object (one per line with --all)" };
+        var all = new Option<bool>("--all") { Description = "Solve every shipped level, on all cores" };
+        var budget = new Option<double>("--budget") { Description = "Seconds a level's search may take before it is reported not finished", DefaultValueFactory = _ => 60, HelpName = "S" };
+        var content = new Option<string>("--content") { Description = "Content folder (default: the shipped content)", HelpName = "DIR" };
+        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, content };
         cmd.SetAction(r =>
         {
             var t = r.GetValue(target);
-            if (t != null && !LevelRef.TryParseShipped(t, out _)) return Bad(error, $"solve wants W-L, not \"{t}\"");
-            if (t == null && r.GetValue(level) == null && !r.GetValue(all)) return Bad(error, "solve wants W-L, --level FILE or --all");
+            LevelRef? lvl = null;
+            if (t != null)
+            {
+                if (!LevelRef.TryParseShipped(t, out var l)) return Bad(error, $"solve wants W-L, not \"{t}\"");
+                lvl = l;
+            }
+            if (r.GetValue(level) is { } file)
+            {
+                if (lvl != null) return Bad(error, "solve wants W-L or --level FILE, not both");
+                lvl = new LevelRef(0, 0, file);
+            }
+            bool everything = r.GetValue(all);
+            if (lvl == null && !everything) return Bad(error, "solve wants W-L, --level FILE or --all");
+            if (lvl != null && everything) return Bad(error, "--all solves every shipped level; leave out the level");
             if (r.GetValue(max) <= 0) return Bad(error, "--max must be positive");
-            return NotYet(error, "solve");
+            if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
+            double b = r.GetValue(budget);
+            if (!(b > 0) || b > 86400) return Bad(error, "--budget must be between 0 and 86400 seconds");
+            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(content)), output, error);
         });
         return cmd;
     }

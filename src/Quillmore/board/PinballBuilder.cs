@@ -51,6 +51,11 @@ public partial class PinballBuilder : Behaviour
     public int leftOrRight;
     public int upOrDown = 1;
     public int bumperColorID, popColorID, flipperColorID;
+    /// <summary>
+    /// Told of every cell the routing looks up (the neighbour a ball looks at, the cell it moves into).
+    /// The solver listens to learn which cells a run depended on; the game itself never sets it.
+    /// </summary>
+    public System.Action<Block>? cellLookedUp;
     public float cameraHeight = -28f;
     public float cameraHeightIncrement = 0.25f;
     public bool hintsBegun;

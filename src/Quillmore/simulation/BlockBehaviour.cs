@@ -227,7 +227,9 @@ public class BlockBehaviour : Behaviour
         if (x < 0 || y < 0 || x >= w || y >= h) return null;
         int i = y + x * h;
         var list = builder.blockList;
-        return i < list.Count ? list[i] : null;
+        var cell = i < list.Count ? list[i] : null;
+        if (cell != null) builder.cellLookedUp?.Invoke(cell);
+        return cell;
     }
 
     /// <summary>The cell the ball moves into when it leaves this one: beyond the partner for a portal, else the neighbour.</summary>

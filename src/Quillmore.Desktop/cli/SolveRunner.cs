@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillmore.Game.Solver;
+
+namespace Quillmore.Desktop.Cli;
+
+/// <summary>What <c>quillmore solve</c> was asked to do.</summary>
+public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double Budget, int World, string? ContentDir);
+
+/// <summary>
+/// <c>quillmore solve</c>: searches one level (or, with <c>--all</c>, every shipped level on all cores) and
+/// prints the solutions as moves files, their count, whether the count is proven, and the search effort.
+/// </summary>
+public static class SolveRunner
+{
+    public static int Run(SolveRequest request, TextWriter output, TextWriter error)
+    {
+        var content = LoadedContent.Load(request.ContentDir);
+        if (!content.Ok)
+        {
+            error.WriteLine("quillmore: " + content.Error);
+            return QuillmoreCommandLine.BadInput;
+        }
+        var options = new SolveOptions { budgetSeconds = request.Budget, keep = request.Max };
+        if (request.All) return RunAll(content, request, options, output, error);
+
+        var lvl = request.Level!.Value;
+        Level? file = null;
+        int world = lvl.World, level = lvl.Level;
+        if (lvl.IsFile)
+        {
+            try { file = ContentLoader.LoadLevelFile(lvl.File!); }
+            catch (ContentException e) { error.WriteLine("quillmore: " + e.Message); return QuillmoreCommandLine.BadInput; }
+            if (request.World >= content.Worlds.Length)
+            {
+                error.WriteLine($"quillmore: there is no world {request.World} (worlds 0 to {content.Worlds.Length - 1})");
+                return QuillmoreCommandLine.BadInput;
+            }
+            world = request.World;
+            level = 0;
+        }
+        else if (content.CheckLevel(lvl) is { } problem)
+        {
+            error.WriteLine("quillmore: " + problem);
+            return QuillmoreCommandLine.BadInput;
+        }
+        var result = LevelSolver.Solve(content.Worlds, world, level, file, options, lvl.ToString());
+        if (request.Json) output.WriteLine(ToJson(result).ToJsonString());
+        else WriteText(result, output);
+        if (result.error != null) error.WriteLine($"quillmore: {result.level}: {result.error}");
+        return ExitCode(result);
+    }
+
+    static int ExitCode(SolveResult r) => r.error == null && r.finished && r.count > 0 ? QuillmoreCommandLine.Ok : QuillmoreCommandLine.Failed;
+
+    /// <summary>Every shipped level, several at once; results come out in level order.</summary>
+    static int RunAll(LoadedContent content, SolveRequest request, SolveOptions options, TextWriter output, TextWriter error)
+    {
+        var jobs = new List<(int world, int level)>();
+        for (int w = 0; w < content.Worlds.Length; w++)
+            for (int l = 0; l < content.Worlds[w].levels.Length; l++)
+                jobs.Add((w, l));
+        var progress = new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected && !request.Json);
+        var results = new SolveResult[jobs.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int done = 0;
+        // The hardest levels come last in each world: start from the end so the long searches begin first.
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].level).ThenBy(i => jobs[i].world).ToArray();
+        var printed = new ConcurrentDictionary<int, bool>();
+        int nextToPrint = 0;
+        object gate = new();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            var (w, l) = jobs[i];
+            results[i] = LevelSolver.Solve(content.Worlds, w, l, null, options, $"{w}-{l}");
+            lock (gate)
+            {
+                done++;
+                // Lines come out in level order, as soon as every level before them is done.
+                while (nextToPrint < results.Length && results[nextToPrint] != null)
+                {
+                    progress.Done();
+                    var r = results[nextToPrint];
+                    if (request.Json) output.WriteLine(ToJson(r).ToJsonString());
+                    else output.WriteLine(Line(r));
+                    nextToPrint++;
+                }
+                progress.Report("solve", done, jobs.Count);
+            }
+        });
+        progress.Done();
+        int failed = results.Count(r => ExitCode(r) != QuillmoreCommandLine.Ok);
+        if (!request.Json)
+            output.WriteLine($"{results.Length} levels in {QuillmoreCommandLine.Format(clock.Elapsed.TotalSeconds, "0.0")} s on {Environment.ProcessorCount} cores: " +
+                             $"{results.Count(r => r.count > 0)} solved, {results.Count(r => !r.finished)} not finished, {results.Count(r => r.finished && r.count == 0)} without a solution, " +
+                             $"{results.Count(r => r.proven)} counts proven, {results.Sum(r => r.nodes)} launches");
+        foreach (var r in results)
+            if (r.error != null) error.WriteLine($"quillmore: {r.level}: {r.error}");
+        return failed == 0 ? QuillmoreCommandLine.Ok : QuillmoreCommandLine.Failed;
+    }
+
+    public static JsonObject ToJson(SolveResult r)
+    {
+        var solutions = new JsonArray();
+        foreach (var s in r.solutions) solutions.Add(SolutionReplay.Moves(s.moves));
+        var o = new JsonObject
+        {
+            ["level"] = r.level,
+            ["solutions"] = solutions,
+            ["count"] = r.count,
+            ["proven"] = r.proven,
+            ["nodes"] = r.nodes,
+            ["seconds"] = Math.Round(r.seconds, 3),
+            ["finished"] = r.finished,
+            ["builds"] = r.builds,
+        };
+        if (r.error != null) o["error"] = r.error;
+        return o;
+    }
+
+    /// <summary>One line per level: its verdict, count and effort.</summary>
+    public static string Line(SolveResult r)
+    {
+        string verdict = r.error != null ? "error" : !r.finished ? "not finished" : r.count == 0 ? "no solution" : "solved";
+        string count = r.proven ? $"{r.count}" : $"at least {r.count}";
+        return $"{r.level}: {verdict}, {count} solution{(r.count == 1 && r.proven ? "" : "s")}{(r.proven ? " (proven)" : "")}, " +
+               $"{r.nodes} launches, {QuillmoreCommandLine.Format(r.seconds, "0.00")} s";
+    }
+
+    static void WriteText(SolveResult r, TextWriter output)
+    {
+        output.WriteLine(Line(r));
+        for (int i = 0; i < r.solutions.Count; i++)
+        {
+            output.WriteLine($"solution {i + 1}:");
+            output.WriteLine(SolutionReplay.Moves(r.solutions[i].moves).ToJsonString());
+        }
+    }
+}
