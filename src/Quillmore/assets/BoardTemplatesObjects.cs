@@ -192,14 +192,15 @@ public static partial class BoardTemplates
 
     public static SceneObject Portal(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "Portal", Controller("Portal", "Pipe"), out var sfx, out var filler);
+        var pipeScale = new Vector3(0.78f, 0.12f, 0.78f);
+        var root = ObjectRoot(rt, "Portal", InteractableClips.Portal(pipeScale), out var sfx, out var filler);
         var tile = Part(rt, root, "PortalBlock", MeshKind.Quad, PaletteMaterial("Portal Block", RegionAccent), new Vector3(0, 0.003f, 0), new Vector3(0.96f, 1, 0.96f));
         var abyssMaterial = new Material("Portal Abyss", Color.white);
         abyssMaterial.SetVector("_Scale", new Vector4(1, 1, 0, 0));
         abyssMaterial.SetFloat("_Speed", 0.5f);
         var abyss = Part(rt, root, "Abyss", MeshKind.Disc, abyssMaterial, new Vector3(0, 0.006f, 0), new Vector3(0.62f, 1, 0.62f));
         abyss.renderer!.Unlit();
-        var pipe = Part(rt, root, "Pipe", MeshKind.Cylinder, new Material("Portal Pipe", Color.white), new Vector3(0, 0.06f, 0), new Vector3(0.78f, 0.12f, 0.78f));
+        var pipe = Part(rt, root, "Pipe", MeshKind.Cylinder, new Material("Portal Pipe", Color.white), new Vector3(0, 0.06f, 0), pipeScale);
         var outline = Part(rt, root, "Outline", MeshKind.Ring, Solid("Portal Outline", new Color(0.7f, 0.4f, 1f)), new Vector3(0, 0.125f, 0), new Vector3(0.8f, 1, 0.8f));
         var arrows = Part(rt, root, "Arrows", MeshKind.Arrow, Solid("Portal Arrows", Color.white), new Vector3(0, 0.13f, 0), new Vector3(0.22f, 1, 0.22f));
         arrows.renderer!.Unlit();
@@ -207,13 +208,14 @@ public static partial class BoardTemplates
         {
             mr_portalBock = tile.renderer, mr_Abyss = abyss.renderer, mr_Pipe = pipe.renderer,
             mr_Outline = outline.renderer, mr_Arrows = arrows.renderer,
+            enterPortal = InteractableSounds.PortalEnter, ballWhoosh = InteractableSounds.PortalWhoosh,
         };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new PortalBlockBehaviour()).gameObject;
     }
 
     public static SceneObject Zipper(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "Zipper", Controller("Zipper", "Body"), out var sfx, out var filler);
+        var root = ObjectRoot(rt, "Zipper", InteractableClips.Zipper(), out var sfx, out var filler);
         var body = Node(rt, root, "Body");
         var mat = new Material("Zipper", Color.white);
         var left = Part(rt, body, "Rail Left", MeshKind.Cube, mat, new Vector3(-0.4f, 0.08f, 0), new Vector3(0.12f, 0.16f, 1f));
@@ -223,13 +225,15 @@ public static partial class BoardTemplates
         beltMaterial.SetFloat("_Speed", 8f);
         var belt = Part(rt, body, "Belt", MeshKind.Quad, beltMaterial, new Vector3(0, 0.02f, 0), new Vector3(0.66f, 1, 1f));
         var it = new ZipperInteractable { mr_Zipper = left.renderer, mr_ZipperBelt = belt.renderer };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new ZipperBlockBehaviour()).gameObject;
     }
 
     public static SceneObject BallDispenser(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "BallDispenser", Controller("BallDispenser", "Body"), out var sfx, out var filler);
-        var body = Part(rt, root, "Body", MeshKind.Cube, new Material("Dispenser", Color.white), new Vector3(0, 0.25f, -0.1f), new Vector3(0.7f, 0.5f, 0.6f));
+        var bodyRest = new Vector3(0, 0.25f, -0.1f);
+        var bodyScale = new Vector3(0.7f, 0.5f, 0.6f);
+        var root = ObjectRoot(rt, "BallDispenser", InteractableClips.BallDispenser(bodyRest, bodyScale), out var sfx, out var filler);
+        var body = Part(rt, root, "Body", MeshKind.Cube, new Material("Dispenser", Color.white), bodyRest, bodyScale);
         Part(rt, body, "Mouth", MeshKind.Cylinder, Solid("Dispenser Mouth", new Color(0.1f, 0.1f, 0.12f)), new Vector3(0, -0.1f, 0.5f), new Vector3(0.55f, 0.5f, 0.2f), new Vector3(90, 0, 0));
         SceneObject Shadow(string n, float angle) =>
             HiddenOverlay(rt, root, n, MeshKind.Quad, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.05f, 0.004f, -0.15f), new Vector3(0.7f, 1, 0.6f), new Vector3(0, angle, 0));
@@ -238,18 +242,21 @@ public static partial class BoardTemplates
             mr_Base = body.renderer,
             shadowLL = Shadow("ShadowLL", 0), shadowUL = Shadow("ShadowUL", 90),
             shadowUR = Shadow("ShadowUR", 180), shadowLR = Shadow("ShadowLR", 270),
+            // The launcher of the extra ball comes with the dispenser.
+            ballDispenserManager = root.AddComponent(new BallDispenserManager { m_Ball = BallTemplates.BallTemplate() }),
         };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new DispenserBlockBehaviour()).gameObject;
     }
 
     public static SceneObject DispenserSwitch(GameRuntime rt)
     {
-        var root = ObjectRoot(rt, "DispenserSwitch", Controller("DispenserSwitch", "Button"), out var sfx, out var filler);
+        var buttonScale = new Vector3(0.32f, 0.1f, 0.32f);
+        var root = ObjectRoot(rt, "DispenserSwitch", InteractableClips.DispenserSwitch(buttonScale), out var sfx, out var filler);
         var mat = new Material("Dispenser Switch", Color.white);
         var plate = Part(rt, root, "Base", MeshKind.Cube, mat, new Vector3(0, 0.02f, 0), new Vector3(0.7f, 0.04f, 0.7f));
-        var button = Part(rt, root, "Button", MeshKind.Cube, mat, new Vector3(0, 0.08f, 0), new Vector3(0.32f, 0.1f, 0.32f), new Vector3(0, 45, 0));
+        var button = Part(rt, root, "Button", MeshKind.Cube, new Material("Dispenser Switch Button", Color.white), new Vector3(0, 0.08f, 0), buttonScale, new Vector3(0, 45, 0));
         var it = new DispenserSwitchInteractable { mr_Base = plate.renderer, mr_Button = button.renderer };
-        return Finish(root, it, sfx, filler).gameObject;
+        return Finish(root, it, sfx, filler, new DispenserSwitchBlockBehaviour()).gameObject;
     }
 
     public static SceneObject Filler(GameRuntime rt)

@@ -119,4 +119,31 @@ public static class InteractableClips
             .Add(Pulse("Off", "Button", Vector3.One, -0.2f, 0.25f, flat: true))
             .Add(Pulse("Down", "Button", Vector3.One, -0.25f, 0.15f, flat: true))
             .Add(Wobble("Shake", "Button", 10f, 3f, 0.35f));
+    /// <summary>Portal: the arrows whirl round when a ball goes in or comes out.</summary>
+    public static AnimatorController Portal(Vector3 pipeScale)
+        => new AnimatorController("Portal")
+            .Add(Spin("Spin", "Arrows", 2f, 0.45f))
+            .Add(Pulse("Down", "Pipe", pipeScale, -0.06f, 0.15f))
+            .Add(Pulse("Off", "Pipe", pipeScale, 0.04f, 0.15f));
+
+    /// <summary>Zipper: the belt's body gives a short kick when it takes a ball.</summary>
+    public static AnimatorController Zipper()
+        => new AnimatorController("Zipper")
+            .Add(Pulse("Flip", "Body", Vector3.One, 0.1f, 0.25f, flat: true))
+            .Add(Pulse("Down", "Body", Vector3.One, -0.06f, 0.15f, flat: true))
+            .Add(Pulse("Off", "Body", Vector3.One, 0.04f, 0.15f));
+
+    /// <summary>Ball dispenser: the body recoils as it puts out a ball.</summary>
+    public static AnimatorController BallDispenser(Vector3 bodyRest, Vector3 bodyScale)
+        => new AnimatorController("BallDispenser")
+            .Add(Nudge("Dispense", "Body", bodyRest, new Vector3(0, 0, -0.12f), 0.3f))
+            .Add(Pulse("Down", "Body", bodyScale, -0.06f, 0.15f))
+            .Add(Pulse("Off", "Body", bodyScale, 0.04f, 0.15f));
+
+    /// <summary>Dispenser switch: the button pops up when lit, dips when it goes dark or is pressed.</summary>
+    public static AnimatorController DispenserSwitch(Vector3 buttonScale)
+        => new AnimatorController("DispenserSwitch")
+            .Add(Pulse("On", "Button", buttonScale, 0.35f, 0.3f))
+            .Add(Pulse("Off", "Button", buttonScale, -0.2f, 0.25f, flat: true))
+            .Add(Pulse("Down", "Button", buttonScale, -0.25f, 0.15f, flat: true));
 }

@@ -2,8 +2,8 @@ namespace Quillmore.Assets;
 
 /// <summary>
 /// The board objects' own sounds (their hit sounds come from the world's sound set): a press, a release,
-/// the refusal of a locked object, the selection tick, and the goal's fanfare for the last ball. Each is
-/// synthesized the first time it is asked for.
+/// the refusal of a locked object, the selection tick, the goal's fanfare for the last ball, and a
+/// portal's swallow and whoosh. Each is synthesized the first time it is asked for.
 /// </summary>
 public static class InteractableSounds
 {
@@ -25,9 +25,18 @@ public static class InteractableSounds
         attack = 0.004f, decay = 0.05f, sustain = 0.6f, release = 0.25f, volume = 0.45f, echoDelay = 0.12f, echoFeedback = 0.3f, echoRepeats = 2,
     }));
 
+    // A portal swallowing a ball: a falling sine; the ball rushing through the tube: filtered noise.
+    static readonly Lazy<AudioClip> s_portalEnter = new(() => SoundSynth.Render("PortalEnter", new SoundRecipe
+    { wave = Wave.sine, freq = 900f, to = 220f, duration = 0.25f, attack = 0.005f, decay = 0.08f, sustain = 0.5f, release = 0.12f, volume = 0.35f, echoDelay = 0.06f, echoFeedback = 0.25f, echoRepeats = 2 }));
+
+    static readonly Lazy<AudioClip> s_portalWhoosh = new(() => SoundSynth.Render("PortalWhoosh", new SoundRecipe
+    { wave = Wave.noise, duration = 0.3f, attack = 0.08f, decay = 0.1f, sustain = 0.5f, release = 0.15f, volume = 0.3f, lowpass = 1800f }));
+
     public static AudioClip Press => s_press.Value;
     public static AudioClip Release => s_release.Value;
     public static AudioClip Locked => s_locked.Value;
     public static AudioClip Select => s_select.Value;
     public static AudioClip Goal => s_goal.Value;
+    public static AudioClip PortalEnter => s_portalEnter.Value;
+    public static AudioClip PortalWhoosh => s_portalWhoosh.Value;
 }

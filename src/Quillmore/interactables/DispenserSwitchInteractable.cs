@@ -1,6 +1,9 @@
 namespace Quillmore.Game;
 
-/// <summary>A dispenser switch: hitting it makes the board's dispensers put out a ball.</summary>
+/// <summary>
+/// A dispenser switch: the first ball to hit it in a run lights and locks it, and every ball dispenser of the
+/// board puts out a ball. Further hits in the same run change nothing; the undo of the run turns it off.
+/// </summary>
 public class DispenserSwitchInteractable : Interactable
 {
     public List<Block> dispenserBlockList = new();
@@ -22,6 +25,10 @@ public class DispenserSwitchInteractable : Interactable
         Show(mr_Button, tex_DispenserSwitchOff);
     }
 
+    /// <summary>Pressing the switch by hand only presses it: it never dispenses.</summary>
+    public override void OnPointerDown(PointerEventData eventData) => Press();
+    public override void OnPointerUp(PointerEventData eventData) => Release();
+
     /// <summary>Collects the cells holding a ball dispenser, once per dispenser.</summary>
     public void FindDispenser(List<Block?> blockList)
     {
@@ -31,5 +38,51 @@ public class DispenserSwitchInteractable : Interactable
             foreach (var i in cell.interactablesList)
                 if (i.interactableType == InteractableType.dispenser) dispenserBlockList.Add(cell);
         }
+    }
+
+    public override void OnHit(Ball ball)
+    {
+        if (isHit) return;
+        ToggleLights();
+        isHit = true;
+        isBlink = false;
+        foreach (var cell in dispenserBlockList)
+        {
+            if (cell == null || cell.IsDestroyed || cell.interactablesList.Count == 0) continue;
+            (cell.interactablesList[0] as BallDispenserInteractable)?.DispenseBall();
+        }
+        base.OnHit(ball);
+    }
+
+    /// <summary>Lit and locked with the cell's glow on, or dark and free again.</summary>
+    public override void ToggleLights()
+    {
+        var glow = blockBehaviour?.block?.glow;
+        if (isLit)
+        {
+            isLocked = false;
+            isLit = false;
+            Show(mr_Base, tex_DispenserSwitchOff);
+            Show(mr_Button, tex_DispenserSwitchOff);
+            glow?.SetActive(false);
+            animator?.SetTrigger("Off");
+        }
+        else
+        {
+            isLocked = true;
+            isLit = true;
+            Show(mr_Base, tex_DispenserSwitchOn);
+            Show(mr_Button, tex_DispenserSwitchOn);
+            glow?.SetActive(true);
+            animator?.SetTrigger("On");
+        }
+    }
+
+    /// <summary>Back to dark and unlocked after the run that hit it; its balls go with the run's undo.</summary>
+    public override void Undo()
+    {
+        if (!isHit) return;
+        isHit = false;
+        ToggleLights();
     }
 }

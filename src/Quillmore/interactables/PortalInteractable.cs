@@ -1,6 +1,6 @@
 namespace Quillmore.Game;
 
-/// <summary>One end of a portal pair.</summary>
+/// <summary>One end of a portal pair: a ball going in comes out of the paired portal's cell.</summary>
 public class PortalInteractable : Interactable
 {
     public Block? portalBlockPair;
@@ -36,6 +36,33 @@ public class PortalInteractable : Interactable
         }
     }
 
-    /// <summary>The cell beyond the paired portal in direction <paramref name="dir"/> (the simulation fills this in).</summary>
-    public virtual Block? GetPortalNeighborBlock(Direction dir) => null;
+    /// <summary>
+    /// The cell one step from the paired portal's cell in <paramref name="dir"/>, or none beyond the board's edge or
+    /// when the portal has no partner.
+    /// </summary>
+    public Block? GetPortalNeighborBlock(Direction dir)
+    {
+        var pair = portalBlockPair;
+        if (pair == null) return null;
+        return BlockBehaviour.NeighborOf(pair, dir);
+    }
+
+    /// <summary>A ball going in or coming out: the world's portal sound and burst, then the spin and the lit pipe.</summary>
+    public override void OnHit(Ball ball)
+    {
+        base.OnHit(ball);
+        StartRoutine(Blink());
+    }
+
+    public IEnumerator Blink()
+    {
+        PlayClip(enterPortal);
+        animator?.SetTrigger("Spin");
+        Show(mr_Pipe, tex_PortalOn);
+        yield return Wait.Seconds(0.45f);
+        Show(mr_Pipe, tex_PortalOff);
+    }
+
+    public override IEnumerator FlashLights() =>
+        FlashSixTimes(() => Show(mr_Pipe, tex_PortalOn), () => Show(mr_Pipe, tex_PortalOff), () => Show(mr_Pipe, tex_PortalOff));
 }

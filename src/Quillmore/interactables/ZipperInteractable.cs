@@ -1,6 +1,6 @@
 namespace Quillmore.Game;
 
-/// <summary>A zipper: a belt that carries the ball along.</summary>
+/// <summary>A zipper: a belt that carries the ball along its facing. The belt scrolls slowly at rest and fast while the plunger is powered up.</summary>
 public class ZipperInteractable : Interactable
 {
     public Renderer? mr_Zipper;
@@ -36,6 +36,23 @@ public class ZipperInteractable : Interactable
 
     public void SetBeltSpeedFast() => mr_ZipperBelt?.material.SetFloat("_Speed", beltSpeedFast);
     public void SetBeltSpeedSlow() => mr_ZipperBelt?.material.SetFloat("_Speed", beltSpeedSlow);
+
+    /// <summary>The belt takes a ball: it lights up for a moment and kicks.</summary>
+    public override void OnHit(Ball ball)
+    {
+        isHit = true;
+        StartRoutine(Blink());
+        animator?.SetTrigger("Flip");
+        base.OnHit(ball);
+    }
+
+    public IEnumerator Blink()
+    {
+        yield return Wait.Seconds(0.04f);
+        SetTexturesOn();
+        yield return Wait.Seconds(0.45f);
+        SetTexturesOff();
+    }
 
     public override IEnumerator FlashLights() => FlashSixTimes(SetTexturesOn, SetTexturesOff, SetTexturesOff);
 }

@@ -14,9 +14,16 @@ public class EnterPortalAction : EnterMoveAction
         m_block!.blockBehaviour?.Enter(m_ball);
     }
 
+    /// <summary>
+    /// Ends when the portal routine says so. It also ends when no routine carries the ball any more (a portal
+    /// cell without a floor, a portal that was taken away): waiting then would hold the run, and an undo of it,
+    /// for ever.
+    /// </summary>
     public override void HandleUpdate()
     {
-        if (m_block != null && m_block.isFinished) m_Started = false;
+        var cell = m_block;
+        if (cell == null || cell.isFinished) { m_Started = false; return; }
+        if (cell.blockBehaviour is not PortalBlockBehaviour portal || !portal.IsCarrying(m_ball)) m_Started = false;
     }
 
     public override void HandleFinished()

@@ -15,7 +15,7 @@ public class UndoTests
     /// Everything a run could change, as text: every cell's lock and glow and floor, every object's state
     /// and the pose and look of every part of it, the controller's counts, the plunger and the bulbs.
     /// </summary>
-    static string Snapshot(PlaySession s)
+    internal static string Snapshot(PlaySession s)
     {
         var sb = new StringBuilder();
         var pm = s.Manager;
