@@ -7,7 +7,7 @@ namespace Quillmore.Game;
 /// the neighbour (an enter step, the goal, a portal, a zipper, a sink into a hole, or a bounce).
 /// Board objects bring subclasses that replace these rules while they are the top object of a cell.
 /// </summary>
-public class BlockBehaviour : Behaviour
+public partial class BlockBehaviour : Behaviour
 {
     public Block? block;
     public PinballBuilder? pinballBuilder;
@@ -44,20 +44,16 @@ public class BlockBehaviour : Behaviour
     {
         var here = block;
         if (here == null) return;
-        // 1, 2
+        // Light the path, then look at the neighbour the ball heads for.
         PathLight();
         var next = GetNeighborBlock(ball.direction, here);
-        // 3
-        var result = CollideType.none;
-        var balls = pinballManager?.currentBallList;
-        if (balls != null && balls.Count >= 2)
-            foreach (var other in balls)
-                if (!ReferenceEquals(other, ball)) result = CollisionEnterCheck(other, ball, next);
-        // 4
+        // Another ball in the way decides first.
+        var result = CheckOtherBalls(ball, next, false);
+        // A collision or the board edge stops the ball here.
         if (result == CollideType.adjacent) { BallCollisionBounce(ball); return; }
         if (result == CollideType.headOn) { HeadOnBallCollisionBounce(ball); return; }
         if (result != CollideType.none || next == null) { WallBounce(ball); return; }
-        // 5
+        // Otherwise the object in the next cell decides.
         var top = TopOf(next);
         if (top == null) { ExitAction(ball); return; }
         switch (top.interactableType)
@@ -103,26 +99,22 @@ public class BlockBehaviour : Behaviour
     {
         var here = block;
         if (here == null) return;
-        // 1
+        // The cell the ball moves into (beyond the partner for a portal).
         var next = GetNextBlockLogic(ball);
-        // 2
-        var result = CollideType.none;
-        var balls = pinballManager?.currentBallList;
-        if (balls != null && balls.Count >= 2)
-            foreach (var other in balls)
-                if (!ReferenceEquals(other, ball)) result = CollisionExitCheck(other, ball, next);
-        // 3
+        // Another ball in the way decides first.
+        var result = CheckOtherBalls(ball, next, true);
+        // The object being left is hit now, except those that react after the routing.
         var own = TopOf(here);
         if (own != null && own.interactableType is not (InteractableType.portal or InteractableType.flipper
                 or InteractableType.pop or InteractableType.dispenser))
             own.OnHit(ball);
-        // 4
+        // A collision or the board edge stops the ball here.
         if (result == CollideType.adjacent) BallCollisionBounce(ball);
         else if (result == CollideType.headOn) SecondaryHeadOnBallCollisionBounce(ball);
         else if (result != CollideType.none || next == null) WallBounce(ball);
         else
         {
-            // 5
+            // Otherwise the next cell decides how the ball goes in.
             var top = TopOf(next);
             if (top == null)
             {
@@ -168,7 +160,7 @@ public class BlockBehaviour : Behaviour
                 }
             }
         }
-        // 6
+        // A flipper or pop bumper being left reacts after the routing, and the run's undo restores it.
         if (own != null && own.interactableType is InteractableType.flipper or InteractableType.pop)
         {
             own.OnHit(ball);
@@ -394,14 +386,6 @@ public class BlockBehaviour : Behaviour
         foreach (var i in here.interactablesList)
             if (i.isFiller && !i.IsDestroyed) i.StartRoutine(i.PathLight());
     }
-
-    // ---- the two-ball look-ahead ----
-
-    /// <summary>Whether the ball that has just entered this cell meets <paramref name="otherBall"/>.</summary>
-    public virtual CollideType CollisionEnterCheck(Ball otherBall, Ball currentBall, Block? nextBlockLogic) => CollideType.none;
-
-    /// <summary>Whether the ball about to leave this cell meets <paramref name="otherBall"/>.</summary>
-    public virtual CollideType CollisionExitCheck(Ball otherBall, Ball currentBall, Block? nextBlockLogic) => CollideType.none;
 
     // ---- helpers ----
 

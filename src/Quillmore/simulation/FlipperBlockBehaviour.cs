@@ -15,10 +15,8 @@ public class FlipperBlockBehaviour : BlockBehaviour
         var outDir = GetReflectedDirection(ball.direction);
         var next = GetNeighborBlock(outDir, here);
         ball.ballSpeed = 0.05f;
-        var balls = pinballManager?.currentBallList;
-        if (balls != null && balls.Count >= 2)
-            foreach (var other in balls)
-                if (!ReferenceEquals(other, ball)) CollisionEnterCheck(other, ball, next);
+        // The checks run for what they do to the other balls and the objects; the flipper never stops the ball.
+        CheckOtherBalls(ball, next, false);
         ObstacleCheck(next, ball, outDir);
     }
 
