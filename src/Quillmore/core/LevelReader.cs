@@ -52,13 +52,16 @@ public static class LevelReader
         if (root.Optional("interactables") is { } interactables)
         {
             var list = new List<AInteractable>();
+            var portals = new List<(ContentNode item, int x, int y)>();
             foreach (var item in interactables.Items())
             {
                 var a = ReadInteractable(item, BoardKinds, "a board object");
                 var (x, y) = Cell(item.Required("at"), level, requireBuilt: true);
                 a.gridLoc = new Vector2(x, y);
                 list.Add(a);
+                if (a.interactableType == InteractableType.portal) portals.Add((item, x, y));
             }
+            CheckPortalPairs(portals);
             level.interactablesArray = list.ToArray();
         }
 
@@ -100,6 +103,18 @@ public static class LevelReader
         }
 
         return level;
+    }
+
+    /// <summary>A portal sends the ball to a portal on another cell, so a board with portals needs them on two cells at least.</summary>
+    static void CheckPortalPairs(List<(ContentNode item, int x, int y)> portals)
+    {
+        if (portals.Count == 0) return;
+        var (first, x0, y0) = portals[0];
+        foreach (var (_, x, y) in portals)
+            if (x != x0 || y != y0) return;
+        throw first.Fail(portals.Count == 1
+            ? $"the portal on ({x0}, {y0}) has no partner: a portal needs a second portal on another cell"
+            : $"the portals on ({x0}, {y0}) have no partner: a portal needs a second portal on another cell");
     }
 
     static ABlock?[] ReadCells(ContentNode cells, int w, int h)

@@ -130,9 +130,11 @@ public class PortalBlockBehaviour : BlockBehaviour
             }
             if (next.blockBehaviour is DiagonalBlockBehaviour bumper)
                 bumper.StartRoutine(bumper.BumpBumper(first.direction, ball.direction, 0));
-            // The bounce plays from the partner's cell.
-            ball.currentBlockLogic = Portal?.portalBlockPair;
-            WallBounce(ball);
+            // The ball bounces back where it came out: on the partner's cell, with the partner's sound and the
+            // partner portal's reaction.
+            var partner = Portal?.portalBlockPair;
+            ball.currentBlockLogic = partner;
+            (partner?.blockBehaviour ?? this).WallBounce(ball);
             return;
         }
         if (first is PortalInteractable)

@@ -13,12 +13,14 @@ public static class AuditPlay
 {
     public static string LevelPath(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "audit", name + ".json");
 
-    /// <summary>The level file with the facing of the object on one cell changed.</summary>
-    public static string WithFacing(string name, int x, int y, string direction)
+    /// <summary>The level file (an audit fixture by name, or any file by path) with the facing of the object on one cell changed.</summary>
+    public static string WithFacing(string level, int x, int y, string direction)
     {
-        var level = JsonNode.Parse(File.ReadAllText(LevelPath(name)))!.AsObject();
+        var file = File.Exists(level) ? level : LevelPath(level);
+        var name = Path.GetFileNameWithoutExtension(file);
+        var json = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
         var found = false;
-        foreach (var o in level["interactables"]!.AsArray())
+        foreach (var o in json["interactables"]!.AsArray())
         {
             var at = o!["at"]!.AsArray();
             if ((int)at[0]! != x || (int)at[1]! != y) continue;
@@ -27,7 +29,7 @@ public static class AuditPlay
         }
         Assert.True(found, $"{name} has no object on ({x}, {y})");
         var path = Path.Combine(Path.GetTempPath(), $"quillmore-audit-{name}-{direction}-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, level.ToJsonString());
+        File.WriteAllText(path, json.ToJsonString());
         return path;
     }
 

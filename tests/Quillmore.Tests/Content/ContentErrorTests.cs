@@ -44,6 +44,9 @@ public class ContentErrorTests
         { "isFiller not bool", "\"direction\": \"west\" }", "\"direction\": \"west\", \"isFiller\": 1 }", "interactables[1].isFiller" },
         { "slot count", "{ \"type\": \"filler\" } ]", "{ \"type\": \"filler\" }, { \"type\": \"empty\" } ]", "pieces[0].slots" },
         { "piece size", "\"size\": [1, 2]", "\"size\": [1, -2]", "pieces[0].size[1]" },
+        { "portal without a partner", "\"type\": \"bumper\", \"at\"", "\"type\": \"portal\", \"at\"", "interactables[1]" },
+        { "two portals on one cell", "\"type\": \"bumper\", \"at\": [2, 2], \"direction\": \"west\" }",
+            "\"type\": \"portal\", \"at\": [2, 2] }, { \"type\": \"portal\", \"at\": [2, 2] }", "interactables[1]" },
         { "portal in a piece", "[ { \"type\": \"bumper\" }", "[ { \"type\": \"portal\" }", "pieces[0].slots[0].type" },
         { "hint type", "\"hintType\": \"piece\"", "\"hintType\": \"tray\"", "hints[0].hintType" },
         { "hint marker", "\"marker\": \"bumper\"", "\"marker\": \"bumpers\"", "hints[0].marker" },
@@ -72,6 +75,10 @@ public class ContentErrorTests
     {
         var level = ContentLoader.LoadLevelText(Good, "levels/good.json");
         Assert.Equal(2, level.interactablesArray.Length);
+        // Portals on two cells pair up, so they load.
+        var paired = Good.Replace("\"type\": \"bumper\", \"at\": [2, 2], \"direction\": \"west\" }",
+            "\"type\": \"portal\", \"at\": [2, 2] }, { \"type\": \"portal\", \"at\": [0, 0] }");
+        Assert.Equal(3, ContentLoader.LoadLevelText(paired, "levels/good.json").interactablesArray.Length);
     }
 
     [Fact]

@@ -1,0 +1,141 @@
+using Quillmore.Game;
+using Quillmore.Tests.Audit;
+using Quillmore.Tests.Simulation;
+
+namespace Quillmore.Tests.Mechanisms;
+
+/// <summary>Portals: the pairing, the look-up beyond the partner and the three ways a trip through a portal ends.</summary>
+public class PortalTests
+{
+    [Fact]
+    public void A_ball_through_a_portal_comes_out_of_its_partner_and_rolls_on_into_the_goal()
+    {
+        var s = MechFixture.Start("portal-onward", trace: true);
+        var a = s.Object<PortalInteractable>(1, 1);
+        var b = s.Object<PortalInteractable>(2, 2);
+        Assert.Same(s.CellAt(2, 2), a.portalBlockPair);
+        Assert.Same(s.CellAt(1, 1), b.portalBlockPair);
+        double t0 = s.Time;
+        var run = s.Launch();
+
+        Assert.Equal("win", run.result);
+        var ball = s.FirstBall();
+        // The ball's own cell goes from the start straight to the cell beyond the partner: the portal routine
+        // carries it across.
+        Assert.Equal(new[] { (1, 0), (2, 3), (2, 4) }, SimFixture.Path(ball));
+        var fired = ball.animator!.Fired.Where(f => f.time >= t0).Select(f => f.trigger).ToList();
+        Assert.Equal(new[] { "Enter_Portal", "Exit_Portal", "Goal" }, fired);
+        // Both ends spin and light up, and the way in swallows with the portal's sound.
+        Assert.Single(a.animator!.Fired, f => f.trigger == "Spin");
+        Assert.Single(b.animator!.Fired, f => f.trigger == "Spin");
+        Assert.Contains(s.PlayedFrom(a.gameObject, t0), p => p.clip == a.enterPortal!.Name);
+        Assert.Contains(s.PlayedFrom(s.CellAt(1, 1)!.gameObject, t0), p => p.clip.Contains("portal"));
+        // Entering took 0.425 s from the portal's centre to the partner, then 0.1 s before the ball rolls out.
+        var enter = ball.animator.Fired.Single(f => f.trigger == "Enter_Portal").time;
+        var exit = ball.animator.Fired.Single(f => f.trigger == "Exit_Portal").time;
+        Assert.InRange(exit - enter, 0.39, 0.43);
+    }
+
+    [Fact]
+    public void The_pipe_lights_for_a_moment_on_each_pass()
+    {
+        var s = MechFixture.Start("portal-onward");
+        var a = s.Object<PortalInteractable>(1, 1);
+        Assert.Same(a.tex_PortalOff, a.mr_Pipe!.material.mainTexture);
+        var plunger = s.Manager.plunger!;
+        plunger.PullPlunger();
+        s.Host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f);
+        plunger.ReleasePlunger();
+        Assert.True(s.Host.RunUntil(() => a.animator!.HasFired("Spin"), 5));
+        Assert.Same(a.tex_PortalOn, a.mr_Pipe.material.mainTexture);
+        s.Wait(0.5f);
+        Assert.Same(a.tex_PortalOff, a.mr_Pipe.material.mainTexture);
+    }
+
+    [Fact]
+    public void A_partner_at_the_board_edge_keeps_the_ball_on_it_and_the_run_fails()
+    {
+        var s = MechFixture.Start("portal-wall");
+        var run = s.Launch();
+        Assert.Equal("fail", run.result);
+        Assert.True(run.failJingle);
+        var ball = s.FirstBall();
+        Assert.Same(s.CellAt(2, 3), ball.currentBlockLogic);
+        Assert.False(ball.isSunk);
+        var partner = s.CellAt(2, 3)!.gameObject.position;
+        Assert.Equal(partner.X, ball.gameObject.position.X, 3);
+        Assert.Equal(partner.Z, ball.gameObject.position.Z, 3);
+        // The ball shows again on the partner.
+        Assert.Contains("Exit_Portal", ball.animator!.Fired.Select(f => f.trigger));
+        Assert.Null(s.Object<PortalInteractable>(1, 1).GetPortalNeighborBlock(Direction.north));
+        Assert.Same(s.CellAt(1, 3), s.Object<PortalInteractable>(1, 1).GetPortalNeighborBlock(Direction.west));
+    }
+
+    [Fact]
+    public void A_hole_beyond_the_partner_swallows_the_ball_after_it_flies_out_and_no_fail_jingle_plays()
+    {
+        var s = MechFixture.Start("portal-hole");
+        double t0 = s.Time;
+        var run = s.Launch();
+        Assert.Equal("fail", run.result);
+        Assert.False(run.failJingle);
+        var ball = s.FirstBall();
+        Assert.True(ball.isSunk);
+        Assert.Contains("Exit_Portal_High", ball.animator!.Fired.Select(f => f.trigger));
+        // It flew one cell on over the hole and dropped.
+        var hole = s.CellAt(2, 3)!.gameObject.position;
+        Assert.Equal(hole.Z, ball.gameObject.position.Z, 2);
+        Assert.Equal(-1.5f, ball.gameObject.position.Y, 3);
+        var portal = s.Object<PortalInteractable>(1, 1);
+        Assert.Contains(s.PlayedFrom(s.CellAt(1, 1)!.gameObject, t0), p => p.clip == portal.ballWhoosh!.Name);
+        // The fall plays the world's abyss sound from the partner's cell.
+        Assert.Contains(s.PlayedFrom(s.CellAt(2, 2)!.gameObject, t0), p => p.clip.Contains("Abyss"));
+    }
+
+    [Fact]
+    public void A_bumper_closed_to_the_ball_beyond_the_partner_bumps_and_the_ball_bounces_back_on_the_partner()
+    {
+        var report = AuditPlay.Play(MechFixture.LevelPath("portal-bumper"), AuditPlay.Launch, trace: true);
+        var ball = report.Ball0();
+        Assert.Equal("fail", (string)report.Run0()["result"]!);
+        Assert.Equal("[2,1]", ball["cell"]!.ToJsonString());
+        var triggers = report.Triggers();
+        Assert.Contains(triggers, t => t.cell == "2,2" && t.name == "Bump_Bottom");
+        Assert.Contains(report.Sounds(), t => t.cell == "2,1" && t.name == "BallWallHit");
+    }
+
+    [Fact]
+    public void A_level_built_in_code_with_a_lone_portal_ends_the_run_there_as_a_failed_run_and_undoes()
+    {
+        var level = ContentLoader.LoadLevelFile(MechFixture.LevelPath("portal-onward"));
+        // Drop the second portal: the loader refuses such a file, a level built in code can still have it.
+        level.interactablesArray = level.interactablesArray.Where(a => a.gridLoc != new Vector2(2, 2)).ToArray();
+        var s = Quillmore.Game.Harness.PlaySession.Start(SimFixture.Worlds, 0, 0, level);
+        var portal = s.Object<PortalInteractable>(1, 1);
+        Assert.Null(portal.portalBlockPair);
+        Assert.Null(portal.GetPortalNeighborBlock(Direction.north));
+
+        var run = s.Launch();
+        Assert.Equal("fail", run.result);
+        var ball = s.FirstBall();
+        var cell = s.CellAt(1, 1)!.gameObject.position;
+        Assert.Equal(cell.Z, ball.gameObject.position.Z, 3);
+        Assert.Contains("Exit_Portal", ball.animator!.Fired.Select(f => f.trigger));
+        s.Undo();
+        Assert.Equal(BoardState.play, s.Manager.boardState);
+        Assert.Equal(0, MechFixture.LiveBalls(s));
+    }
+
+    [Fact]
+    public void A_launch_onto_a_portal_start_cell_goes_through_the_portal()
+    {
+        var s = MechFixture.StartText("""
+            { "gridSize": [3, 4], "cells": ["...", "...", "...", ".S."],
+              "interactables": [ { "type": "portal", "at": [1, 0] }, { "type": "portal", "at": [2, 1] },
+                                 { "type": "goal", "at": [2, 3], "direction": "south" } ] }
+            """);
+        var run = s.Launch();
+        Assert.Equal("win", run.result);
+        Assert.Equal(new[] { (1, 0), (2, 2), (2, 3) }, SimFixture.Path(s.FirstBall()));
+    }
+}
