@@ -74,9 +74,13 @@ public class BumperInteractable : Interactable
         animator?.SetTrigger("Bump_Weak");
     }
 
-    /// <summary>A rotating bumper turned by the run goes back to its facing before the run.</summary>
+    /// <summary>
+    /// A rotating bumper turned by the run goes back to its facing before the run; a collision the run
+    /// anticipated here is forgotten, so the next run's hits bump at full strength.
+    /// </summary>
     public override void Undo()
     {
+        anticipatedHit = false;
         if (!hasRotated) return;
         hasRotated = false;
         Runtime.Tweens.Cancel(Model);

@@ -179,6 +179,8 @@ public class FlipperInteractable : Interactable
         }
         if (anticipatedHit) animator?.SetTrigger("UndoCollision");
         anticipatedHit = false;
+        // Two balls that met here from both sides but never reached it leave no jiggle for the next run.
+        doubleSidedHit = false;
         isUndoing = false;
     }
 

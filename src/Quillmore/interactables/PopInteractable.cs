@@ -152,9 +152,13 @@ public class PopInteractable : Interactable
         yield return FlashSixTimes(SetTexturesOn, SetTexturesOff, SetTexturesOff);
     }
 
-    /// <summary>Back to the facing before the run (an odd number of hits flipped it).</summary>
+    /// <summary>
+    /// Back to the facing before the run (an odd number of hits flipped it); a collision the run
+    /// anticipated here is forgotten, so the next run's hits are full hits.
+    /// </summary>
     public override void Undo()
     {
+        anticipatedHit = false;
         if (isHit)
         {
             isHit = false;
