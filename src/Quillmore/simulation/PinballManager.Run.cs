@@ -13,12 +13,13 @@ public partial class PinballManager
     public IEnumerator ExecuteActionQueue(ActionQueue actionQueue)
     {
         var snapshot = new List<Ball>();
+        int cycles = 0, cycleLimit = RunCycleLimit();
         while (true)
         {
-            // 1
+            // A cycle starts: in the undo state the runner carries out an undo record instead.
             if (boardState == BoardState.undo)
             {
-                // 7
+                // The last undo record in the queue is the one to carry out.
                 UndoAction record = new UndoAction();
                 foreach (var a in actionQueue.Actions)
                     if (a is UndoAction u) record = u;
@@ -28,16 +29,16 @@ public partial class PinballManager
                 actionQueue.Actions.Remove(record);
                 break;
             }
-            // 2
+            // The balls of this cycle; a ball added from now on joins at the next cycle.
             snapshot.Clear();
             snapshot.AddRange(currentBallList);
-            // 3
+            // Every ball's first step starts, in list order.
             for (int i = 0; i < snapshot.Count; i++)
             {
                 var q = snapshot[i].ballActionQueue;
                 if (q != null && q.Actions.Count > 0) q.Actions[0].HandleStart();
             }
-            // 4, 5
+            // Every frame each running step advances, until the slowest has finished.
             bool allDone;
             do
             {
@@ -49,7 +50,7 @@ public partial class PinballManager
                 }
                 yield return null;
             } while (!allDone);
-            // 6
+            // The cycle's steps are retired together.
             bool more = false;
             for (int i = 0; i < snapshot.Count; i++)
             {
@@ -63,10 +64,15 @@ public partial class PinballManager
                 var q = snapshot[i].ballActionQueue;
                 if (q != null && q.Actions.Count > 0) more = true;
             }
+            if (more && ++cycles >= cycleLimit && boardState != BoardState.undo)
+            {
+                StopEndlessRun(currentBallList);
+                more = false;
+            }
             snapshot.Clear();
             if (!more) break;
         }
-        // 8
+        // The run is over: how it ended depends on the board state.
         switch (boardState)
         {
             case BoardState.play:
@@ -122,10 +128,10 @@ public partial class PinballManager
     /// <summary>The undo request: takes back the top entry of the undo stack.</summary>
     public virtual void Undo()
     {
-        // 1
+        // Nothing to take back while an undo runs or the level is won.
         if (boardState == BoardState.undo || boardState == BoardState.win) return;
         if (undoActionQueue == null || undoActionQueue.Actions.Count == 0) return;
-        // 2
+        // A piece being dragged goes back to the tray first.
         if (currentDraggingPiece != null)
         {
             currentDraggingPiece.MovePiecetoTray();
@@ -136,14 +142,14 @@ public partial class PinballManager
                 return;
             }
         }
-        // 3
+        // The rest goes on over frames.
         StartRoutine(UndoRoutine());
     }
 
     /// <summary>Carries out the top undo entry: a piece move, or a whole run.</summary>
     protected virtual IEnumerator UndoRoutine()
     {
-        // 1
+        // The entry on top of the stack is taken back.
         boardState = BoardState.undo;
         var e = currentUndo;
         if (e == null)
@@ -151,7 +157,7 @@ public partial class PinballManager
             CheckBoardStateForDrag();
             yield break;
         }
-        // 2
+        // A piece move: its record runs on the board queue.
         if (!e.isBall)
         {
             boardActionQueue ??= new ActionQueue { Actions = new List<Action>() };
@@ -160,7 +166,7 @@ public partial class PinballManager
             yield return StartRoutine(ExecuteActionQueue(boardActionQueue));
             yield break;
         }
-        // 3
+        // A run that put no ball on the board: reset the plunger and the cabinet.
         if (currentBallList.Count == 0)
         {
             plunger?.ResetPlunger();
@@ -171,10 +177,10 @@ public partial class PinballManager
             boardState = BoardState.play;
             yield break;
         }
-        // 4a
+        // A run: the ball counts back to the level's.
         currentBallCount = 0;
         ballCount = pinballBuilder?.currentLevel?.ballCount ?? ballCount;
-        // 4b
+        // Every ball of the run gets the record and drops whatever else it is offered.
         foreach (var ball in currentBallList)
         {
             oldBallList.Add(ball);
@@ -184,34 +190,34 @@ public partial class PinballManager
             if (ball.gameObject.childCount > 0)
                 Runtime.Tweens.Scale(ball.gameObject.GetChild(0), Vector3.Zero, 0.2f);
         }
-        // 4c. The undo goes on over the following frames: whoever asked for it (a pop bumper or flipper
+        // The undo goes on over the following frames: whoever asked for it (a pop bumper or flipper
         // being released) finishes its own step first, so the objects are restored after it.
         RemoveUndoAction();
         yield return null;
         if (ballActionQueueRoutine != null && !ballActionQueueRoutine.IsDone) yield return ballActionQueueRoutine;
-        // 4d
+        // Each ball's queue runs to the record.
         foreach (var ball in currentBallList.ToArray())
         {
             if (ball.IsDestroyed || ball.ballActionQueue == null) continue;
             yield return StartRoutine(ExecuteActionQueue(ball.ballActionQueue));
         }
-        // 4e
+        // The plunger, the guide arrows and the cabinet come back; keyboard and gamepad players get a piece selected.
         plunger?.ResetPlunger();
         SetGoalToggleGuideArrows(false);
         PlungerFail();
         string scheme = Runtime.Input.currentControlScheme;
         bool keyboard = PlayerConfigurationManager.Find(Runtime)?.cursorManager?.useKeyboard ?? false;
         if (scheme == "Gamepad" || (scheme == "Keyboard&Mouse" && keyboard)) pinballBuilder?.SelectFirstAvailablePiece();
-        // 4f
+        // Every goal toggle goes dark again.
         if (pinballBuilder != null)
             foreach (var o in pinballBuilder.interactableList)
                 if (o.GetComponent<GoalToggleInteractable>() is { } toggle) toggle.Undo();
-        // 4g
+        // The undo prompt goes.
         yield return Wait.Seconds(0.2f);
         undoKeyboardShade?.SetActive(false);
         undoGamepadShade?.SetActive(false);
         undoPointerHand?.SetActive(false);
-        // 4h
+        // The balls of the run go.
         yield return Wait.Seconds(0.2f);
         for (int i = oldBallList.Count - 1; i >= 0; i--)
         {
@@ -219,7 +225,7 @@ public partial class PinballManager
             oldBallList.RemoveAt(i);
             if (!ball.IsDestroyed) ball.gameObject.Destroy();
         }
-        // 4i
+        // Back to play or dragging.
         CheckBoardStateForDrag();
     }
 
