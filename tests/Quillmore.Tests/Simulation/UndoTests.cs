@@ -8,8 +8,9 @@ namespace Quillmore.Tests.Simulation;
 /// <summary>The undo stack, the undo request and the undo of a whole run.</summary>
 public class UndoTests
 {
-    static string F(float v) => MathF.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture);
-    static string V(Vector3 v) => $"({F(v.X)},{F(v.Y)},{F(MathF.Abs(v.Z) < 1e-4f ? 0 : v.Z)})";
+    // Rounded, with a negative zero written as 0.
+    static string F(float v) => (MathF.Abs(v) < 5e-4f ? 0f : MathF.Round(v, 3)).ToString("0.###", CultureInfo.InvariantCulture);
+    static string V(Vector3 v) => $"({F(v.X)},{F(v.Y)},{F(v.Z)})";
 
     /// <summary>
     /// Everything a run could change, as text: every cell's lock and glow and floor, every object's state
