@@ -159,6 +159,7 @@ public static class QuillmoreGame
         // Screen collaborators.
         rt.Scene.Create("MusicManager").AddComponent(new MusicManager());
         var inputManager = rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
+        inputManager.gameObject.AddComponent(new SelectionMarker());
         AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
         rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
         rt.Scene.Create("GoogleRatingManager").AddComponent(new GoogleRatingManager());

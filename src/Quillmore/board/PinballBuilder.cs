@@ -503,7 +503,13 @@ public partial class PinballBuilder : Behaviour
         var pieces = trayManager?.pieceList;
         if (pieces != null)
             foreach (var p in pieces)
-                if (!p.onBoard) { es.SetSelectedGameObject(p.gameObject); return; }
+                if (!p.onBoard)
+                {
+                    es.SetSelectedGameObject(p.gameObject);
+                    // Shown here too: the piece may have kept the selection while the pointer hid its highlight.
+                    p.trayIcon?.ShowHighlight();
+                    return;
+                }
         bool found = false;
         foreach (var o in interactableList)
         {

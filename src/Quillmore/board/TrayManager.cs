@@ -69,7 +69,7 @@ public class TrayManager : Behaviour
             case 6: firstRowWidth = 3; secondRowWidth = 3; break;
             case 7: firstRowWidth = 3; secondRowWidth = 4; break;
             case 8: firstRowWidth = 4; secondRowWidth = 4; break;
-            default: firstRowWidth = p; break;
+            default: firstRowWidth = p; secondRowWidth = 0; break;
         }
         bool dark = (uiManager?.darkModeOn ?? false) && world.hasDarkMode;
         int i = 0, rowsAfterFirst = 0;

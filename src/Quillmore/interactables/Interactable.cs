@@ -6,7 +6,7 @@ namespace Quillmore.Game;
 /// Base of every object that stands in a board cell and that a ball can meet. Fixed on the board
 /// (<see cref="piece"/> none) or carried by a tray piece until it is dropped.
 /// </summary>
-public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHandler, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public partial class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHandler, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public UIEventSystem? eventSystem;
     public SceneObject? g_interactable;
@@ -50,11 +50,6 @@ public class Interactable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHa
     public bool isPressed;
     public PinballBuilder? pinballBuilder;
     public PinballManager? pinballManager;
-
-    // ---- selection (board navigation fills these in) ----
-    public void OnSelect(BaseEventData eventData) { }
-    public void OnDeselect(BaseEventData baseEventData) { }
-    public void OnMove(AxisEventData eventData) { }
 
     /// <summary>Finds the level's builder and controller and the shared event system.</summary>
     protected override void Awake()

@@ -108,6 +108,60 @@ public sealed class UIEventSystem
         }
     }
 
+    /// <summary>Seconds a held direction waits before it repeats, then seconds between repeats.</summary>
+    public float moveRepeatDelay { get; set; } = 0.5f;
+    public float moveRepeatRate { get; set; } = 0.1f;
+    readonly bool[] _moveHeld = new bool[4];
+    Direction2 _heldMove = Direction2.None;
+    float _moveTimer;
+
+    /// <summary>
+    /// The four move directions from the arrow keys and the gamepad's direction pad: a press moves the selection
+    /// once, a held direction repeats after <see cref="moveRepeatDelay"/>. A direction newly pressed while
+    /// another is held takes over.
+    /// </summary>
+    internal void ProcessNavigation(float deltaTime)
+    {
+        var d = _runtime.Input.Devices;
+        Direction2 pressed = Direction2.None;
+        for (int i = 0; i < 4; i++)
+        {
+            var dir = (Direction2)i;
+            bool held = sendNavigationEvents && Held(d, dir);
+            if (held && !_moveHeld[i] && pressed == Direction2.None) pressed = dir;
+            _moveHeld[i] = held;
+        }
+        if (pressed != Direction2.None)
+        {
+            _heldMove = pressed;
+            _moveTimer = moveRepeatDelay;
+            Move(pressed);
+            return;
+        }
+        if (_heldMove == Direction2.None) return;
+        if (!_moveHeld[(int)_heldMove])
+        {
+            _heldMove = Direction2.None;
+            return;
+        }
+        _moveTimer -= deltaTime;
+        if (_moveTimer > 0) return;
+        _moveTimer += moveRepeatRate;
+        Move(_heldMove);
+    }
+
+    static bool Held(InputDevices d, Direction2 dir)
+    {
+        var (key, pad) = dir switch
+        {
+            Direction2.Left => (Key.Left, GamepadButton.DpadLeft),
+            Direction2.Up => (Key.Up, GamepadButton.DpadUp),
+            Direction2.Right => (Key.Right, GamepadButton.DpadRight),
+            _ => (Key.Down, GamepadButton.DpadDown),
+        };
+        return d.Key(key) || d.gamepadConnected && d.Pad(pad);
+    }
+
     public void Submit()
     {
         var sel = currentSelectedGameObject;

@@ -3,7 +3,7 @@ namespace Quillmore.Platform;
 /// <summary>
 /// Everything the game needs from its host for one running game: the scene, frame time, routines,
 /// tweens, animators, input, interface events, audio, stores, the random source and screens. One frame:
-/// input and action callbacks, pointer events, per-frame updates, routines, tweens, animators, then
+/// input and action callbacks, selection moves, pointer events, per-frame updates, routines, tweens, animators, then
 /// end-of-frame destruction and screen loads. The host draws afterwards.
 /// </summary>
 public sealed class GameRuntime
@@ -75,6 +75,7 @@ public sealed class GameRuntime
             Time.frameCount++;
 
             Input.Update();
+            EventSystem.ProcessNavigation(deltaTime);
             if (PointerEventsEnabled) EventSystem.Process();
             Scene.RunUpdates();
             Routines.Tick();
