@@ -6,7 +6,7 @@ using Quillmore.Tests.Simulation;
 namespace Quillmore.Tests.Mechanisms;
 
 /// <summary>
-/// However a run ends (a win, a fail, a run that never ends, a ball stopped inside any kind of object), its
+/// However a run ends (a win, a fail, a run stopped because it would never end, a ball stopped inside any kind of object), its
 /// undo brings the board back to play with every object as it was, and the next move works.
 /// </summary>
 public class UndoAfterAnyEndingTests
@@ -63,7 +63,8 @@ public class UndoAfterAnyEndingTests
             { "gridSize": [3, 3], "cells": ["...", "...", ".S."],
               "interactables": [ { "type": "dispenserSwitch", "at": [1, 2] }, { "type": "dispenser", "at": [2, 0], "direction": "north" } ] }
             """, "fail" },
-        { "a loop of belts through two portals", PortalLoop, "timeout" },
+        // The runner stops a run that would never end and fails it.
+        { "a loop of belts through two portals", PortalLoop, "fail" },
     };
 
     /// <summary>The board as the undo must leave it; a belt keeps the mark of its last hit, which nothing reads.</summary>
