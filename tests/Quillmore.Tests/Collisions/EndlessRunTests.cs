@@ -50,4 +50,27 @@ public class EndlessRunTests
         Assert.Equal(BoardState.play, pm.boardState);
         Assert.True(ball.IsDestroyed);
     }
+
+    [Fact]
+    public void Two_balls_carried_round_a_ring_of_belts_for_ever_stop_at_the_limit_and_the_run_fails()
+    {
+        // Four belts in a ring: ball 1 comes onto it from the side, ball 2 starts on it one belt behind.
+        // Neither ever meets the other nor leaves the ring.
+        var s = SimFixture.Start("collide-belt-ring");
+        var steps = new Steps();
+        double t0 = s.Time;
+        Assert.Equal("fail", s.LaunchWith(steps, new Spot(2, 2, Direction.west)));
+        int limit = s.Manager.RunCycleLimit();
+        var ring = new HashSet<(int, int)> { (1, 1), (2, 1), (2, 2), (1, 2) };
+        foreach (var b in s.Manager.currentBallList)
+        {
+            var path = SimFixture.Path(b);
+            Assert.All(path.Skip(1), c => Assert.Contains(c, ring));
+            // About one cell per two cycles, all the way to the limit.
+            Assert.InRange(path.Length, limit / 2 - 4, limit / 2 + 2);
+            Assert.Empty(steps.Endings(b.ballID));
+            Assert.Empty(b.ballActionQueue!.Actions);
+        }
+        Assert.True(s.Time - t0 < 60, "the run took " + (s.Time - t0) + " s");
+    }
 }
