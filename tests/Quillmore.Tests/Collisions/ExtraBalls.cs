@@ -41,12 +41,14 @@ public static class ExtraBalls
     }
 
     /// <summary>One further ball in cell (x, y), heading <see cref="Spot.direction"/>, about to leave its cell.</summary>
-    public static Ball Add(PlaySession s, Spot spot)
+    public static Ball Add(PlaySession s, Spot spot) => Add(s.Runtime, s.Manager, s.CellAt(spot.x, spot.y), spot);
+
+    /// <summary>As <see cref="Add(PlaySession, Spot)"/>, on any game screen (a window's too).</summary>
+    public static Ball Add(GameRuntime rt, PinballManager pm, Block? cell, Spot spot)
     {
-        var pm = s.Manager;
-        var cell = s.CellAt(spot.x, spot.y) ?? throw new ArgumentException($"no cell at ({spot.x}, {spot.y})");
+        if (cell == null) throw new ArgumentException($"no cell at ({spot.x}, {spot.y})");
         pm.currentBallCount++;
-        var o = pm.m_Ball!.Instantiate(s.Runtime);
+        var o = pm.m_Ball!.Instantiate(rt);
         var p = cell.gameObject.position;
         o.position = new Vector3(p.X, p.Y + pm.halfBlockWidth, p.Z);
         var ball = o.GetComponent<Ball>()!;
