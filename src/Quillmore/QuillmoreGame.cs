@@ -14,6 +14,8 @@ public sealed class GameOptions
     public int overrideWorld;
     /// <summary>Running without a window (tests, the harness, benches).</summary>
     public bool headless;
+    /// <summary>The interface languages; when not given they are read from the content folder.</summary>
+    public LanguagesList? languages;
 }
 
 /// <summary>The application's bootstrap: the screens of the game and the run-wide player configuration.</summary>
@@ -70,7 +72,19 @@ public static class QuillmoreGame
             isMobileBuild = options.isMobileBuild,
             isDemoBuild = options.isDemoBuild,
             isVRBuild = options.isVRBuild,
+            languagesList = options.languages ?? LoadLanguages(rt),
         });
+    }
+
+    /// <summary>The languages of the content folder; when they cannot be read the interface keeps its own texts, said once.</summary>
+    static LanguagesList? LoadLanguages(GameRuntime rt)
+    {
+        try { return LanguageReader.LoadAll(ContentPaths.DefaultContentDir()); }
+        catch (ContentException e)
+        {
+            rt.Notices.Once("languages", "The interface languages could not be read: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Makes sure the progress keys the level select creates exist (also when the game screen is opened directly).</summary>
@@ -161,6 +175,8 @@ public static class QuillmoreGame
         var inputManager = rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
         inputManager.gameObject.AddComponent(new SelectionMarker());
         AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
+        rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
+        rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
         rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
         rt.Scene.Create("GoogleRatingManager").AddComponent(new GoogleRatingManager());
         rt.Scene.Create("WorldCompleteManager").AddComponent(new WorldCompleteManager());
@@ -285,6 +301,29 @@ public static class QuillmoreGame
             }
         }
         if (firstButton != null) rt.EventSystem.SetSelectedGameObject(firstButton);
+        BuildSettingsSlot(rt, canvas, worlds, first);
         inputManager.ShowMouseUI();
+    }
+
+    /// <summary>The settings panel behind a corner button, with the screen's language manager and the game service's sign-in.</summary>
+    static void BuildSettingsSlot(GameRuntime rt, UICanvas canvas, World[] worlds, World first)
+    {
+        var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
+        rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
+        rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
+        var slot = canvas.Add(new UIImage("Settings Panel", first.BackgroundColor)
+        {
+            anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, raycastTarget = true,
+        });
+        var overlay = canvas.Add(new UIElement("Settings Overlay") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
+        slot.SetActive(false);
+        SettingsPanel.Build(rt, slot, overlay, worlds, languages);
+        var toggle = canvas.Add(new UIButton("panel:settings", first.UIBackgroundColor)
+        {
+            id = "panel:settings",
+            anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(1, 0),
+            anchoredPosition = new Vector2(-30, 30), sizeDelta = new Vector2(110, 110), icon = "home", iconColor = first.UIIconColor,
+        });
+        toggle.onClick += () => slot.SetActive(!slot.activeSelf);
     }
 }

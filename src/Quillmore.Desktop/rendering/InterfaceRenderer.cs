@@ -42,8 +42,8 @@ public sealed class InterfaceRenderer
     void PrepareText(UIElement e)
     {
         if (!e.activeSelf) return;
-        if (e is UIText t) _fonts.Prepare(t.text);
-        else if (e is UIButton { caption: { } caption }) _fonts.Prepare(caption);
+        if (e is UIText t) _fonts.Prepare(t.text, t.font, t.bold);
+        else if (e is UIButton { caption: { } caption } b) _fonts.Prepare(caption, b.captionFont, true);
         var children = e.children;
         for (int i = 0; i < children.Count; i++) PrepareText(children[i]);
     }
@@ -59,7 +59,7 @@ public sealed class InterfaceRenderer
         {
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
             case UIImage img: DrawImage(img, rect, ToRl(img.color, alpha)); break;
-            case UIText t: DrawText(t.text, rect, t.fontSize * scale, ToRl(t.color, alpha), t.bold, t.alignment); break;
+            case UIText t: DrawText(t.text, rect, t.fontSize * scale, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
             case UISlider s: DrawSlider(s, rect, alpha); break;
         }
         var children = e.children;
@@ -134,7 +134,7 @@ public sealed class InterfaceRenderer
             }
         }
         if (b.caption != null)
-            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale), iconColor, true, TextAlign.Center);
+            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale), iconColor, b.captionFont, true, TextAlign.Center);
     }
 
     void DrawSlider(UISlider s, Rectangle rect, float alpha)
@@ -151,10 +151,16 @@ public sealed class InterfaceRenderer
         Raylib.DrawCircleV(knob, rect.Height * 0.42f, ToRl(s.fillColor, alpha));
     }
 
-    void DrawText(string text, Rectangle rect, float size, RlColor color, bool bold, TextAlign align)
+    void DrawText(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
-        var measure = _fonts.Measure(text, size, bold);
+        var measure = _fonts.Measure(text, size, font, bold);
+        // A text wider than its box (a long word in one language, a narrow window) is drawn smaller to fit.
+        if (measure.X > rect.Width && rect.Width > 0 && measure.X > 0)
+        {
+            size = MathF.Max(size * rect.Width / measure.X, 1f);
+            measure = _fonts.Measure(text, size, font, bold);
+        }
         float x = align switch
         {
             TextAlign.Left => rect.X,
@@ -162,7 +168,7 @@ public sealed class InterfaceRenderer
             _ => rect.X + (rect.Width - measure.X) / 2,
         };
         float y = rect.Y + (rect.Height - measure.Y) / 2;
-        _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, bold);
+        _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, font, color, bold);
     }
 
     /// <summary>The notices said so far, each shown for a few seconds at the bottom of the screen, fading out.</summary>

@@ -11,8 +11,11 @@ public class PlayerConfigurationManager : Behaviour
     public InputSystem Input = null!;
     public UIEventSystem? eventSystem;
     public CursorManager? cursorManager;
-    /// <summary>The interface languages (filled by the localisation work).</summary>
-    public object? languagesList;
+    /// <summary>The interface languages, in the order of the stored "Language" number.</summary>
+    public LanguagesList? languagesList;
+    /// <summary>The game-services client and the review facility of this run (local ones on the desktop).</summary>
+    public IGameServicesClient? gameServices;
+    public IReviewFacility? reviewFacility;
     public bool isDemoBuild;
     public bool isMobileBuild;
     public bool isVRBuild;

@@ -336,7 +336,7 @@ public partial class PinballManager : Behaviour
         if (worldNum == 11)
         {
             save.Save("CompletedWorld11", true);
-            googleAchievementsManager?.UnlockAchievement(11);
+            googleAchievementsManager?.GrantAchievement(11);
         }
         else
         {
@@ -349,7 +349,7 @@ public partial class PinballManager : Behaviour
             if (all)
             {
                 save.Save("CompletedWorld" + worldNum, true);
-                googleAchievementsManager?.UnlockAchievement(worldNum);
+                googleAchievementsManager?.GrantAchievement(worldNum);
             }
         }
 
@@ -387,7 +387,7 @@ public partial class PinballManager : Behaviour
         // A finished bonus world grants its achievement.
         if (worldNum == 11)
         {
-            googleAchievementsManager?.UnlockAchievement(11);
+            googleAchievementsManager?.GrantAchievement(11);
             yield return LoadMainMenu();
             yield break;
         }

@@ -37,6 +37,8 @@ public class UIElement
     /// <summary>Explicit navigation neighbours for keyboard and gamepad.</summary>
     public UIElement? navUp, navDown, navLeft, navRight;
     public object? userData { get; set; }
+    /// <summary>The element's stable id for headless inspection and scripted presses ("settings:music", "confirm:yes"); docs/ lists them.</summary>
+    public string? id { get; set; }
 
     public void SetActive(bool v) => activeSelf = v;
     public bool activeInHierarchy => activeSelf && (parent == null || parent.activeInHierarchy);
@@ -121,8 +123,18 @@ public class UIText : UIElement
     public Color color { get; set; } = Color.white;
     public bool bold { get; set; }
     public TextAlign alignment { get; set; } = TextAlign.Center;
-    /// <summary>Font role ("Latin", "CJK"...); the host picks a font that has the glyphs.</summary>
-    public string font { get; set; } = "Latin";
+    /// <summary>The font the text is drawn in; the host finds an installed face for its language.</summary>
+    public UIFont font { get; set; } = UIFont.Default;
+}
+
+/// <summary>
+/// A font as the interface names it: a name (the look the game asks for) and the language tag whose
+/// script it must cover ("en", "tr", "ja", "ko", "zh-cn", "zh-tw"). The host finds an installed face for
+/// the tag, and a face that has the glyphs when none is installed for it.
+/// </summary>
+public sealed record UIFont(string name, string language)
+{
+    public static readonly UIFont Default = new("Latin", "en");
 }
 
 /// <summary>A button: an image with an optional icon or caption and a click event.</summary>
@@ -133,6 +145,8 @@ public class UIButton : UIImage
     public Color disabledColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.5f);
     public Color iconColor { get; set; } = Color.white;
     public string? caption { get; set; }
+    /// <summary>The font of the caption.</summary>
+    public UIFont captionFont { get; set; } = UIFont.Default;
     public bool isPressed { get; private set; }
     public bool isHovered { get; private set; }
     public bool isSelected { get; private set; }

@@ -1,0 +1,68 @@
+using Quillmore.Game;
+
+namespace Quillmore.Tests.Menus;
+
+public class SettingsTests
+{
+    [Theory]
+    [InlineData(0f, -60f)]
+    [InlineData(10f, -20f)]
+    [InlineData(20f, -13.98f)]
+    [InlineData(30f, -10.46f)]
+    [InlineData(40f, -7.96f)]
+    [InlineData(50f, -6.02f)]
+    [InlineData(60f, -4.44f)]
+    [InlineData(70f, -3.10f)]
+    [InlineData(80f, -1.94f)]
+    [InlineData(90f, -0.92f)]
+    [InlineData(100f, 0f)]
+    public void SliderVolumesReachTheMixerInDecibels(float volume, float decibels)
+    {
+        var g = new MenuFixture();
+        g.Settings.SetMusicVolume(volume);
+        g.Settings.SetSoundFXVolume(volume);
+        Assert.True(g.rt.Audio.Mixer.GetFloat("MusicVolume", out var music));
+        Assert.True(g.rt.Audio.Mixer.GetFloat("SoundEffectsVolume", out var sfx));
+        Assert.Equal(decibels, music, 2);
+        Assert.Equal(decibels, sfx, 2);
+    }
+
+    [Theory]
+    [InlineData(0.99f, 90f)]
+    [InlineData(1f, 100f)]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.31f, 30f)]
+    public void SlidersMoveInStepsOfTenRoundingDown(float track, float stored)
+    {
+        var g = new MenuFixture();
+        var slider = Assert.IsType<UISlider>(g.Find("settings:music"));
+        slider.value = track;
+        Assert.Equal(stored, g.Save.Load<float>("MusicVolume"));
+        Assert.Equal(stored / 100f, slider.value, 4);
+        Assert.Equal((int)stored + "%", ((UIText)g.Find("settings:music:value")!).text);
+    }
+
+    [Fact]
+    public void TheSameVolumeAgainSetsTheMixerButNeitherSavesNorPlaysTheSample()
+    {
+        var g = new MenuFixture();
+        g.Settings.SetSoundFXVolume(40);
+        int played = g.rt.Audio.Played.Count;
+        g.rt.Audio.Mixer.SetFloat("SoundEffectsVolume", 5f);
+        g.Save.Save("SoundFXVolume", 12f);   // a change behind the panel's back shows whether it saves again
+        g.Settings.SetSoundFXVolume(40);
+        Assert.Equal(12f, g.Save.Load<float>("SoundFXVolume"));
+        Assert.Equal(played, g.rt.Audio.Played.Count);
+        g.rt.Audio.Mixer.GetFloat("SoundEffectsVolume", out var db);
+        Assert.Equal(-7.96f, db, 2);
+    }
+
+    [Fact]
+    public void FirstRunStoresSeventyForBothVolumes()
+    {
+        var g = new MenuFixture();
+        Assert.Equal(70f, g.Save.Load<float>("MusicVolume"));
+        Assert.Equal(70f, g.Save.Load<float>("SoundFXVolume"));
+        Assert.Equal("70%", ((UIText)g.Find("settings:sfx:value")!).text);
+    }
+}
