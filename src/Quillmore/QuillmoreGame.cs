@@ -318,7 +318,8 @@ public static class QuillmoreGame
         var overlay = canvas.Add(new UIElement("Settings Overlay") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
         slot.SetActive(false);
         SettingsPanel.Build(rt, slot, overlay, worlds, languages);
-        var toggle = canvas.Add(new UIButton("panel:settings", first.UIBackgroundColor)
+        var corner = canvas.Add(new UIElement("Settings Corner") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
+        var toggle = corner.Add(new UIButton("panel:settings", first.UIBackgroundColor)
         {
             id = "panel:settings",
             anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(1, 0),

@@ -273,6 +273,7 @@ public class LevelSelectControlsTests
         host.Step(2);
         var manager = rt.Scene.FindObjectOfType<LevelSelectControlSchemeManager>()!;
         Assert.Same(manager, PlayerConfigurationManager.Find(rt)!.cursorManager!.schemeManager);
+        manager.settingsManager = menu;   // the screen's own settings panel stands aside for the recording one
 
         Key(rt, host, Quillmore.Platform.Key.Q);
         Key(rt, host, Quillmore.Platform.Key.E);

@@ -171,7 +171,13 @@ public class CompleteLevelTests
         g.Win();
         g.host.Run(2.05f);
         g.manager.NextWorldButton();
-        Assert.True(g.rt.Scene.FindObjectOfType<GoogleRatingManager>()!.shown);
+        var prompt = g.rt.Scene.FindObjectOfType<GoogleRatingManager>()!;
+        Assert.True(prompt.shown);
+        // The next world waits for the answer.
+        g.host.Run(1.5f);
+        Assert.Equal(world, g.manager.worldNum);
+        Assert.True(prompt.IsShowing);
+        prompt.laterButton!.Click();
         g.host.Run(0.7f);
         Assert.Equal(world + 1, g.manager.worldNum);
     }
