@@ -56,7 +56,7 @@ public static class QuillmoreCommandLine
         });
 
         root.Add(PlayCommand(output, error));
-        root.Add(VerifyCommand(error));
+        root.Add(VerifyCommand(output, error));
         root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
@@ -66,12 +66,6 @@ public static class QuillmoreCommandLine
     static int Bad(TextWriter error, string message)
     {
         error.WriteLine("quillmore: " + message);
-        return BadInput;
-    }
-
-    static int NotYet(TextWriter error, string what)
-    {
-        error.WriteLine($"quillmore: {what} is not yet available in this build.");
         return BadInput;
     }
 
@@ -94,11 +88,17 @@ public static class QuillmoreCommandLine
         return cmd;
     }
 
-    static Command VerifyCommand(TextWriter error)
+    static Command VerifyCommand(TextWriter output, TextWriter error)
     {
         var content = new Option<string>("--content") { Description = "Content folder to check (default: the shipped content)", HelpName = "DIR" };
-        var cmd = new Command("verify", "Checks every world and level and plays each level's hints as a solution") { content };
-        cmd.SetAction(_ => NotYet(error, "verify"));
+        var budget = new Option<double>("--budget") { Description = "Seconds the solver may spend counting one level's solutions", DefaultValueFactory = _ => 60, HelpName = "S" };
+        var cmd = new Command("verify", "Checks every world and level and plays each level's hints as a solution") { content, budget };
+        cmd.SetAction(r =>
+        {
+            double b = r.GetValue(budget);
+            if (!(b > 0) || b > 86400) return Bad(error, "--budget must be between 0 and 86400 seconds");
+            return VerifyRunner.Run(r.GetValue(content), b, output, error);
+        });
         return cmd;
     }
 
@@ -112,7 +112,8 @@ public static class QuillmoreCommandLine
         var all = new Option<bool>("--all") { Description = "Solve every shipped level, on all cores" };
         var budget = new Option<double>("--budget") { Description = "Seconds a level's search may take before it is reported not finished", DefaultValueFactory = _ => 60, HelpName = "S" };
         var content = new Option<string>("--content") { Description = "Content folder (default: the shipped content)", HelpName = "DIR" };
-        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, content };
+        var doc = new Option<string>("--doc") { Description = "With --all: also write the levels' table (docs/levels.md) from the content and the results", HelpName = "FILE.md" };
+        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, content, doc };
         cmd.SetAction(r =>
         {
             var t = r.GetValue(target);
@@ -134,7 +135,8 @@ public static class QuillmoreCommandLine
             if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
             double b = r.GetValue(budget);
             if (!(b > 0) || b > 86400) return Bad(error, "--budget must be between 0 and 86400 seconds");
-            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(content)), output, error);
+            if (r.GetValue(doc) != null && !everything) return Bad(error, "--doc writes the table of every level: it goes with --all");
+            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content)), output, error);
         });
         return cmd;
     }

@@ -6,7 +6,7 @@ using Quillmore.Game.Solver;
 namespace Quillmore.Desktop.Cli;
 
 /// <summary>What <c>quillmore solve</c> was asked to do.</summary>
-public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double Budget, int World, string? ContentDir);
+public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double Budget, int World, string? Doc, string? ContentDir);
 
 /// <summary>
 /// <c>quillmore solve</c>: searches one level (or, with <c>--all</c>, every shipped level on all cores) and
@@ -95,6 +95,18 @@ public static class SolveRunner
             output.WriteLine($"{results.Length} levels in {QuillmoreCommandLine.Format(clock.Elapsed.TotalSeconds, "0.0")} s on {Environment.ProcessorCount} cores: " +
                              $"{results.Count(r => r.count > 0)} solved, {results.Count(r => !r.finished)} not finished, {results.Count(r => r.finished && r.count == 0)} without a solution, " +
                              $"{results.Count(r => r.proven)} counts proven, {results.Sum(r => r.nodes)} launches");
+        if (request.Doc != null)
+        {
+            try
+            {
+                File.WriteAllText(request.Doc, LevelsDoc.Write(content.Worlds, results));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"quillmore: {request.Doc}: {e.Message}");
+                return QuillmoreCommandLine.BadInput;
+            }
+        }
         foreach (var r in results)
             if (r.error != null) error.WriteLine($"quillmore: {r.level}: {r.error}");
         return failed == 0 ? QuillmoreCommandLine.Ok : QuillmoreCommandLine.Failed;

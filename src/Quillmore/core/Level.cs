@@ -21,6 +21,10 @@ public sealed class Level
     public List<APiece> piecesList = new();
     /// <summary>Solution steps, revealed one by one.</summary>
     public List<AHint> hintList = new();
+    /// <summary>What the level asks of the player, in the designer's words (documentation only; optional "note").</summary>
+    public string? note;
+    /// <summary>Kinds of object a winning run of this level must pass, beyond those its world needs (optional "needs").</summary>
+    public InteractableType[] needs = Array.Empty<InteractableType>();
 
     /// <summary>Width in whole cells.</summary>
     public int Width => (int)gridSize.X;

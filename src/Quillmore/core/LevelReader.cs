@@ -31,6 +31,8 @@ public static class LevelReader
         level.gridSize = new Vector2(w, h);
         level.isTutorial = root.OptBool("isTutorial", false);
         level.ballCount = root.OptInt("ballCount", 1, min: 1);
+        level.note = root.OptString("note");
+        level.needs = ReadNeeds(root);
 
         level.blocksArray = ReadCells(root.Required("cells"), w, h);
 
@@ -115,6 +117,20 @@ public static class LevelReader
         throw first.Fail(portals.Count == 1
             ? $"the portal on ({x0}, {y0}) has no partner: a portal needs a second portal on another cell"
             : $"the portals on ({x0}, {y0}) have no partner: a portal needs a second portal on another cell");
+    }
+
+    /// <summary>The optional "needs" list: kinds of board object (bumper, pop, flipper, zipper ...).</summary>
+    public static InteractableType[] ReadNeeds(ContentNode root)
+    {
+        if (root.Optional("needs") is not { } needs) return Array.Empty<InteractableType>();
+        var list = new List<InteractableType>();
+        foreach (var item in needs.Items())
+        {
+            var t = item.Enum<InteractableType>("kind");
+            if (!BoardKinds.Contains(t) || t == InteractableType.empty) throw item.Fail($"\"{t}\" is not a kind of board object");
+            list.Add(t);
+        }
+        return list.ToArray();
     }
 
     static ABlock?[] ReadCells(ContentNode cells, int w, int h)

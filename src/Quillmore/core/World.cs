@@ -9,6 +9,10 @@ public sealed class World
     public int worldNum;
     /// <summary>Display name of the world.</summary>
     public string name = "";
+    /// <summary>The one new idea the world teaches, in the designer's words (documentation only; optional "idea").</summary>
+    public string? idea;
+    /// <summary>Kinds of object every winning run of the world's levels must pass: its idea in use (optional "needs").</summary>
+    public InteractableType[] needs = Array.Empty<InteractableType>();
     public Texture? arcadePoster;
     public Texture[] screenshots = Array.Empty<Texture>();
     /// <summary>The world uses the light cell highlight and light tray corners.</summary>

@@ -176,6 +176,8 @@ public static partial class WorldReader
             abyss_Speed = root.OptFloat("abyss_Speed", 0f, -100f, 100f),
         };
         if (world.name.Trim().Length == 0) throw root.FailAt("name", "empty");
+        world.idea = root.OptString("idea");
+        world.needs = LevelReader.ReadNeeds(root);
         string prefix = $"world{world.worldNum:00}";
 
         var colors = root.Required("colors");

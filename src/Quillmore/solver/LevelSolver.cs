@@ -72,13 +72,13 @@ public sealed class LevelSolver
         int n = session.Layouts.Length;
         _placed = new bool[n];
         _sameAs = new int[n];
-        // Pieces with the same shapes are interchangeable: only the first of them still in the tray is tried.
+        // Pieces with the same shapes are interchangeable: one goes down only once the one before it has.
         var keys = new string[n];
         for (int k = 0; k < n; k++)
         {
             keys[k] = string.Join("|", session.Layouts[k].Select(l => l.Key()));
             _sameAs[k] = -1;
-            for (int j = 0; j < k; j++)
+            for (int j = k - 1; j >= 0; j--)
                 if (keys[j] == keys[k]) { _sameAs[k] = j; break; }
         }
     }

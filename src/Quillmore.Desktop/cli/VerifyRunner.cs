@@ -1,0 +1,89 @@
+using Quillmore.Game.Solver;
+
+namespace Quillmore.Desktop.Cli;
+
+/// <summary>
+/// <c>quillmore verify</c>: loads every world and level (a file that breaks the format is refused with its
+/// file, level and field: exit 2), checks the world list, then each level on all cores
+/// (<see cref="LevelVerifier"/>), and prints one line per level and a table per world.
+/// </summary>
+public static class VerifyRunner
+{
+    /// <summary>Worlds the game expects: 0 to 10 and the bonus world 11.</summary>
+    public const int Worlds = 12;
+
+    public static int Run(string? contentDir, double budget, TextWriter output, TextWriter error)
+    {
+        var content = LoadedContent.Load(contentDir);
+        if (!content.Ok)
+        {
+            error.WriteLine("quillmore: " + content.Error);
+            return QuillmoreCommandLine.BadInput;
+        }
+        var worlds = content.Worlds;
+        var jobs = new List<(int world, int level)>();
+        for (int w = 0; w < worlds.Length; w++)
+            for (int l = 0; l < worlds[w].levels.Length; l++)
+                jobs.Add((w, l));
+
+        var progress = new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
+        var checks = new LevelCheck[jobs.Count];
+        int done = 0, printed = 0;
+        object gate = new();
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].level).ThenBy(i => jobs[i].world);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        {
+            var c = LevelVerifier.Check(worlds, jobs[i].world, jobs[i].level, budget);
+            lock (gate)
+            {
+                checks[i] = c;
+                done++;
+                // Lines come out in level order as soon as every level before them is done.
+                while (printed < checks.Length && checks[printed] != null)
+                {
+                    progress.Done();
+                    Write(checks[printed], worlds, output);
+                    printed++;
+                }
+                progress.Report("verify", done, jobs.Count);
+            }
+        });
+        progress.Done();
+
+        var contentProblems = new List<string>();
+        if (worlds.Length != Worlds) contentProblems.Add($"the content holds {worlds.Length} world{(worlds.Length == 1 ? "" : "s")}; the game expects {Worlds} (0 to {Worlds - 1})");
+        WriteTable(worlds, checks, output);
+        foreach (var problem in contentProblems) output.WriteLine("content: " + problem);
+        bool ok = contentProblems.Count == 0 && checks.All(c => c.Ok);
+        output.WriteLine(ok ? "verify: every world and level passes" : "verify: FAILED");
+        return ok ? QuillmoreCommandLine.Ok : QuillmoreCommandLine.Failed;
+    }
+
+    static void Write(LevelCheck c, World[] worlds, TextWriter output)
+    {
+        var level = worlds[c.worldNum].levels[c.levelNum];
+        string count = c.solve == null ? "-" : c.solve.count > LevelVerifier.MaxSolutions ? $">{LevelVerifier.MaxSolutions}"
+            : c.solve.finished ? c.solve.count.ToString() : $"{c.solve.count}?";
+        output.WriteLine($"{c.level,-6} {(c.Ok ? (c.flags.Count > 0 ? "flag" : "ok") : "FAIL"),-4}  {level.Width}x{level.Height}  " +
+                         $"{level.piecesList.Count} pieces  {level.hintList.Count} hints  solutions {count}  " +
+                         $"{c.solve?.nodes ?? 0} launches  {QuillmoreCommandLine.Format(c.solve?.seconds ?? 0, "0.00")} s");
+        foreach (var p in c.problems) output.WriteLine("         - " + p);
+        foreach (var f in c.flags) output.WriteLine("         ? " + f);
+    }
+
+    static void WriteTable(World[] worlds, LevelCheck[] checks, TextWriter output)
+    {
+        output.WriteLine();
+        output.WriteLine("world  name                  levels  pass  fail  flagged  launches");
+        for (int w = 0; w < worlds.Length; w++)
+        {
+            var mine = checks.Where(c => c.worldNum == w).ToList();
+            output.WriteLine($"{w,5}  {Shorten(worlds[w].name, 20),-20}  {mine.Count,6}  {mine.Count(c => c.Ok),4}  {mine.Count(c => !c.Ok),4}  " +
+                             $"{mine.Count(c => c.flags.Count > 0),7}  {mine.Sum(c => c.solve?.nodes ?? 0),8}");
+        }
+        output.WriteLine($"  all  {"",-20}  {checks.Length,6}  {checks.Count(c => c.Ok),4}  {checks.Count(c => !c.Ok),4}  " +
+                         $"{checks.Count(c => c.flags.Count > 0),7}  {checks.Sum(c => c.solve?.nodes ?? 0),8}");
+    }
+
+    static string Shorten(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";
+}
