@@ -137,7 +137,7 @@ public static class SolveRunner
         string verdict = r.error != null ? "error" : !r.finished ? "not finished" : r.count == 0 ? "no solution" : "solved";
         string count = r.proven ? $"{r.count}" : $"at least {r.count}";
         return $"{r.level}: {verdict}, {count} solution{(r.count == 1 && r.proven ? "" : "s")}{(r.proven ? " (proven)" : "")}, " +
-               $"{r.nodes} launches, {QuillmoreCommandLine.Format(r.seconds, "0.00")} s";
+               $"{r.nodes} launch{(r.nodes == 1 ? "" : "es")}, {QuillmoreCommandLine.Format(r.seconds, "0.00")} s";
     }
 
     static void WriteText(SolveResult r, TextWriter output)

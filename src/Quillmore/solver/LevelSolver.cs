@@ -192,10 +192,13 @@ public sealed class LevelSolver
         return true;
     }
 
+    /// <summary>What tells a win apart: each cell its balls passed, with the objects on it and their facings before the launch.</summary>
+    public static string Signature(RunTrace trace) =>
+        string.Join(",", trace.pathCells.OrderBy(i => i).Select(i => i + ":" + trace.cellCodes[i]));
+
     void Record(RunTrace trace)
     {
-        var cells = trace.pathCells.OrderBy(i => i).Select(i => i + ":" + trace.cellCodes[i]);
-        string signature = string.Join(",", cells);
+        string signature = Signature(trace);
         if (_found.ContainsKey(signature)) return;
         _found[signature] = new Solution { moves = _s.Applied.ToList(), signature = signature };
         if (_found.Count >= _options.countLimit) _stop = true;

@@ -1,0 +1,66 @@
+using Quillmore.Game.Solver;
+using Quillmore.Tests.Simulation;
+
+namespace Quillmore.Tests.Solver;
+
+/// <summary>
+/// <c>quillmore verify</c>'s checks on fixture levels that keep or break one rule each.
+/// </summary>
+public sealed class VerifierTests
+{
+    /// <summary>A fresh copy of world 0 holding the fixture as its second level (the first level is exempt from the bare-launch rule).</summary>
+    static World[] WorldWith(Level level, params InteractableType[] needs)
+    {
+        var world = ContentLoader.LoadWorldFile(Path.Combine(ContentPaths.DefaultContentDir(), "worlds", "world00.json"));
+        world.levels = new[] { level, level };
+        world.needs = needs;
+        return new[] { world };
+    }
+
+    static LevelCheck Check(string fixture, params InteractableType[] needs) => LevelVerifier.Check(WorldWith(SimFixture.Level(fixture), needs), 0, 1);
+
+    [Theory]
+    [InlineData("solve-unique")]
+    [InlineData("solve-mirror")]
+    [InlineData("solve-layered")]
+    [InlineData("solve-flipper")]
+    public void LevelsWhoseHintsWinAndThatKeepEveryRulePass(string fixture)
+    {
+        var c = Check(fixture);
+        Assert.True(c.Ok, string.Join("; ", c.problems));
+        Assert.NotNull(c.hintMoves);
+    }
+
+    [Theory]
+    // The hinted bumper faces north: the ball bounces off its closed side.
+    [InlineData("verify-wrong-hint", "hints: played through the harness, the run ends in \"fail\"")]
+    [InlineData("solve-free", "it is won without a move")]
+    [InlineData("solve-none", "the solver finds no solution")]
+    // The pair of bumpers works on any of four rows.
+    [InlineData("verify-many", "more than 3 distinct solutions")]
+    public void ALevelBreakingARuleFailsWithItsReason(string fixture, string reason)
+    {
+        var c = Check(fixture);
+        Assert.False(c.Ok);
+        Assert.Contains(c.problems, p => p.StartsWith(reason));
+    }
+
+    [Fact]
+    public void TheWorldsNeedsMustLieOnTheHintedRun()
+    {
+        Assert.True(Check("solve-flipper", InteractableType.flipper).Ok);
+        var c = Check("solve-unique", InteractableType.pop);
+        Assert.Equal(new[] { "the winning run of the hints passes no pop, which the idea of the level needs" }, c.problems);
+    }
+
+    [Fact]
+    public void MoreThanFiveHintsComeInPairs()
+    {
+        var level = SimFixture.Level("solve-mirror");
+        for (int i = 0; i < 3; i++) level.hintList.Add(level.hintList[i]);
+        var c = LevelVerifier.Check(WorldWith(level), 0, 1);
+        Assert.Contains(c.problems, p => p.StartsWith("7 hints: more than 5 are revealed two at a time"));
+        // The repeated hints no longer match the tray's four pieces one to one.
+        Assert.Contains(c.problems, p => p.StartsWith("hints: the piece hints do not match"));
+    }
+}
