@@ -81,7 +81,7 @@ public static class QuillmoreCommandLine
         {
             var text = r.GetValue(level)!;
             if (!LevelRef.TryParse(text, out var lvl)) return Bad(error, $"--level wants a .json file or W-L, not \"{text}\"");
-            if (r.GetValue(fps) <= 0) return Bad(error, "--fps must be positive");
+            if (r.GetValue(fps) is <= 0 or > 1000) return Bad(error, "--fps must be between 1 and 1000");
             if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
             return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace)), output, error);
         });

@@ -55,7 +55,7 @@ public static class ContentLoader
     /// <summary>A world from text; <paramref name="file"/> names it in messages.</summary>
     public static World LoadWorldText(string json, string file, string? musicDir = null)
     {
-        using var doc = ContentNode.ParseDocument(json, file);
+        using var doc = ContentNode.ParseDocument(json, file, levelsField: "levels");
         return WorldReader.Read(new ContentNode(doc.RootElement, file, "-", ""), musicDir);
     }
 
@@ -69,15 +69,6 @@ public static class ContentLoader
         return LevelReader.Read(new ContentNode(doc.RootElement, file, "-", ""));
     }
 
-    internal static string ReadText(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "-", "-", $"cannot be read: {e.Message}", e);
-        }
-    }
+    internal static string ReadText(string path) =>
+        TextFile.TryRead(path, out var problem) ?? throw new ContentException(path, "-", "-", problem);
 }

@@ -73,7 +73,21 @@ public readonly struct ContentNode
     {
         ExpectObject();
         var list = new List<(string, ContentNode)>();
-        foreach (var p in _element.EnumerateObject()) list.Add((p.Name, new ContentNode(p.Value, File, Level, Join(p.Name))));
+        int index = 0;
+        foreach (var p in _element.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail($"the name of field {index} holds {BrokenText}");
+            }
+            list.Add((name, new ContentNode(p.Value, File, Level, Join(name))));
+            index++;
+        }
         return list;
     }
 
@@ -112,7 +126,7 @@ public readonly struct ContentNode
     public string String()
     {
         if (_element.ValueKind != JsonValueKind.String) throw Fail($"expected a text, found {Describe()}");
-        return _element.GetString()!;
+        return TryGetString(_element) ?? throw Fail($"the text holds {BrokenText}");
     }
 
     public bool Bool()
@@ -146,7 +160,10 @@ public readonly struct ContentNode
         if (v != Math.Floor(v)) throw Fail($"expected a whole number, found {Format(v)}");
         if (v < min || v > max)
         {
-            if (max == int.MaxValue) throw Fail($"{Format(v)} is below the least allowed value {min}");
+            // Name only the bound that was crossed when the other one is open.
+            if (max == int.MaxValue && v < min) throw Fail($"{Format(v)} is below the least allowed value {min}");
+            if (min == int.MinValue && v > max) throw Fail($"{Format(v)} is above the largest allowed value {max}");
+            if (max == int.MaxValue) throw Fail($"{Format(v)} is above the largest whole number allowed ({max})");
             throw Fail($"{Format(v)} is outside {min}..{max}");
         }
         return (int)v;
@@ -180,7 +197,7 @@ public readonly struct ContentNode
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        JsonValueKind.String => $"\"{Shorten(_element.GetString() ?? "")}\"",
+        JsonValueKind.String => TryGetString(_element) is { } text ? $"\"{Shorten(text)}\"" : "a text with a broken escape",
         JsonValueKind.Number => _element.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
@@ -189,14 +206,37 @@ public readonly struct ContentNode
     };
 
     static string Shorten(string s) => s.Length > 24 ? s[..24] + "..." : s;
-    static string Format(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
 
-    /// <summary>Parses a whole file's text; bad JSON is refused with its line and column.</summary>
-    public static JsonDocument ParseDocument(string text, string file)
+    /// <summary>What a string holds when it cannot be read as text.</summary>
+    const string BrokenText = "a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is not a character";
+
+    /// <summary>The string's text, or null when it holds an escape that makes no character.</summary>
+    static string? TryGetString(JsonElement element)
     {
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions
+            return element.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+    static string Format(double v) => Math.Abs(v) < 1e15
+        ? v.ToString("0.####", CultureInfo.InvariantCulture)
+        : v.ToString("0.###e0", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Parses a whole file's text; bad JSON is refused with its line, column and what is wrong there.
+    /// Then every name and text of the file is checked once, so a field written twice or an escape that
+    /// makes no character is refused with its place (inside a world file: its level and field).
+    /// </summary>
+    public static JsonDocument ParseDocument(string text, string file, string? levelsField = null)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions
             {
                 AllowTrailingCommas = true,
                 CommentHandling = JsonCommentHandling.Skip,
@@ -205,7 +245,76 @@ public readonly struct ContentNode
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
-            throw new ContentException(file, "-", "-", $"not valid JSON{where}", e);
+            throw new ContentException(file, "-", "-", $"not valid JSON{where}: {JsonReason(e)}", e);
         }
+        catch (ArgumentException e)
+        {
+            // Text built in memory with a lone surrogate character cannot even be turned into bytes.
+            throw new ContentException(file, "-", "-", $"not valid text: {e.Message}", e);
+        }
+        try
+        {
+            CheckNamesAndTexts(document.RootElement, file, "-", "", levelsField);
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return document;
+    }
+
+    static void CheckNamesAndTexts(JsonElement element, string file, string level, string path, string? levelsField)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (TryGetString(element) == null) throw new ContentException(file, level, path.Length == 0 ? "-" : path, $"the text holds {BrokenText}");
+                break;
+            case JsonValueKind.Array:
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    // The levels of a world file are named by their index, each with paths from its own root.
+                    if (levelsField != null && path == levelsField) CheckNamesAndTexts(item, file, $"level {i}", "", null);
+                    else CheckNamesAndTexts(item, file, level, $"{path}[{i}]", levelsField);
+                    i++;
+                }
+                break;
+            }
+            case JsonValueKind.Object:
+            {
+                HashSet<string>? seen = null;
+                int index = 0;
+                foreach (var property in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new ContentException(file, level, path.Length == 0 ? "-" : path, $"the name of field {index} holds {BrokenText}");
+                    }
+                    string child = path.Length == 0 ? name : $"{path}.{name}";
+                    seen ??= new HashSet<string>(StringComparer.Ordinal);
+                    if (!seen.Add(name)) throw new ContentException(file, level, child, "written twice in the same object; keep one");
+                    CheckNamesAndTexts(property.Value, file, level, child, levelsField);
+                    index++;
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>The reader's own explanation, without the position it repeats at the end.</summary>
+    public static string JsonReason(JsonException e)
+    {
+        var message = e.Message;
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
     }
 }

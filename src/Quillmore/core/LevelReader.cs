@@ -8,12 +8,29 @@ public static class LevelReader
     /// <summary>Largest board side accepted; the camera frames boards of a handful of cells.</summary>
     public const int MaxSide = 64;
 
-    /// <summary>Kinds a fixed board object may have.</summary>
+    // Bounds that keep building a level quick and small whatever a file asks for; the shipped levels
+    // stay far below them (a few pieces of one to three cells, a handful of objects).
+    /// <summary>Most tray pieces in one level.</summary>
+    public const int MaxPieces = 32;
+    /// <summary>Largest side of a piece.</summary>
+    public const int MaxPieceSide = 8;
+    /// <summary>Most fixed board objects per cell of the grid, counted over the whole board.</summary>
+    public const int MaxObjectsPerCell = 2;
+    /// <summary>Most hints in one level.</summary>
+    public const int MaxHints = 256;
+    /// <summary>Most balls a level may ask the goal for.</summary>
+    public const int MaxBallCount = 64;
+
+    /// <summary>
+    /// Kinds a fixed board object may have. A filler and an empty place exist only inside pieces: the
+    /// board builder makes nothing of them on the board, so a level that names one is refused rather
+    /// than shown without it.
+    /// </summary>
     public static readonly IReadOnlySet<InteractableType> BoardKinds = new HashSet<InteractableType>
     {
         InteractableType.bumper, InteractableType.pop, InteractableType.goal, InteractableType.goalToggle,
-        InteractableType.filler, InteractableType.portal, InteractableType.flipper, InteractableType.zipper,
-        InteractableType.dispenser, InteractableType.dispenserSwitch, InteractableType.empty,
+        InteractableType.portal, InteractableType.flipper, InteractableType.zipper,
+        InteractableType.dispenser, InteractableType.dispenserSwitch,
     };
 
     /// <summary>Kinds a piece slot may hold (portals and dispensers stand on the board only).</summary>
@@ -30,7 +47,7 @@ public static class LevelReader
         var (w, h) = root.Required("gridSize").IntPair(1, MaxSide);
         level.gridSize = new Vector2(w, h);
         level.isTutorial = root.OptBool("isTutorial", false);
-        level.ballCount = root.OptInt("ballCount", 1, min: 1);
+        level.ballCount = root.OptInt("ballCount", 1, 1, MaxBallCount);
         level.note = root.OptString("note");
         level.needs = ReadNeeds(root);
 
@@ -55,6 +72,9 @@ public static class LevelReader
         {
             var list = new List<AInteractable>();
             var portals = new List<(ContentNode item, int x, int y)>();
+            int most = w * h * MaxObjectsPerCell;
+            if (interactables.Count > most)
+                throw interactables.Fail($"{interactables.Count} board objects on a {w}x{h} board; at most {most} ({MaxObjectsPerCell} a cell)");
             foreach (var item in interactables.Items())
             {
                 var a = ReadInteractable(item, BoardKinds, "a board object");
@@ -69,10 +89,11 @@ public static class LevelReader
 
         if (root.Optional("pieces") is { } pieces)
         {
+            if (pieces.Count > MaxPieces) throw pieces.Fail($"{pieces.Count} pieces; a level holds at most {MaxPieces}");
             foreach (var p in pieces.Items())
             {
                 var piece = new APiece();
-                var (pw, ph) = p.Required("size").IntPair(1, MaxSide);
+                var (pw, ph) = p.Required("size").IntPair(1, MaxPieceSide);
                 piece.gridSize = new Vector2(pw, ph);
                 piece.isRotationLocked = p.OptBool("rotationLocked", false);
                 var slots = p.Required("slots");
@@ -92,6 +113,7 @@ public static class LevelReader
 
         if (root.Optional("hints") is { } hints)
         {
+            if (hints.Count > MaxHints) throw hints.Fail($"{hints.Count} hints; a level holds at most {MaxHints}");
             foreach (var item in hints.Items())
             {
                 var hint = new AHint();
@@ -154,7 +176,7 @@ public static class LevelReader
                     'S' => new ABlock { blockState = BlockState.filled, isStart = true },
                     's' => new ABlock { blockState = BlockState.empty, isStart = true },
                     '#' or ' ' => null,
-                    _ => throw rows[r].Fail($"unknown cell character '{ch}' in column {x} (use . ~ S s # or a space)"),
+                    _ => throw rows[r].Fail($"unknown cell character {DescribeCharacter(text, x)} in column {x} (use . ~ S s # or a space)"),
                 };
                 if (block is null) continue;
                 block.gridLoc = new Vector2(x, y);
@@ -167,11 +189,32 @@ public static class LevelReader
         return blocks;
     }
 
+    /// <summary>The character at <paramref name="index"/> as a reader of the message can tell it apart from a space.</summary>
+    static string DescribeCharacter(string text, int index)
+    {
+        char ch = text[index];
+        if (ch is '\n' or '\r') return "a line break";
+        if (ch == '\t') return "a tab";
+        if (char.IsSurrogate(ch))
+            return System.Text.Rune.TryGetRuneAt(text, index, out var rune) ? $"'{rune}' (U+{rune.Value:X4})" : $"a broken character (U+{(int)ch:X4})";
+        if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return $"U+{(int)ch:X4} (an invisible character)";
+        return $"'{ch}'";
+    }
+
     static AInteractable ReadInteractable(ContentNode item, IReadOnlySet<InteractableType> allowed, string what)
     {
         var typeNode = item.Required("type");
         var type = typeNode.Enum<InteractableType>("kind");
-        if (!allowed.Contains(type)) throw typeNode.Fail($"\"{type}\" cannot be {what}");
+        if (!allowed.Contains(type))
+        {
+            string why = type switch
+            {
+                InteractableType.filler => " (a filler comes on a piece, to give a hole a floor; a floor cell is written . in cells)",
+                InteractableType.empty => " (an empty place belongs to a piece; leave the cell without an object instead)",
+                _ => "",
+            };
+            throw typeNode.Fail($"\"{type}\" cannot be {what}{why}");
+        }
         return new AInteractable
         {
             interactableType = type,

@@ -52,6 +52,9 @@ public sealed class PlayCommand
 
     static readonly string[] s_known = { "place", "rotate", "return", "press", "launch", "undo", "hint", "wait" };
 
+    /// <summary>Frames one play may step before it is stopped (tests lower it).</summary>
+    public long FrameBudget { get; init; } = MaxFrames;
+
     /// <summary>Drivers for the moves beyond launch, press, undo and wait.</summary>
     public List<IPlayMoveDriver> Drivers { get; } = new() { new PieceMoveDriver(), new HintMoveDriver() };
 
@@ -187,18 +190,24 @@ public sealed class PlayCommand
             && int.TryParse(s.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level);
     }
 
+    // Bounds on the work one moves file may ask for, so a file (or an endless input) cannot keep the
+    // harness busy for hours: each is far beyond what a level's solution or a long test takes.
+    /// <summary>Largest moves file read.</summary>
+    public const int MaxMovesBytes = 4 << 20;
+    /// <summary>Most moves in one file.</summary>
+    public const int MaxMoves = 10_000;
+    /// <summary>Most clockwise turns before a placement (a fifth turn repeats the first).</summary>
+    public const int MaxTurns = 3;
+    /// <summary>Most seconds of waiting, in one wait and over the whole file.</summary>
+    public const float MaxWaitSeconds = 3600f;
+    /// <summary>Most frames one play may step (four hours of game at 61 frames a second).</summary>
+    public const long MaxFrames = 61L * 4 * 3600;
+
     /// <summary>Reads and checks a moves file; returns a message naming the file and entry when it is bad.</summary>
     public string? ReadMoves(string path, Level level, List<PlayMove> moves)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{path}: cannot be read: {e.Message}";
-        }
+        var text = TextFile.TryRead(path, out var problem, MaxMovesBytes);
+        if (text == null) return $"{path}: {problem}";
         return ParseMoves(text, path, level, moves);
     }
 
@@ -212,16 +221,25 @@ public sealed class PlayCommand
         }
         catch (JsonException e)
         {
-            return $"{file}: not valid JSON: {e.Message}";
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            return $"{file}: not valid JSON{where}: {ContentNode.JsonReason(e)}";
+        }
+        catch (ArgumentException e)
+        {
+            return $"{file}: not valid text: {e.Message}";
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) return $"{file}: a moves file is a JSON array of moves";
+            int count = doc.RootElement.GetArrayLength();
+            if (count > MaxMoves) return $"{file}: {count} moves; a moves file holds at most {MaxMoves}";
             int index = 0;
+            float waited = 0f;
             foreach (var entry in doc.RootElement.EnumerateArray())
             {
                 string where = $"{file}: move {index}";
                 if (entry.ValueKind != JsonValueKind.Object) return $"{where}: a move is an object with \"do\"";
+                if (BadText(entry) is { } broken) return $"{where}: {broken}";
                 if (!entry.TryGetProperty("do", out var kindEl) || kindEl.ValueKind != JsonValueKind.String)
                     return $"{where}: \"do\" is missing";
                 var move = new PlayMove { kind = kindEl.GetString()!, entry = entry.Clone() };
@@ -230,13 +248,16 @@ public sealed class PlayCommand
                 string? error = move.kind switch
                 {
                     "place" => Int(entry, "piece", out move.piece, required: true) ?? Pair(entry, "anchor", out move.x, out move.y)
-                               ?? Int(entry, "turns", out move.turns, required: false),
+                               ?? Int(entry, "turns", out move.turns, required: false)
+                               ?? (move.turns > MaxTurns ? $"\"turns\" must be 0 to {MaxTurns} (four turns bring the piece back as it was)" : null),
                     "rotate" => Int(entry, "piece", out move.piece, required: true) ?? Bool(entry, "clockwise", ref move.clockwise),
                     "return" => Int(entry, "piece", out move.piece, required: true),
                     "press" => Pair(entry, "at", out move.x, out move.y) ?? CheckTurnable(level, move.x, move.y),
                     "wait" => Seconds(entry, out move.seconds),
                     _ => null,
                 };
+                if (error == null && move.kind == "wait" && (waited += move.seconds) > MaxWaitSeconds)
+                    error = $"the waits add up to more than {MaxWaitSeconds:0} seconds, the most one moves file may wait";
                 if (error != null) return $"{where} ({move.kind}): {error}";
                 if (move.kind is "place" or "rotate" or "return" or "hint")
                 {
@@ -281,8 +302,39 @@ public sealed class PlayCommand
         x = y = 0;
         if (!e.TryGetProperty(name, out var p)) return $"\"{name}\" is missing";
         if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) return $"\"{name}\" must be [X, Y]";
-        if (!p[0].TryGetInt32(out x) || !p[1].TryGetInt32(out y)) return $"\"{name}\" must be two whole numbers";
+        if (p[0].ValueKind != JsonValueKind.Number || p[1].ValueKind != JsonValueKind.Number
+            || !p[0].TryGetInt32(out x) || !p[1].TryGetInt32(out y))
+            return $"\"{name}\" must be two whole numbers";
         return null;
+    }
+
+    /// <summary>A message when a name of the move is written twice, or a name or text (at any depth) holds an escape that makes no character.</summary>
+    static string? BadText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); }
+                catch (InvalidOperationException) { return "a text holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair)"; }
+                return null;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (BadText(item) is { } broken) return broken;
+                return null;
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var property in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = property.Name; }
+                    catch (InvalidOperationException) { return "a field name holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair)"; }
+                    if (!seen.Add(name)) return $"\"{name}\" is written twice";
+                    if (BadText(property.Value) is { } broken) return broken;
+                }
+                return null;
+            default:
+                return null;
+        }
     }
 
     static string? Seconds(JsonElement e, out float seconds)
@@ -358,6 +410,9 @@ public sealed class PlayCommand
                     break;
             }
             if (skipped > 0) break;
+            if (session.Runtime.Time.frameCount > FrameBudget)
+                throw new InvalidOperationException(
+                    $"the moves ran the game past {FrameBudget} frames (the most one play may step) by move {i}; stopped there");
         }
         var report = new JsonObject
         {

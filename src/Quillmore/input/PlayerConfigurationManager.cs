@@ -68,10 +68,23 @@ public class PlayerConfigurationManager : Behaviour
     /// <summary>The shared instance (the same as <see cref="Find(GameRuntime)"/>).</summary>
     public static PlayerConfigurationManager? Instance(GameRuntime rt) => Find(rt, except: null);
 
+    // The instance found last, per game: every object of a board asks for it while it is built, and
+    // walking every behaviour each time made building grow with the square of the object count.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, PlayerConfigurationManager> s_found = new();
+
     static PlayerConfigurationManager? Find(GameRuntime rt, PlayerConfigurationManager? except)
     {
+        if (s_found.TryGetValue(rt, out var known) && known != except && Usable(known)) return known;
         foreach (var p in rt.Scene.FindObjectsOfType<PlayerConfigurationManager>())
-            if (p != except && !p.isDuplicate) return p;
+        {
+            if (p == except || p.isDuplicate) continue;
+            s_found.AddOrUpdate(rt, p);
+            return p;
+        }
         return null;
     }
+
+    /// <summary>What the scene's own search would accept: attached, alive, active and not a removed copy.</summary>
+    static bool Usable(PlayerConfigurationManager p) =>
+        p.IsAttached && !p.IsDestroyed && !p.isDuplicate && p.gameObject.activeInHierarchy;
 }

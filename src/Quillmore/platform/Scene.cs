@@ -15,6 +15,8 @@ public sealed class Scene
         type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
             null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour));
     readonly List<Behaviour> _startQueue = new();
+    // Membership of the start queue, so a large board asks in constant time.
+    readonly HashSet<Behaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<(SceneObject obj, double at)> _delayedDestroy = new();
 
@@ -54,7 +56,7 @@ public sealed class Scene
         _updating.Remove(b);
     }
     internal void Unregister(SceneObject o) => _objects.Remove(o);
-    internal void RequestStart(Behaviour b) { if (!b.Started && !_startQueue.Contains(b)) _startQueue.Add(b); }
+    internal void RequestStart(Behaviour b) { if (!b.Started && _startQueued.Add(b)) _startQueue.Add(b); }
 
     /// <summary>Destroys at the end of the current frame (or at once when called outside a frame).</summary>
     public void Destroy(SceneObject? o)
@@ -108,6 +110,7 @@ public sealed class Scene
             b.RunStart();
         }
         _startQueue.Clear();
+        _startQueued.Clear();
     }
 
     internal void RunUpdates()

@@ -53,6 +53,15 @@ public class ContentErrorTests
         { "hint outside", "\"at\": [1, 3], \"direction\": \"north\"", "\"at\": [9, 3], \"direction\": \"north\"", "hints[0].at" },
         { "ball count", "\"gridSize\": [3, 5],", "\"gridSize\": [3, 5], \"ballCount\": 0,", "ballCount" },
         { "broken json", "\"hints\"", "\"hints\" ::", "-" },
+        { "field written twice", "\"gridSize\": [3, 5],", "\"gridSize\": [3, 5], \"gridSize\": [3, 5],", "gridSize" },
+        { "lone surrogate in a value", "\"direction\": \"west\"", "\"direction\": \"\\ud800\"", "interactables[1].direction" },
+        { "lone surrogate in a row", "\".~.\"", "\".\\udc00.\"", "cells[1]" },
+        { "lone surrogate in a field name", "\"direction\": \"west\"", "\"\\ud800\": \"west\"", "interactables[1]" },
+        { "fixed filler", "\"type\": \"bumper\", \"at\"", "\"type\": \"filler\", \"at\"", "interactables[1].type" },
+        { "fixed empty place", "\"type\": \"bumper\", \"at\"", "\"type\": \"empty\", \"at\"", "interactables[1].type" },
+        { "piece wider than any piece", "\"size\": [1, 2]", "\"size\": [9, 2]", "pieces[0].size[0]" },
+        { "ball count far too large", "\"gridSize\": [3, 5],", "\"gridSize\": [3, 5], \"ballCount\": 1e12,", "ballCount" },
+        { "anchor not a number", "\"at\": [2, 2]", "\"at\": [\"a\", 2]", "interactables[1].at[0]" },
     };
 
     [Theory]
@@ -68,6 +77,93 @@ public class ContentErrorTests
         Assert.StartsWith($"levels/bad.json: -: field {field}: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
         Assert.True(e.Detail.Length > 3, name);
+    }
+
+    public static TheoryData<string, string, string> MessageCases => new()
+    {
+        // replace this, with this, words the message must hold
+        { "\"gridSize\": [3, 5],", "\"gridSize\": [3, 5], \"ballCount\": 1e12,", "outside 1..64" },
+        { "\"gridSize\": [3, 5]", "\"gridSize\": [3, 1e12]", "outside 1..64" },
+        { "\"direction\": \"west\" }", "\"direction\": \"west\", \"switchInteractableID\": 3e9 }", "above the largest" },
+        { "\".~.\"", "\".\\n.\"", "a line break" },
+        { "\".~.\"", "\".\\t.\"", "a tab" },
+        { "\"direction\": \"west\"", "\"direction\": \"\\ud800\"", "lone surrogate" },
+        { "\"gridSize\": [3, 5],", "\"gridSize\": [3, 5], \"gridSize\": [3, 5],", "written twice" },
+        { "\"type\": \"bumper\", \"at\"", "\"type\": \"filler\", \"at\"", "comes on a piece" },
+    };
+
+    /// <summary>The message says what is wrong in words a designer can act on, not a neighbouring fault.</summary>
+    [Theory]
+    [MemberData(nameof(MessageCases))]
+    public void A_refusal_says_what_is_really_wrong(string from, string to, string words)
+    {
+        Assert.Contains(from, Good);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelText(Good.Replace(from, to), "bad.json"));
+        Assert.Contains(words, e.Detail);
+        Assert.DoesNotContain("below the least", e.Detail);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    public static TheoryData<string, int, string> CountCases => new()
+    {
+        // the list, how many entries, the field named
+        { "pieces", LevelReader.MaxPieces + 1, "pieces" },
+        { "hints", LevelReader.MaxHints + 1, "hints" },
+        { "interactables", 3 * 5 * LevelReader.MaxObjectsPerCell + 1, "interactables" },
+    };
+
+    /// <summary>A file asking for more pieces, hints or objects than a level can hold is refused before anything is built.</summary>
+    [Theory]
+    [MemberData(nameof(CountCases))]
+    public void A_list_longer_than_a_level_holds_is_refused(string list, int count, string field)
+    {
+        string entry = list switch
+        {
+            "pieces" => "{ \"size\": [1, 1], \"slots\": [ { \"type\": \"bumper\" } ] }",
+            "hints" => "{ \"at\": [1, 3], \"hintType\": \"piece\", \"marker\": \"bumper\" }",
+            _ => "{ \"type\": \"bumper\", \"at\": [0, 0] }",
+        };
+        var json = $$"""{ "gridSize": [3, 5], "cells": ["...", ".~.", "...", "# .", ".S."], "{{list}}": [{{string.Join(",", Enumerable.Repeat(entry, count))}}] }""";
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelText(json, "many.json"));
+        Assert.Equal(field, e.Field);
+        Assert.Contains("at most", e.Detail);
+
+        // One fewer is a level like any other.
+        var fewer = $$"""{ "gridSize": [3, 5], "cells": ["...", ".~.", "...", "# .", ".S."], "{{list}}": [{{string.Join(",", Enumerable.Repeat(entry, count - 1))}}] }""";
+        ContentLoader.LoadLevelText(fewer, "many.json");
+    }
+
+    public static TheoryData<string, byte[], string> FileCases => new()
+    {
+        // name, bytes of the file, words the message must hold
+        { "a byte that is not UTF-8", [.. "{ \"cells\": [\""u8, 0xFF, .. "\"] }"u8], "not valid UTF-8 text (a bad byte sequence at byte 13)" },
+        { "a cut multi-byte character", [.. "{ \"cells\": [\""u8, 0xE2, 0x82], "not valid UTF-8" },
+        { "an overlong encoding", [.. "{ \"cells\": [\""u8, 0xC0, 0xAE, .. "\"] }"u8], "not valid UTF-8" },
+        { "nothing", [], "not valid JSON" },
+        { "a file cut short", [.. "{ \"gridSize\": [3, "u8], "not valid JSON" },
+    };
+
+    /// <summary>Damaged bytes are refused with where they are, never turned silently into replacement marks.</summary>
+    [Theory]
+    [MemberData(nameof(FileCases))]
+    public void A_damaged_level_file_is_refused_naming_the_file(string name, byte[] bytes, string words)
+    {
+        using var dir = new TempContent();
+        var path = System.IO.Path.Combine(dir.Path, "damaged.json");
+        File.WriteAllBytes(path, bytes);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelFile(path));
+        Assert.Equal(path, e.File);
+        Assert.Contains(words, e.Detail);
+        Assert.True(e.Message.Length < 300, name);
+    }
+
+    [Fact]
+    public void An_endless_file_is_refused_after_a_bounded_read()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelFile("/dev/zero"));
+        Assert.Equal("/dev/zero", e.File);
+        Assert.Contains("larger than", e.Detail);
     }
 
     [Fact]
@@ -139,6 +235,21 @@ public class ContentErrorTests
         Assert.Equal(field, e.Field);
         Assert.StartsWith($"worlds/w.json: -: field {field}: ", e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_world_names_the_world_field_and_the_level()
+    {
+        var colour = WorldFixtures.MinimalWorld().Replace("\"name\": \"Test\"", "\"name\": \"Te\\udfffst\"");
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorldText(colour, "worlds/w.json"));
+        Assert.Equal("name", e.Field);
+        Assert.Contains("lone surrogate", e.Detail);
+
+        var inLevel = WorldFixtures.MinimalWorld(levels: new[] { WorldFixtures.TinyLevel,
+            WorldFixtures.TinyLevel.Replace("\"type\": \"goal\"", "\"type\": \"\\ud800goal\"") });
+        var e2 = Assert.Throws<ContentException>(() => ContentLoader.LoadWorldText(inLevel, "worlds/w.json"));
+        Assert.Equal("level 1", e2.Level);
+        Assert.Equal("interactables[0].type", e2.Field);
     }
 
     [Fact]

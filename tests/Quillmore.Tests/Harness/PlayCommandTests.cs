@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Quillmore.Game.Harness;
 using Quillmore.Tests.Simulation;
@@ -171,12 +172,62 @@ public class PlayCommandTests
     [InlineData("[{\"do\":\"press\",\"at\":[1]}]", "[X, Y]")]
     [InlineData("[{\"do\":\"wait\",\"seconds\":-1}]", "\"seconds\"")]
     [InlineData("[{\"do\":\"wait\"}]", "\"seconds\" is missing")]
+    [InlineData("[{\"do\":\"\\ud800\"}]", "move 0: a text holds a lone surrogate")]
+    [InlineData("[{\"do\":\"wait\",\"seconds\":1},{\"do\":\"wait\",\"\\udc00\":1}]", "move 1: a field name holds a lone surrogate")]
+    [InlineData("[{\"do\":\"press\",\"at\":[null,0]}]", "two whole numbers")]
+    [InlineData("[{\"do\":\"press\",\"at\":[\"a\",1]}]", "two whole numbers")]
+    [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[\"a\",1]}]", "two whole numbers")]
+    [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[1,1],\"turns\":2000000000}]", "\"turns\" must be 0 to 3")]
+    [InlineData("[{\"do\":\"wait\",\"seconds\":3000},{\"do\":\"wait\",\"seconds\":3000}]", "move 1 (wait): the waits add up to more than 3600")]
+    [InlineData("[{\"do\":\"wait\",\"seconds\":1,\"seconds\":2}]", "\"seconds\" is written twice")]
     public void A_bad_moves_file_exits_with_two_and_plays_nothing(string moves, string message)
     {
         var (code, output, error) = Play("--level", SimFixture.LevelPath("sim-undo"), "--moves", Moves(moves));
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Contains(message, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    public static TheoryData<string, byte[], string> MovesFileCases => new()
+    {
+        { "more moves than a file holds", Encoding.UTF8.GetBytes("[" + string.Join(",", Enumerable.Repeat("{\"do\":\"wait\",\"seconds\":0}", PlayCommand.MaxMoves + 1)) + "]"), "at most 10000" },
+        { "a byte that is not UTF-8", [.. "[{\"do\":\"wait\",\"seconds\":1,\"x\":\""u8, 0xFE, .. "\"}]"u8], "not valid UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovesFileCases))]
+    public void A_moves_file_too_long_or_damaged_is_refused(string name, byte[] bytes, string message)
+    {
+        var path = Moves("");
+        File.WriteAllBytes(path, bytes);
+        var (code, output, error) = Play("--level", SimFixture.LevelPath("sim-undo"), "--moves", path);
+        Assert.True(code == 2, name);
+        Assert.Equal("", output);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void An_endless_moves_input_is_refused_after_a_bounded_read()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        var (code, _, error) = Play("--level", SimFixture.LevelPath("sim-undo"), "--moves", "/dev/zero");
+        Assert.Equal(2, code);
+        Assert.Contains("larger than", error);
+    }
+
+    [Fact]
+    public void A_play_that_steps_past_its_frame_budget_is_stopped_with_a_refusal()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var command = new PlayCommand { FrameBudget = 600 };
+        int code = command.Run(new[] { "--level", SimFixture.LevelPath("sim-undo"), "--moves",
+            Moves("""[{"do":"wait","seconds":5},{"do":"wait","seconds":5},{"do":"wait","seconds":5}]""") }, output, error);
+        Assert.Equal(2, code);
+        Assert.Equal("", output.ToString());
+        Assert.Contains("past 600 frames", error.ToString());
+        Assert.Contains("by move 1", error.ToString());
     }
 
     [Fact]

@@ -1,0 +1,74 @@
+using System.Buffers;
+using System.Text.Unicode;
+
+namespace Quillmore.Core;
+
+/// <summary>
+/// Reads the text files a player or designer hands the game (levels, worlds, music, moves): at most
+/// a given number of bytes, so an endless input (a device, a pipe) cannot fill the memory, and
+/// strict UTF-8, so a damaged byte is refused instead of turning silently into a replacement mark.
+/// </summary>
+public static class TextFile
+{
+    /// <summary>Largest content or moves file read; the shipped files are a few tens of kilobytes.</summary>
+    public const int DefaultMaxBytes = 8 << 20;
+
+    /// <summary>The file's text, or null with <paramref name="problem"/> saying why it cannot be used.</summary>
+    public static string? TryRead(string path, out string problem, int maxBytes = DefaultMaxBytes)
+    {
+        byte[] bytes;
+        int length;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+            bytes = new byte[Math.Min(maxBytes + 1L, stream.CanSeek ? Math.Max(stream.Length + 1, 1) : 64 * 1024)];
+            length = 0;
+            while (true)
+            {
+                if (length == bytes.Length)
+                {
+                    if (length > maxBytes) break;
+                    Array.Resize(ref bytes, (int)Math.Min(maxBytes + 1L, bytes.Length * 2L));
+                }
+                int read = stream.Read(bytes, length, bytes.Length - length);
+                if (read == 0) break;
+                length += read;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = $"cannot be read: {e.Message}";
+            return null;
+        }
+        if (length > maxBytes)
+        {
+            problem = $"is larger than {maxBytes / (1 << 20)} MiB, far beyond any file of the game (is it the right file?)";
+            return null;
+        }
+        return TryDecode(bytes.AsSpan(0, length), out problem);
+    }
+
+    /// <summary>Strict UTF-8 (a leading byte-order mark is skipped); null with the byte offset of the first bad sequence.</summary>
+    public static string? TryDecode(ReadOnlySpan<byte> bytes, out string problem)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        int skip = bytes.StartsWith(bom) ? 3 : 0;
+        var source = bytes[skip..];
+        var chars = ArrayPool<char>.Shared.Rent(Math.Max(source.Length, 1));
+        try
+        {
+            var status = Utf8.ToUtf16(source, chars, out int read, out int written, replaceInvalidSequences: false);
+            if (status != OperationStatus.Done)
+            {
+                problem = $"is not valid UTF-8 text (a bad byte sequence at byte {skip + read})";
+                return null;
+            }
+            problem = "";
+            return new string(chars, 0, written);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+}
