@@ -196,8 +196,8 @@ public sealed class PlayCommand
     public const int MaxMovesBytes = 4 << 20;
     /// <summary>Most moves in one file.</summary>
     public const int MaxMoves = 10_000;
-    /// <summary>Most clockwise turns before a placement (a fifth turn repeats the first).</summary>
-    public const int MaxTurns = 3;
+    /// <summary>Most clockwise turns before a placement: two full turns (every fourth turn brings the piece back).</summary>
+    public const int MaxTurns = 8;
     /// <summary>Most seconds of waiting, in one wait and over the whole file.</summary>
     public const float MaxWaitSeconds = 3600f;
     /// <summary>Most frames one play may step (four hours of game at 61 frames a second).</summary>
@@ -249,7 +249,7 @@ public sealed class PlayCommand
                 {
                     "place" => Int(entry, "piece", out move.piece, required: true) ?? Pair(entry, "anchor", out move.x, out move.y)
                                ?? Int(entry, "turns", out move.turns, required: false)
-                               ?? (move.turns > MaxTurns ? $"\"turns\" must be 0 to {MaxTurns} (four turns bring the piece back as it was)" : null),
+                               ?? (move.turns > MaxTurns ? $"\"turns\" must be 0 to {MaxTurns} (every four turns bring the piece back as it was)" : null),
                     "rotate" => Int(entry, "piece", out move.piece, required: true) ?? Bool(entry, "clockwise", ref move.clockwise),
                     "return" => Int(entry, "piece", out move.piece, required: true),
                     "press" => Pair(entry, "at", out move.x, out move.y) ?? CheckTurnable(level, move.x, move.y),

@@ -42,6 +42,9 @@ public sealed class PlaySession
         return session;
     }
 
+    /// <summary>A session over a game already running in <paramref name="host"/>, with that game's own stores and screens.</summary>
+    public static PlaySession Attach(HeadlessHost host) => new(host.Runtime, host);
+
     /// <summary>The grid cell a scene object stands for, where it has one (for the trace).</summary>
     public static (int x, int y)? CellOf(SceneObject o)
     {

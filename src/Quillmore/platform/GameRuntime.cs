@@ -63,9 +63,16 @@ public sealed class GameRuntime
 
     internal void RegisterPlaying(Animator a) { if (!_playing.Contains(a)) _playing.Add(a); }
 
+    /// <summary>
+    /// Holds back store writes until the scope ends (both stores, as they are now): a frame or a screen
+    /// load writes each changed file once.
+    /// </summary>
+    public StoreWrites BatchStoreWrites() => new(Prefs.BatchWrites(), Save.BatchWrites());
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(float deltaTime)
     {
+        using var writes = BatchStoreWrites();
         InFrame = true;
         try
         {
@@ -92,5 +99,24 @@ public sealed class GameRuntime
             InFrame = false;
         }
         Screens.ApplyPending();
+    }
+}
+
+/// <summary>The scope of <see cref="GameRuntime.BatchStoreWrites"/>.</summary>
+public readonly struct StoreWrites : IDisposable
+{
+    readonly StoreWriteBatch _prefs, _save;
+
+    internal StoreWrites(StoreWriteBatch prefs, StoreWriteBatch save)
+    {
+        _prefs = prefs;
+        _save = save;
+    }
+
+    public void Dispose()
+    {
+        // The save store first: progress matters more than the navigation keys should a write fail.
+        _save.Dispose();
+        _prefs.Dispose();
     }
 }

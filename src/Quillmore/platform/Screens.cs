@@ -22,7 +22,9 @@ public sealed class ScreenManager
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"no screen named \"{name}\"", nameof(name));
         _pending = name;
-        if (!_runtime.InFrame) ApplyPending();
+        if (_runtime.InFrame) return;
+        using var writes = _runtime.BatchStoreWrites();
+        ApplyPending();
     }
 
     public void ReloadCurrent()

@@ -177,7 +177,7 @@ public class PlayCommandTests
     [InlineData("[{\"do\":\"press\",\"at\":[null,0]}]", "two whole numbers")]
     [InlineData("[{\"do\":\"press\",\"at\":[\"a\",1]}]", "two whole numbers")]
     [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[\"a\",1]}]", "two whole numbers")]
-    [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[1,1],\"turns\":2000000000}]", "\"turns\" must be 0 to 3")]
+    [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[1,1],\"turns\":2000000000}]", "\"turns\" must be 0 to 8")]
     [InlineData("[{\"do\":\"wait\",\"seconds\":3000},{\"do\":\"wait\",\"seconds\":3000}]", "move 1 (wait): the waits add up to more than 3600")]
     [InlineData("[{\"do\":\"wait\",\"seconds\":1,\"seconds\":2}]", "\"seconds\" is written twice")]
     public void A_bad_moves_file_exits_with_two_and_plays_nothing(string moves, string message)

@@ -139,16 +139,6 @@ public class StoreFileSafetyTests
     [InlineData("{\"format\":\"quillmore-save\",\"version\":2,\"entries\":{}}")]
     [InlineData("{\"format\":\"quillmore-save\",\"version\":\"1\",\"entries\":{}}")]
     [InlineData(SaveHeader + "\"entries\":[]}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":5}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\"}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":true}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":2.5}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":3000000000}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"bool\",\"value\":\"true\"}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"float\",\"value\":\"1.5\"}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"list:X\",\"value\":{}}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"System.IO.File\",\"value\":1}}}")]
-    [InlineData(SaveHeader + "\"entries\":{\"ok\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":7,\"value\":1}}}")]
     [InlineData(SaveHeader + "\"entries\":{\"a\":{\"type\":\"int\",\"value\":1}}")]
     public void AnUnreadableSaveWithoutBackupIsKeptAsideAndDefaultsAreUsed(string content)
     {
@@ -173,10 +163,102 @@ public class StoreFileSafetyTests
         Assert.Equal(bytes, File.ReadAllBytes(copy));
     }
 
+    // Entries that cannot be used as they are: each is repaired or dropped alone, and the rest of the file is kept.
+    // name, the entry as written, the key it is under, what the key holds after reading ("-" when dropped)
+    public static TheoryData<string, string, string, string> BadSaveEntries => new()
+    {
+        { "not an entry", "5", "a", "-" },
+        { "no value", "{\"type\":\"int\"}", "a", "-" },
+        { "a switch where a number belongs", "{\"type\":\"int\",\"value\":true}", "a", "-" },
+        { "a fraction under an unknown key", "{\"type\":\"int\",\"value\":2.5}", "a", "int:3" },
+        { "too large for a whole number", "{\"type\":\"int\",\"value\":3000000000}", "a", "int:2147483647" },
+        { "a text where a switch belongs", "{\"type\":\"bool\",\"value\":\"true\"}", "a", "-" },
+        { "a text under the float type", "{\"type\":\"float\",\"value\":\"1.5\"}", "a", "-" },
+        { "a list that is not a list", "{\"type\":\"list:X\",\"value\":{}}", "a", "-" },
+        { "a type the store does not know", "{\"type\":\"System.IO.File\",\"value\":1}", "a", "-" },
+        { "a type that is not a name", "{\"type\":7,\"value\":1}", "a", "-" },
+        // Known keys are brought to the kind and range the game reads them with.
+        { "the highest level as text", "{\"type\":\"string\",\"value\":\"12\"}", "HighestLevel", "int:12" },
+        { "the highest level as words", "{\"type\":\"string\",\"value\":\"twelve\"}", "HighestLevel", "int:0" },
+        { "a level count of ten to the twelfth", "{\"type\":\"int\",\"value\":1000000000000}", "HighestPossibleLevel", "int:1000" },
+        { "a negative highest level", "{\"type\":\"int\",\"value\":-4}", "HighestLevel", "int:0" },
+        { "a completed flag stored as a number", "{\"type\":\"int\",\"value\":1}", "CompletedLevel34", "bool:True" },
+        { "a completed flag stored as a text", "{\"type\":\"string\",\"value\":\"false\"}", "CompletedWorld3", "bool:False" },
+        { "a completed flag stored as a list", "{\"type\":\"list:X\",\"value\":[]}", "CompletedWorld0", "bool:False" },
+        { "a switch stored as the number 7", "{\"type\":\"int\",\"value\":7}", "DarkMode", "bool:False" },
+        { "full screen stored as nothing", "{\"type\":\"bool\",\"value\":null}", "FullScreen", "bool:True" },
+        { "a volume above the top", "{\"type\":\"float\",\"value\":250}", "MusicVolume", "float:100" },
+        { "a volume that is not a number", "{\"type\":\"float\",\"value\":\"NaN\"}", "SoundFXVolume", "float:70" },
+        { "a volume stored as a whole number", "{\"type\":\"int\",\"value\":40}", "MusicVolume", "float:40" },
+        { "a language far out of the list", "{\"type\":\"int\",\"value\":4000}", "Language", "int:9" },
+        { "a board snapshot that is a number", "{\"type\":\"int\",\"value\":3}", "SavedLevel12", "-" },
+    };
+
     [Theory]
-    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":1.5}}")]
-    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":\"3\"}}")]
-    [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":3000000000}}")]
+    [MemberData(nameof(BadSaveEntries))]
+    public void ABadValueIsRepairedForItsKeyAloneAndTheRestOfTheFileIsKept(string name, string entry, string key, string after)
+    {
+        using var folder = new StoreFolder();
+        var main = folder.File("save.json");
+        var content = SaveHeader + "\"entries\":{" +
+            "\"CompletedLevel00\":{\"type\":\"bool\",\"value\":true}," +
+            $"\"{key}\":{entry}," +
+            "\"HighestPossibleLevel2\":{\"type\":\"int\",\"value\":5}}}";
+        File.WriteAllText(main, content);
+
+        var store = folder.OpenSave();
+
+        // Every readable value is still there.
+        Assert.True(store.Load<bool>("CompletedLevel00"), name);
+        Assert.Equal(5, store.Load<int>("HighestPossibleLevel2"));
+        Assert.Equal(after, Read(store, key));
+        // The player is told once, naming the key, and the file as it was is kept beside it.
+        var notice = Assert.Single(folder.Notices.Messages);
+        Assert.Contains($"\"{key}\"", notice);
+        var copy = main + ".original-" + StoreFolder.NoonStamp;
+        Assert.Contains(copy, notice);
+        Assert.Equal(content, File.ReadAllText(copy));
+        // The file itself now holds the repaired store, so the next start is quiet.
+        var notices = new Notices();
+        var again = folder.OpenSave(notices);
+        Assert.Empty(notices.Messages);
+        Assert.Equal(after, Read(again, key));
+        Assert.True(again.Load<bool>("CompletedLevel00"));
+    }
+
+    /// <summary>"kind:value" of what a key holds, read with the type it holds; "-" when it is missing.</summary>
+    static string Read(SaveStore store, string key)
+    {
+        if (!store.KeyExists(key)) return "-";
+        if (store.Load(key, int.MinValue) is var i && i != int.MinValue) return "int:" + i;
+        if (store.Load(key, float.NaN) is var f && !float.IsNaN(f)) return "float:" + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (store.Load(key, false) == store.Load(key, true)) return "bool:" + store.Load(key, false);
+        return "another type";
+    }
+
+    [Theory]
+    [InlineData("{\"Current World\":1.5}", "Current World", 2)]
+    [InlineData("{\"Current World\":\"3\"}", "Current World", 3)]
+    [InlineData("{\"Current World\":3000000000}", "Current World", 99)]
+    [InlineData("{\"Current World\":true}", "Current World", 0)]
+    [InlineData("{\"Current Level\":-5}", "Current Level", 0)]
+    [InlineData("{\"Some Setting\":1e300}", "Some Setting", int.MaxValue)]
+    [InlineData("{\"Some Setting\":[1]}", "Some Setting", null)]
+    public void ABadPreferenceIsRepairedAloneAndTheOthersAreKept(string values, string key, int? after)
+    {
+        using var folder = new StoreFolder();
+        var content = "{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":" + values.TrimEnd('}') + ",\"Kept\":4}}";
+        File.WriteAllText(folder.File("prefs.json"), content);
+
+        var prefs = folder.OpenPrefs();
+
+        Assert.Equal(4, prefs.GetInt("Kept"));
+        Assert.Equal(after, prefs.HasKey(key) ? prefs.GetInt(key) : null);
+        Assert.Contains($"\"{key}\"", Assert.Single(folder.Notices.Messages));
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.original-" + StoreFolder.NoonStamp)));
+    }
+
+    [Theory]
     [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":[1]}")]
     [InlineData("{\"format\":\"quillmore-save\",\"version\":1,\"entries\":{}}")]
     [InlineData("{\"format\":\"quillmore-preferences\",\"version\":1,\"values\":{\"Current World\":1}")]

@@ -27,8 +27,9 @@ public sealed class PreferencesStore
     {
         var store = new PreferencesStore(new StoreFile(directory, FileName, "preferences", notices, utcNow));
         var loaded = store._file!.Load(Parse);
-        if (loaded != null)
-            foreach (var (key, value) in loaded) store._values[key] = value;
+        if (loaded == null) return store;
+        foreach (var (key, value) in loaded.Values) store._values[key] = value;
+        if (loaded.Repairs.Count > 0) StoreRepair.Finish(store._file, "preferences", notices, loaded.Repairs, store.Persist);
         return store;
     }
 
@@ -67,19 +68,62 @@ public sealed class PreferencesStore
         Persist();
     }
 
-    void Persist() => _file?.Write(StoreFormat.Write(Format, Version, "values", writer =>
+    int _batchDepth;
+    bool _unwritten;
+
+    /// <summary>
+    /// Holds back writes until the returned scope ends, then writes the file once if anything changed:
+    /// a screen that creates two hundred keys as it starts writes one file, not two hundred. The game
+    /// loop holds one scope per frame, so the file on disk is complete and current after every frame.
+    /// </summary>
+    public StoreWriteBatch BatchWrites()
+    {
+        _batchDepth++;
+        return new StoreWriteBatch(EndBatch);
+    }
+
+    void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth > 0 || !_unwritten) return;
+        _unwritten = false;
+        Write();
+    }
+
+    void Persist()
+    {
+        if (_batchDepth > 0) _unwritten = true;
+        else Write();
+    }
+
+    void Write() => _file?.Write(StoreFormat.Write(Format, Version, "values", writer =>
     {
         foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
     }));
 
-    static Dictionary<string, int>? Parse(byte[] bytes) => StoreFormat.Read(bytes, Format, Version, "values", values =>
+    static readonly KeyRule AnyInt = new(StoredKind.Int, int.MinValue, int.MaxValue);
+
+    sealed record Loaded(Dictionary<string, int> Values, List<(string key, string problem, string outcome)> Repairs);
+
+    /// <summary>The values of a preferences file; one that is not a usable integer is repaired or dropped alone, and listed.</summary>
+    static Loaded? Parse(byte[] bytes) => StoreFormat.Read(bytes, Format, Version, "values", values =>
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        var repairs = new List<(string, string, string)>();
         foreach (var property in values.EnumerateObject())
         {
-            if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value)) return null;
-            result[property.Name] = value;
+            var value = property.Value;
+            if (!StoreFormat.TryName(property, out var name))
+            {
+                repairs.Add(("?", "a key that is not readable text", "dropped"));
+                continue;
+            }
+            // Keys the game does not know may still hold any whole number.
+            var rule = StoredKeys.ForPrefs(name) ?? AnyInt;
+            var repaired = StoredKeys.Repair(rule, value, out var problem);
+            if (repaired is int number) result[name] = number;
+            if (problem.Length > 0) repairs.Add((name, problem, repaired is int n ? $"now {n}" : "dropped"));
         }
-        return result;
+        return new Loaded(result, repairs);
     });
 }

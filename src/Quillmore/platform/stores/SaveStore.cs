@@ -37,8 +37,9 @@ public sealed class SaveStore
     {
         var store = new SaveStore(new StoreFile(directory, FileName, "progress", notices, utcNow));
         var loaded = store._file!.Load(Parse);
-        if (loaded != null)
-            foreach (var (key, entry) in loaded) store._entries[key] = entry;
+        if (loaded == null) return store;
+        foreach (var (key, entry) in loaded.Entries) store._entries[key] = entry;
+        if (loaded.Repairs.Count > 0) StoreRepair.Finish(store._file, "progress", notices, loaded.Repairs, store.Persist);
         return store;
     }
 
@@ -122,7 +123,35 @@ public sealed class SaveStore
         throw new NotSupportedException($"The save store keeps bool, int, float, string, Vector2 and List<record> values, not {type}.");
     }
 
-    void Persist() => _file?.Write(StoreFormat.Write(Format, Version, "entries", writer =>
+    int _batchDepth;
+    bool _unwritten;
+
+    /// <summary>
+    /// Holds back writes until the returned scope ends, then writes the file once if anything changed:
+    /// a screen that creates two hundred keys as it starts writes one file, not two hundred. The game
+    /// loop holds one scope per frame, so the file on disk is complete and current after every frame.
+    /// </summary>
+    public StoreWriteBatch BatchWrites()
+    {
+        _batchDepth++;
+        return new StoreWriteBatch(EndBatch);
+    }
+
+    void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth > 0 || !_unwritten) return;
+        _unwritten = false;
+        Write();
+    }
+
+    void Persist()
+    {
+        if (_batchDepth > 0) _unwritten = true;
+        else Write();
+    }
+
+    void Write() => _file?.Write(StoreFormat.Write(Format, Version, "entries", writer =>
     {
         foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
         {
@@ -135,22 +164,102 @@ public sealed class SaveStore
         }
     }));
 
-    static Dictionary<string, Entry>? Parse(byte[] bytes) => StoreFormat.Read(bytes, Format, Version, "entries", entries =>
+    static readonly KeyRule AnyInt = new(StoredKind.Int, int.MinValue, int.MaxValue);
+
+    sealed record Loaded(Dictionary<string, Entry> Entries, List<(string key, string problem, string outcome)> Repairs);
+
+    /// <summary>
+    /// The entries of a save file. A value that does not fit its key (a switch stored as a number, a
+    /// level as text, a count far out of range, a damaged entry) is repaired or dropped for that key
+    /// alone, and listed, so one bad value never costs the rest of the file.
+    /// </summary>
+    static Loaded? Parse(byte[] bytes) => StoreFormat.Read(bytes, Format, Version, "entries", entries =>
     {
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var repairs = new List<(string, string, string)>();
         foreach (var property in entries.EnumerateObject())
         {
             var item = property.Value;
-            if (item.ValueKind != JsonValueKind.Object
-                || !item.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String
-                || !item.TryGetProperty("value", out var value))
-                return null;
-            var type = typeElement.GetString()!;
-            if (!Fits(type, value)) return null;
-            result[property.Name] = new Entry(type, value.Clone());
+            if (!StoreFormat.TryName(property, out var name))
+            {
+                repairs.Add(("?", "a key that is not readable text", "dropped"));
+                continue;
+            }
+            string? type = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                ? t.GetString() : null;
+            bool hasValue = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("value", out _);
+            var value = hasValue ? item.GetProperty("value") : default;
+
+            if (StoredKeys.ForSave(name) is { } rule)
+            {
+                var repaired = Repair(rule, type, hasValue ? value : null, out var problem);
+                if (repaired is { } entry) result[name] = entry;
+                if (problem.Length > 0)
+                    repairs.Add((name, problem, repaired is { } e ? "now " + e.Value.GetRawText() : "dropped"));
+                continue;
+            }
+            if (type != null && hasValue && Fits(type, value))
+            {
+                result[name] = new Entry(type, value.Clone());
+                continue;
+            }
+            if (type == "int" && hasValue && value.ValueKind == JsonValueKind.Number)
+            {
+                // A fraction, or a whole number beyond what the game counts in: the nearest one it can hold.
+                var nearest = (int)StoredKeys.Repair(AnyInt, value, out var problem)!;
+                result[name] = new Entry("int", JsonSerializer.SerializeToElement(nearest, Options));
+                repairs.Add((name, problem, $"now {nearest}"));
+                continue;
+            }
+            repairs.Add((name, type == null ? "a damaged entry" : $"a value that is not a {type}", "dropped"));
         }
-        return result;
+        return new Loaded(result, repairs);
     });
+
+    /// <summary>A known key's entry brought to the kind its rule asks for; null when it is dropped.</summary>
+    static Entry? Repair(KeyRule rule, string? type, JsonElement? value, out string problem)
+    {
+        if (value is not { } v)
+        {
+            problem = "a damaged entry";
+            return rule.Default is { } fallback ? ToEntry(rule, fallback) : null;
+        }
+        string wanted = rule.Kind switch
+        {
+            StoredKind.Bool => "bool",
+            StoredKind.Int => "int",
+            StoredKind.Float => "float",
+            _ => "list:",
+        };
+        if (rule.Kind == StoredKind.List)
+        {
+            bool fits = type != null && type.StartsWith("list:", StringComparison.Ordinal) && type.Length > 5 && v.ValueKind == JsonValueKind.Array;
+            problem = fits ? "" : "a value where a list of saved pieces belongs";
+            return fits ? new Entry(type!, v.Clone()) : null;
+        }
+        // Floats may be stored as the named literals the store itself writes for them.
+        if (rule.Kind == StoredKind.Float && type == "float" && Fits("float", v) && v.ValueKind == JsonValueKind.String)
+        {
+            var text = v.GetString();
+            if (text == "NaN")
+            {
+                problem = "not a number";
+                return ToEntry(rule, rule.Default!);
+            }
+            problem = $"{text} is outside {rule.Min} to {rule.Max}";
+            return ToEntry(rule, text == "Infinity" ? (float)rule.Max : (float)rule.Min);
+        }
+        var repaired = StoredKeys.Repair(rule, v, out problem);
+        if (problem.Length == 0 && type != wanted) problem = type == null ? "an entry without its type" : $"stored as {type} where {wanted} belongs";
+        return repaired is { } r ? ToEntry(rule, r) : null;
+    }
+
+    static Entry ToEntry(KeyRule rule, object value) => rule.Kind switch
+    {
+        StoredKind.Bool => new Entry("bool", JsonSerializer.SerializeToElement((bool)value, Options)),
+        StoredKind.Int => new Entry("int", JsonSerializer.SerializeToElement((int)value, Options)),
+        _ => new Entry("float", JsonSerializer.SerializeToElement((float)value, Options)),
+    };
 
     /// <summary>Whether a stored value has the shape its type says.</summary>
     static bool Fits(string type, JsonElement value) => type switch
@@ -159,10 +268,42 @@ public sealed class SaveStore
         "int" => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
         "float" => value.ValueKind == JsonValueKind.Number
                    || value.ValueKind == JsonValueKind.String && value.GetString() is "NaN" or "Infinity" or "-Infinity",
-        "string" => value.ValueKind == JsonValueKind.String,
+        "string" => value.ValueKind == JsonValueKind.String && ReadableText(value),
         "vector2" => value.ValueKind == JsonValueKind.Object
                      && value.TryGetProperty("X", out var x) && x.ValueKind == JsonValueKind.Number
                      && value.TryGetProperty("Y", out var y) && y.ValueKind == JsonValueKind.Number,
         _ => type.StartsWith("list:", StringComparison.Ordinal) && type.Length > 5 && value.ValueKind == JsonValueKind.Array,
     };
+
+    static bool ReadableText(JsonElement value)
+    {
+        try
+        {
+            value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>What both stores do after reading a file with values they had to repair.</summary>
+static class StoreRepair
+{
+    /// <summary>Keeps a copy of the file as it was, tells the player once, and writes the repaired store.</summary>
+    public static void Finish(StoreFile file, string what, Notices notices,
+        IReadOnlyList<(string key, string problem, string outcome)> repairs, Action persist)
+    {
+        var source = file.LoadedFrom ?? file.Path;
+        var copy = file.KeepCopy(source);
+        var message = $"Some values in your {what} file {source} could not be used, so only those were reset: " +
+                      StoredKeys.Describe(repairs) + ". Everything else was kept. ";
+        message += copy != null
+            ? $"The file as it was is kept as {copy}."
+            : "No copy of the file could be made, so it is left untouched and this session's changes stay in memory only.";
+        notices.Once("store-repaired:" + file.Path, message);
+        if (copy != null) persist();
+    }
 }

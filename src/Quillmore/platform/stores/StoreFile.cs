@@ -9,7 +9,9 @@ namespace Quillmore.Platform;
 /// same way), and only then is the temporary renamed over the file. A crash at any moment leaves
 /// the old or the new complete file in place.
 /// Reading moves an unreadable file aside to "name.corrupt-&lt;UTC time&gt;" (never over an existing
-/// copy), falls back to the backup, else to defaults, and tells the player once what happened.
+/// copy), falls back to the backup, else to defaults, and tells the player once what happened. A
+/// readable file with a few unusable values is kept whole as "name.original-&lt;UTC time&gt;" before
+/// the store writes it again with those values repaired.
 /// </summary>
 internal sealed class StoreFile
 {
@@ -49,10 +51,16 @@ internal sealed class StoreFile
     public T? Load<T>(Func<byte[], T?> parse) where T : class
     {
         TryCreateDirectory();
+        LoadedFrom = null;
+        if (Directory.Exists(Path)) return LoadBesideAFolder(parse);
         if (!File.Exists(Path)) return null;
 
         var main = TryRead(Path, parse, out var mainProblem);
-        if (main != null) return main;
+        if (main != null)
+        {
+            LoadedFrom = Path;
+            return main;
+        }
 
         var mainCopy = MoveAside(Path);
         var message = $"Your {_what} file {Path} could not be read ({mainProblem}). ";
@@ -66,6 +74,7 @@ internal sealed class StoreFile
             result = TryRead(BackupPath, parse, out var backupProblem);
             if (result != null)
             {
+                LoadedFrom = BackupPath;
                 message += $"The backup {BackupPath} is in use.";
             }
             else
@@ -84,6 +93,40 @@ internal sealed class StoreFile
         _notices.Once("store-unreadable:" + Path, message);
         return result;
     }
+
+    /// <summary>The file the last <see cref="Load{T}"/> read from (the file or its backup); null when it read nothing.</summary>
+    public string? LoadedFrom { get; private set; }
+
+    /// <summary>
+    /// A folder stands where the file belongs: nothing is moved or written, the backup is read when it
+    /// can be, and this session keeps its changes in memory.
+    /// </summary>
+    T? LoadBesideAFolder<T>(Func<byte[], T?> parse) where T : class
+    {
+        _keepOffDisk = true;
+        var message = $"Your {_what} file {Path} is a folder, not a file, so it can be neither read nor replaced; it is left untouched. ";
+        T? result = null;
+        if (File.Exists(BackupPath) && TryRead(BackupPath, parse, out _) is { } backup)
+        {
+            result = backup;
+            LoadedFrom = BackupPath;
+            message += $"The backup {BackupPath} is in use. ";
+        }
+        else
+        {
+            message += $"Starting from default {_what}. ";
+        }
+        message += "Changes made in this session stay in memory only.";
+        _notices.Once("store-unreadable:" + Path, message);
+        return result;
+    }
+
+    /// <summary>
+    /// Keeps a copy of <paramref name="path"/> under a fresh "original" name before the store replaces
+    /// values it could not use; returns the copy's name, or null when no copy could be made (the store
+    /// then keeps off the disk, so the file as it was is never lost).
+    /// </summary>
+    public string? KeepCopy(string path) => SetAside(path, "original", move: false);
 
     /// <summary>Writes <paramref name="content"/> as the new file. Returns false (and tells the player once) when it could not.</summary>
     public bool Write(byte[] content)
@@ -155,16 +198,20 @@ internal sealed class StoreFile
     }
 
     /// <summary>Renames an unreadable file to a fresh "corrupt" name; returns that name, or null when it could not.</summary>
-    string? MoveAside(string path)
+    string? MoveAside(string path) => SetAside(path, "corrupt", move: true);
+
+    /// <summary>Moves or copies <paramref name="path"/> to a fresh "name.<paramref name="label"/>-&lt;UTC time&gt;"; never over an existing file.</summary>
+    string? SetAside(string path, string label, bool move)
     {
         var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (var n = 0; n < 1000; n++)
         {
-            var copy = $"{path}.corrupt-{stamp}" + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            var copy = $"{path}.{label}-{stamp}" + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
             if (File.Exists(copy) || Directory.Exists(copy)) continue;
             try
             {
-                File.Move(path, copy, overwrite: false);
+                if (move) File.Move(path, copy, overwrite: false);
+                else File.Copy(path, copy, overwrite: false);
                 return copy;
             }
             catch (IOException) when (File.Exists(copy))
@@ -226,9 +273,34 @@ static class StoreFormat
         return readEntries(entries);
     }
 
+    /// <summary>The property's name; false when it holds an escape that makes no character.</summary>
+    public static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
     public static bool HasHeader(JsonElement root, string format, int version) =>
         root.ValueKind == JsonValueKind.Object
         && root.TryGetProperty("format", out var f) && f.ValueKind == JsonValueKind.String && f.GetString() == format
         && root.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.Number
         && v.TryGetInt32(out var n) && n == version;
+}
+
+/// <summary>The scope of <see cref="SaveStore.BatchWrites"/> and <see cref="PreferencesStore.BatchWrites"/>; ending it writes what changed.</summary>
+public readonly struct StoreWriteBatch : IDisposable
+{
+    readonly Action? _end;
+
+    internal StoreWriteBatch(Action end) => _end = end;
+
+    public void Dispose() => _end?.Invoke();
 }
