@@ -40,8 +40,9 @@ public class UndoAfterAnyEndingTests
             { "gridSize": [3, 3], "cells": ["...", "...", ".S."],
               "interactables": [ { "type": "goalToggle", "at": [1, 2] }, { "type": "goal", "at": [0, 2], "direction": "south" } ] }
             """, "fail" },
+        // Fillers come on pieces: this one is placed on the hole at (1, 2) before the run.
         { "a filler at the edge", """
-            { "gridSize": [3, 3], "cells": ["...", "...", ".S."], "interactables": [ { "type": "filler", "at": [1, 2] } ] }
+            { "gridSize": [3, 3], "cells": [".~.", "...", ".S."], "pieces": [ { "size": [1, 1], "slots": [ { "type": "filler" } ] } ] }
             """, "fail" },
         { "a portal's partner at the edge", """
             { "gridSize": [3, 3], "cells": ["...", "...", ".S."], "interactables": [ { "type": "portal", "at": [1, 1] }, { "type": "portal", "at": [2, 2] } ] }
@@ -75,6 +76,11 @@ public class UndoAfterAnyEndingTests
     public void Undoing_the_run_brings_the_board_back_to_play_as_it_was(string endsIn, string level, string result)
     {
         var s = MechFixture.StartText(level);
+        if (s.Builder.trayManager!.pieceList.Count > 0)
+        {
+            new PieceMoveDriver().Carry(new PlayMove { kind = "place", piece = 0, x = 1, y = 2 }, s, new System.Text.Json.Nodes.JsonObject());
+            Assert.True(s.Builder.trayManager.pieceList[0].onBoard, endsIn);
+        }
         s.Wait(2f);
         var before = Board(s);
 
