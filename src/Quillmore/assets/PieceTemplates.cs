@@ -92,7 +92,7 @@ public static class PieceTemplates
         return root;
     }
 
-    /// <summary>A tray slot's icon: a round tile facing the camera (the slot tilts it by 72 degrees) and its highlight ring.</summary>
+    /// <summary>A tray slot's icon: a round tile facing the camera (the slot tilts it by 72 degrees) and its highlight ring with a light rim.</summary>
     public static SceneObject TrayIcon(GameRuntime rt)
     {
         var root = rt.Scene.Create("TrayIcon");
@@ -107,6 +107,12 @@ public static class PieceTemplates
         highlight.localScale = new Vector3(1.3f, 1, 1.3f);
         var hr = highlight.AddRenderer(MeshKind.Ring, new Material("Tray Highlight", Color.white));
         hr.unlit = true;
+        // A light rim just behind the ring, showing round its outer edge, so that the selected slot stands out whatever the world's colours.
+        var rim = rt.Scene.Create("Rim", highlight, new Vector3(0, -0.005f, 0));
+        rim.localScale = new Vector3(1.12f, 1, 1.12f);
+        var rr = rim.AddRenderer(MeshKind.Ring, new Material("Tray Highlight Rim", new Color(1, 1, 1, 0.85f)));
+        rr.unlit = true;
+        rr.transparent = true;
         highlight.SetActive(false);
         root.AddComponent(new Game.TrayIcon { icon = ir, highlight = highlight });
         return root;

@@ -22,6 +22,8 @@ public class Block : Behaviour
     public SceneObject? abyssPlane;
     public SceneObject? highlight_Dark, highlight_Light;
     public SceneObject? keyboardHighlight;
+    /// <summary>The frame shown round the cell's object while the keys or the gamepad have it selected.</summary>
+    public SceneObject? selectionFrame;
     public SceneObject? glow;
     public SceneObject? hint;
     public SceneObject? editorHintMarker;
@@ -94,6 +96,7 @@ public class Block : Behaviour
         float a = 0.2f;
         if (world.highlight_Light) { a = 1f; lightHighlight = true; }
         if (keyboardHighlight?.renderer != null) keyboardHighlight.renderer.material.color = new Color(a, a, a, 0.3f);
+
         if (aBlock.blockState == BlockState.empty) meshRenderer?.gameObject.SetActive(false);
         isLocked = false;
         if (aBlock.isStart)
@@ -161,6 +164,24 @@ public class Block : Behaviour
         if (isKeyboardDrag) keyboardHighlight?.SetActive(isOn);
         else if (lightHighlight) highlight_Light.SetActive(isOn);
         else highlight_Dark.SetActive(isOn);
+    }
+
+    /// <summary>Shows or hides the selection frame round the cell's object; the frame is made the first time it is shown.</summary>
+    public void ShowSelectionFrame(bool isOn)
+    {
+        if (selectionFrame == null)
+        {
+            if (!isOn) return;
+            // Tenths of a cell, lying flat just above the top of the cell's object, in the colour of piece frames.
+            var space = Runtime.Scene.Create("Selection Frame Space", gameObject, new Vector3(0, 0.62f, 0));
+            space.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+            selectionFrame = Runtime.Scene.Create("Selection Frame", space);
+            selectionFrame.localEulerAngles = new Vector3(90, 0, 0);
+            var frame = selectionFrame.AddComponent(new SelectionFrame());
+            frame.SetSize(new Vector2(11, 11));
+            frame.SetColor(lightHighlight ? Color.white : new Color(0.2f, 0.2f, 0.2f, 1));
+        }
+        selectionFrame.SetActive(isOn);
     }
 
     /// <summary>A short light pulse as a ball passes.</summary>

@@ -2,7 +2,7 @@ namespace Quillmore.Game;
 
 /// <summary>
 /// Keeps the keyboard or gamepad selection in sight on the game screen. Whatever selects something shows its
-/// mark (a tray slot's highlight, a placed piece's frame, a board object's lit cell), but pointer play in
+/// mark (a tray slot's highlight, a placed piece's frame, a board object's lit and framed cell), but pointer play in
 /// between may hide it again (a drag unlights every cell, a moving mouse hides the tray highlights) while the
 /// selection itself stays. Each frame in which the keys or the gamepad steer, the selected thing's mark is
 /// shown again if it went out.
@@ -34,6 +34,7 @@ public sealed class SelectionMarker : Behaviour
         {
             var lit = cell.lightHighlight ? cell.highlight_Light : cell.highlight_Dark;
             if (lit is { activeSelf: false }) cell.Highlight(true, false);
+            if (cell.selectionFrame is { activeSelf: false }) cell.ShowSelectionFrame(true);
         }
     }
 }

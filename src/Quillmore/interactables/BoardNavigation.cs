@@ -15,13 +15,19 @@ public partial class Interactable
     /// <summary>The cell the searches start from: the object's own, or for an object of a placed piece the piece's anchor.</summary>
     Block? NavCell => currentBlock ?? piece?.anchorBlock;
 
+    /// <summary>Selected: the select sound, the cell lit and framed.</summary>
     public void OnSelect(BaseEventData eventData)
     {
         PlayClip(select);
         currentBlock?.Highlight(true, false);
+        currentBlock?.ShowSelectionFrame(true);
     }
 
-    public void OnDeselect(BaseEventData baseEventData) => currentBlock?.Highlight(false, false);
+    public void OnDeselect(BaseEventData baseEventData)
+    {
+        currentBlock?.Highlight(false, false);
+        currentBlock?.ShowSelectionFrame(false);
+    }
 
     /// <summary>A move from a selected board pop bumper or flipper.</summary>
     public void OnMove(AxisEventData eventData)

@@ -43,7 +43,13 @@ public class BoardNavigationTests
             Assert.True(p.onBoard, $"piece {index} did not land on ({x}, {y})");
         }
 
-        public bool CellLit(int x, int y) => Cell(x, y).highlight_Dark!.activeSelf || Cell(x, y).highlight_Light!.activeSelf;
+        /// <summary>The cell shows it is selected: lit, and framed round its object.</summary>
+        public bool CellLit(int x, int y) => (Cell(x, y).highlight_Dark!.activeSelf || Cell(x, y).highlight_Light!.activeSelf)
+                                              && Cell(x, y).selectionFrame is { activeSelf: true };
+
+        /// <summary>The cell shows no sign of a selection.</summary>
+        public bool Unmarked(int x, int y) => !Cell(x, y).highlight_Dark!.activeSelf && !Cell(x, y).highlight_Light!.activeSelf
+                                              && Cell(x, y).selectionFrame is not { activeSelf: true };
     }
 
     static Board Start(Level level)
@@ -80,7 +86,7 @@ public class BoardNavigationTests
         Assert.True(s.CellLit(1, 2));
         s.Move(Direction2.Right);
         Assert.Same(s.At(2, 2).gameObject, s.Selected);
-        Assert.False(s.CellLit(1, 2));
+        Assert.True(s.Unmarked(1, 2));
         Assert.True(s.CellLit(2, 2));
         // The next one right is two columns away: the search finds it beyond the empty column.
         s.Move(Direction2.Right);
@@ -108,7 +114,7 @@ public class BoardNavigationTests
         s.Move(Direction2.Down);
         Assert.Same(s.pieces[1].gameObject, s.Selected);
         Assert.True(s.pieces[1].trayIcon!.highlight!.activeSelf);
-        Assert.False(s.CellLit(1, 0));
+        Assert.True(s.Unmarked(1, 0));
         // The same from the placed piece on the bottom row, reached going right past the start cell.
         s.Select(s.At(1, 0));
         s.Move(Direction2.Right);
