@@ -13,7 +13,7 @@ public static partial class BoardTemplates
     /// <summary>The uv scale and offset ("_MainTex_ST") that select one region of the cabinet palette, kept off its edges.</summary>
     public static Vector4 PaletteRegion(int region)
     {
-        var (u0, v0, u1, v1) = CabinetPalette.Uv(region, 2f);
+        var (u0, v0, u1, v1) = CabinetPalette.Uv(region, CabinetPalette.SampleInset);
         return new Vector4(u1 - u0, v1 - v0, u0, v0);
     }
 

@@ -4,7 +4,7 @@ namespace Quillmore.Assets;
 
 /// <summary>
 /// Layout of a world's cabinet colour texture (<c>tex_cabinetColors</c> and its lit variants): a 4x4 grid of
-/// equal square regions, 16x16 pixels each (64x64 in all). Region index = row*4 + col from the top-left.
+/// equal square regions, 32x32 pixels each (128x128 in all), so a floor square can carry a small picture. Region index = row*4 + col from the top-left.
 /// The renderer maps each surface of the board and cabinet onto the centre of one region.
 /// </summary>
 public static class CabinetPalette
@@ -24,7 +24,9 @@ public static class CabinetPalette
     public const int Columns = 4;
     public const int Rows = 4;
     public const int RegionCount = Columns * Rows;
-    public const int RegionSize = 16;
+    public const int RegionSize = 32;
+    /// <summary>Pixels kept off each edge of a region when a surface samples it, so filtering never blends in a neighbour.</summary>
+    public const int SampleInset = 2;
     public const int TextureSize = RegionSize * Columns;
 
     /// <summary>Names of the authored regions as world files write them, by index.</summary>

@@ -3,8 +3,11 @@ using Quillmore.Platform;
 
 namespace Quillmore.Assets;
 
-/// <summary>Waveforms of the little synthesizer.</summary>
-public enum Wave { sine, square, triangle, saw, noise }
+/// <summary>
+/// Waveforms of the little synthesizer: the four plain ones and noise, and three instruments with a timbre
+/// of their own (an organ's stacked harmonics, a bell's bright fading clang, a plucked string).
+/// </summary>
+public enum Wave { sine, square, triangle, saw, noise, organ, bell, pluck }
 
 /// <summary>
 /// How to make one sound: an oscillator with an optional pitch sweep or a run of notes, an ADSR envelope,
@@ -38,6 +41,9 @@ public sealed record SoundRecipe
     public IReadOnlyList<SoundRecipe> layers = Array.Empty<SoundRecipe>();
     /// <summary>Seed of the noise oscillator.</summary>
     public int seed = 1;
+    /// <summary>Depth of a pitch wobble in semitones (0 for none) and its speed in Hz.</summary>
+    public float vibrato;
+    public float vibratoRate = 5.5f;
 
     /// <summary>Reads a recipe from a world file.</summary>
     public static SoundRecipe Read(ContentNode node)
@@ -58,6 +64,8 @@ public sealed record SoundRecipe
         r.step = node.OptFloat("step", r.step, 0.005f, 2f);
         r.lowpass = node.OptFloat("lowpass", 0f, 0f, 20000f);
         r.seed = node.OptInt("seed", 1);
+        r.vibrato = node.OptFloat("vibrato", 0f, 0f, 12f);
+        r.vibratoRate = node.OptFloat("vibratoRate", r.vibratoRate, 0.1f, 40f);
         if (node.Optional("notes") is { } notes) r.notes = Notes.ReadSequence(notes);
         if (node.Optional("echo") is { } echo)
         {
@@ -125,7 +133,7 @@ public static class SoundSynth
     {
         int n = Math.Max(1, (int)((duration + r.release) * sr));
         var s = new float[n];
-        double phase = 0;
+        double phase = 0, modPhase = 0;
         uint noise = (uint)seed * 747796405u + 2891336453u;
         float ratio = f1 / f0;
         float held = Envelope(r, Math.Max(0f, duration - 1e-6f), float.MaxValue);
@@ -135,8 +143,11 @@ public static class SoundSynth
             float time = i * invSr;
             float sweep = duration > 0 ? MathF.Min(1f, time / duration) : 1f;
             float f = ratio == 1f ? f0 : f0 * MathF.Pow(ratio, sweep);
+            if (r.vibrato > 0f) f *= MathF.Pow(2f, r.vibrato / 12f * MathF.Sin(time * r.vibratoRate * MathF.PI * 2f));
             phase += f / sr;
             phase -= Math.Floor(phase);
+            modPhase += f * BellRatio / sr;
+            modPhase -= Math.Floor(modPhase);
             float p = (float)phase;
             float v;
             switch (r.wave)
@@ -148,6 +159,28 @@ public static class SoundSynth
                     noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
                     v = (noise & 0xFFFF) / 32767.5f - 1f;
                     break;
+                case Wave.organ:
+                {
+                    float a = p * MathF.PI * 2f;
+                    v = (MathF.Sin(a) + 0.5f * MathF.Sin(2f * a) + 0.3f * MathF.Sin(3f * a) + 0.18f * MathF.Sin(4f * a)) * 0.5f;
+                    break;
+                }
+                case Wave.bell:
+                {
+                    // frequency modulation at an inharmonic ratio, its brightness dying away faster than the tone
+                    float index = 2.4f * MathF.Exp(-time * 7f) + 0.3f;
+                    v = MathF.Sin(p * MathF.PI * 2f + index * MathF.Sin((float)modPhase * MathF.PI * 2f));
+                    break;
+                }
+                case Wave.pluck:
+                {
+                    // a string: the higher harmonics fade first
+                    float a = p * MathF.PI * 2f;
+                    v = 0f;
+                    for (int k = 1; k <= 6; k++) v += MathF.Sin(k * a) / k * MathF.Exp(-time * k * 4f);
+                    v *= 0.75f;
+                    break;
+                }
                 default: v = MathF.Sin(p * MathF.PI * 2f); break;
             }
             float env = time < duration ? Envelope(r, time, float.MaxValue)
@@ -156,6 +189,9 @@ public static class SoundSynth
         }
         return s;
     }
+
+    /// <summary>Modulator to carrier frequency of the bell: not a whole number, so the clang sounds metallic.</summary>
+    const float BellRatio = 3.5f;
 
     /// <summary>ADSR level at <paramref name="t"/> seconds of a note held for <paramref name="held"/> seconds.</summary>
     public static float Envelope(SoundRecipe r, float t, float held)

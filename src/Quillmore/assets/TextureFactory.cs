@@ -12,7 +12,7 @@ public static class TextureFactory
     public const int DefaultSize = 32;
     public const int DefaultNoiseSize = 64;
 
-    public static readonly string[] Kinds = { "solid", "gradient", "checker", "stripes", "noise", "disc", "palette", "derive" };
+    public static readonly string[] Kinds = { "solid", "gradient", "checker", "stripes", "noise", "disc", "palette", "derive", "motif", "layers" };
 
     /// <summary>
     /// Builds a texture from its description. <paramref name="lookup"/> resolves the texture a
@@ -66,8 +66,34 @@ public static class TextureFactory
                     desc.OptColor("background", Color.clear), w, h);
                 break;
             case "palette":
-                tex = Palette(name, ReadRegions(desc.Required("regions")));
+            {
+                var motifs = new (int region, MotifDesc motif)[2];
+                int n = 0;
+                if (desc.Optional("floorMotifA") is { } ma) motifs[n++] = (CabinetPalette.FloorA, ReadMotif(ma));
+                if (desc.Optional("floorMotifB") is { } mb) motifs[n++] = (CabinetPalette.FloorB, ReadMotif(mb));
+                tex = Palette(name, ReadRegions(desc.Required("regions")), motifs.Take(n).ToArray());
                 break;
+            }
+            case "motif":
+            {
+                var motif = ReadMotif(desc);
+                var background = desc.OptColor("background", Color.clear);
+                int repeat = desc.OptInt("repeat", 1, 1, 16);
+                tex = Lazy(name, w, h, px =>
+                {
+                    Fill(px, 0, w * h, background);
+                    PaintMotif(px, w, 0, 0, w, h, motif, repeat);
+                });
+                break;
+            }
+            case "layers":
+            {
+                var layersNode = desc.Required("layers");
+                var layers = layersNode.Items().Select((item, i) => Build($"{name}.layer{i}", item, lookup)).ToArray();
+                if (layers.Length == 0) throw layersNode.Fail("needs at least one layer");
+                tex = Lazy(name, w, h, px => Composite(px, w, h, layers));
+                break;
+            }
             case "derive":
             {
                 var fromNode = desc.Required("from");
@@ -88,6 +114,56 @@ public static class TextureFactory
         }
         if (desc.Optional("pointFilter") is { } pf) tex.PointFilter = pf.Bool();
         return tex;
+    }
+
+    /// <summary>A theme picture as a description gives it: its shape, three colours, scale and seed.</summary>
+    public readonly record struct MotifDesc(string shape, Motifs.Palette colors, float scale, int seed);
+
+    static MotifDesc ReadMotif(ContentNode node)
+    {
+        var shapeNode = node.Required("shape");
+        var shape = shapeNode.String();
+        if (Array.IndexOf(Motifs.Shapes, shape) < 0)
+            throw shapeNode.Fail($"unknown motif \"{shape}\" ({string.Join(", ", Motifs.Shapes)})");
+        var main = node.Required("color").Color();
+        var accent = node.OptColor("accent", main);
+        var detail = node.OptColor("detail", accent);
+        return new MotifDesc(shape, new Motifs.Palette(main, accent, detail), node.OptFloat("scale", 1f, 0.05f, 4f), node.OptInt("seed", 1));
+    }
+
+    /// <summary>Paints a motif over the w x h square at (ox, oy), <paramref name="repeat"/> times along each side.</summary>
+    static void PaintMotif(byte[] px, int stride, int ox, int oy, int w, int h, MotifDesc m, int repeat = 1)
+    {
+        for (int j = 0; j < repeat; j++)
+        {
+            for (int i = 0; i < repeat; i++)
+            {
+                int x0 = ox + i * w / repeat, x1 = ox + (i + 1) * w / repeat;
+                int y0 = oy + j * h / repeat, y1 = oy + (j + 1) * h / repeat;
+                Motifs.Paint(px, stride, x0, y0, x1 - x0, y1 - y0, m.shape, m.colors, m.scale, m.seed + i + j * repeat);
+            }
+        }
+    }
+
+    /// <summary>Layers painted in order, each stretched to the picture and laid over the ones below by its alpha.</summary>
+    static void Composite(byte[] px, int w, int h, Texture[] layers)
+    {
+        foreach (var layer in layers)
+        {
+            var src = layer.Pixels;
+            for (int y = 0; y < h; y++)
+            {
+                int sy = Math.Min(layer.Height - 1, y * layer.Height / h);
+                for (int x = 0; x < w; x++)
+                {
+                    int sx = Math.Min(layer.Width - 1, x * layer.Width / w);
+                    int si = (sy * layer.Width + sx) * 4, di = (y * w + x) * 4;
+                    float a = src[si + 3] / 255f;
+                    for (int c = 0; c < 3; c++) px[di + c] = (byte)(px[di + c] * (1f - a) + src[si + c] * a + 0.5f);
+                    px[di + 3] = (byte)Math.Min(255, px[di + 3] + (int)((255 - px[di + 3]) * a + 0.5f));
+                }
+            }
+        }
     }
 
     static (int w, int h) ReadSize(ContentNode desc, int fallback)
@@ -240,7 +316,7 @@ public static class TextureFactory
         }, repeat: false);
 
     /// <summary>The 4x4 cabinet palette (see <see cref="CabinetPalette"/>); <paramref name="regions"/> holds 16 colours.</summary>
-    public static Texture Palette(string name, IReadOnlyList<Color> regions)
+    public static Texture Palette(string name, IReadOnlyList<Color> regions, (int region, MotifDesc motif)[]? motifs = null)
     {
         if (regions.Count != CabinetPalette.RegionCount)
             throw new ArgumentException($"a cabinet palette has {CabinetPalette.RegionCount} regions", nameof(regions));
@@ -253,6 +329,14 @@ public static class TextureFactory
                 var (ox, oy) = CabinetPalette.Origin(r);
                 for (int y = 0; y < CabinetPalette.RegionSize; y++)
                     Fill(px, (oy + y) * size + ox, CabinetPalette.RegionSize, colors[r]);
+            }
+            // Floor pictures stay inside the part of the square a cell shows, clear of its inset edge.
+            int inset = CabinetPalette.SampleInset;
+            foreach (var (region, motif) in motifs ?? Array.Empty<(int, MotifDesc)>())
+            {
+                var (ox, oy) = CabinetPalette.Origin(region);
+                int side = CabinetPalette.RegionSize - 2 * inset;
+                PaintMotif(px, size, ox + inset, oy + inset, side, side, motif);
             }
         }, point: true, repeat: false);
     }

@@ -200,7 +200,8 @@ public static partial class WorldReader
         }
         world.abyssParticles = ReadParticles(root.Optional("abyssParticles"), world.abyssParticleColor);
 
-        ReadTextures(root.Required("textures"), world, prefix);
+        var previews = new List<(ContentNode node, int index)>();
+        ReadTextures(root.Required("textures"), world, prefix, previews);
         world.sfxSet = ReadSounds(root.Required("sfx"), prefix);
 
         if (root.Optional("music") is { } music)
@@ -215,6 +216,10 @@ public static partial class WorldReader
         var levelItems = levelsNode.Items();
         if (levelItems.Count == 0) throw levelsNode.Fail("a world needs at least one level");
         world.levels = levelItems.Select((node, i) => LevelReader.Read(node.AsLevelRoot(i))).ToArray();
+        foreach (var (node, index) in previews)
+        {
+            if (index >= world.levels.Length) throw node.Fail($"no level {index} to preview (the world holds {world.levels.Length})");
+        }
         return world;
     }
 
@@ -237,7 +242,7 @@ public static partial class WorldReader
         return p;
     }
 
-    static void ReadTextures(ContentNode textures, World world, string prefix)
+    static void ReadTextures(ContentNode textures, World world, string prefix, List<(ContentNode node, int index)> previews)
     {
         var built = new Dictionary<string, Texture>(StringComparer.Ordinal);
         var fields = textures.Fields().ToList();
@@ -278,7 +283,9 @@ public static partial class WorldReader
             if (key == "screenshots")
             {
                 world.screenshots = value.Items()
-                    .Select((item, i) => TextureFactory.Build($"{prefix}.screenshots{i}", item, name => built.GetValueOrDefault(name)))
+                    .Select((item, i) => item.Kind == System.Text.Json.JsonValueKind.Object && item.OptString("kind") == "levelPreview"
+                        ? ReadLevelPreview($"{prefix}.screenshots{i}", item, world, previews)
+                        : TextureFactory.Build($"{prefix}.screenshots{i}", item, name => built.GetValueOrDefault(name)))
                     .ToArray();
                 continue;
             }
@@ -296,6 +303,25 @@ public static partial class WorldReader
             if (offCount != onCount)
                 throw textures.FailAt(on, $"has {onCount} entries but {off} has {offCount}; each colour slot needs both");
         }
+    }
+
+    /// <summary>
+    /// A level-select preview painted from one of the world's own levels (read after the textures, so the
+    /// level is looked up when the picture is first painted).
+    /// </summary>
+    static Texture ReadLevelPreview(string name, ContentNode desc, World world, List<(ContentNode node, int index)> previews)
+    {
+        var levelNode = desc.Required("level");
+        int index = levelNode.Int(0, 99);
+        var (w, h) = desc.Optional("size") is { } size
+            ? (size.Kind == System.Text.Json.JsonValueKind.Number ? (size.Int(8, 512), size.Int(8, 512)) : size.IntPair(8, 512))
+            : (64, 64);
+        var colors = new LevelPreview.Colors(
+            desc.Required("background").Color(), desc.Required("floorA").Color(), desc.Required("floorB").Color(),
+            desc.Required("abyss").Color(), desc.Required("objects").Color(), desc.Required("goal").Color(),
+            desc.Required("start").Color());
+        previews.Add((levelNode, index));
+        return LevelPreview.Build(name, w, h, colors, () => index < world.levels.Length ? world.levels[index] : null);
     }
 
     static SFXSet ReadSounds(ContentNode sfx, string prefix)

@@ -215,7 +215,7 @@ public class ContentErrorTests
         { "\"tex_FlipperLockedOff\": [ { \"kind\": \"solid\", \"color\": \"#FF0000\" } ]", "\"tex_FlipperLockedOff\": []", "textures.tex_FlipperLockedOff" },
         { "{ \"type\": \"bumper\", \"clips\": [ { \"wave\": \"square\", \"freq\": 660 } ] }", "{ \"type\": \"bumper\", \"clips\": [] }", "sfx[0].clips" },
         { "{ \"type\": \"bumper\", \"clips\"", "{ \"type\": \"bumperr\", \"clips\"", "sfx[0].type" },
-        { "\"wave\": \"square\", \"freq\": 660", "\"wave\": \"organ\", \"freq\": 660", "sfx[0].clips[0].wave" },
+        { "\"wave\": \"square\", \"freq\": 660", "\"wave\": \"kazoo\", \"freq\": 660", "sfx[0].clips[0].wave" },
         { "\"notes\": \"C5 E5 G5:2\"", "\"notes\": \"C5 E5 H5:2\"", "sfx[1].clips[0].notes" },
         { "\"abyssSFXType\": \"AbyssWater\"", "\"abyssSFXType\": \"bumper\"", "abyssSFXType" },
         { "\"worldNum\": 0", "\"worldNum\": -1", "worldNum" },

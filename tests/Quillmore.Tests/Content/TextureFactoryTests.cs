@@ -21,16 +21,16 @@ public class TextureFactoryTests
     }
 
     [Fact]
-    public void The_palette_is_a_4x4_grid_of_16_pixel_regions_counted_from_the_top_left()
+    public void The_palette_is_a_4x4_grid_of_32_pixel_regions_counted_from_the_top_left()
     {
         var tex = AuthoredPalette();
-        Assert.Equal(64, tex.Width);
-        Assert.Equal(64, tex.Height);
+        Assert.Equal(128, tex.Width);
+        Assert.Equal(128, tex.Height);
         for (int region = 0; region < 16; region++)
         {
             var expected = region < 9 ? Authored[region] : Authored[CabinetPalette.Wall];
-            int x0 = region % 4 * 16, y0 = region / 4 * 16;
-            foreach (var (x, y) in new[] { (x0, y0), (x0 + 15, y0), (x0, y0 + 15), (x0 + 15, y0 + 15), (x0 + 8, y0 + 8) })
+            int x0 = region % 4 * 32, y0 = region / 4 * 32;
+            foreach (var (x, y) in new[] { (x0, y0), (x0 + 31, y0), (x0, y0 + 31), (x0 + 31, y0 + 31), (x0 + 16, y0 + 16) })
                 Assert.Equal(expected.r, tex.GetPixel(x, y).r, 2);
             Assert.Equal(expected.r, CabinetPalette.RegionColor(tex, region).r, 2);
         }
@@ -46,8 +46,8 @@ public class TextureFactoryTests
     {
         Assert.Equal((u0, v0, u1, v1), CabinetPalette.Uv(region));
         var inset = CabinetPalette.Uv(region, 0.5f);
-        Assert.Equal(u0 + 0.5f / 64f, inset.u0, 5);
-        Assert.Equal(v1 - 0.5f / 64f, inset.v1, 5);
+        Assert.Equal(u0 + 0.5f / 128f, inset.u0, 5);
+        Assert.Equal(v1 - 0.5f / 128f, inset.v1, 5);
         Assert.Throws<ArgumentOutOfRangeException>(() => CabinetPalette.Uv(16));
     }
 

@@ -15,7 +15,8 @@ public class WorldZeroTests
         var worlds = Worlds.Value;
         Assert.NotEmpty(worlds);
         for (int i = 0; i < worlds.Length; i++) Assert.Equal(i, worlds[i].worldNum);
-        Assert.Equal("Arcade", Zero.name);
+        Assert.Equal(12, worlds.Length);
+        Assert.Equal("Orchard", Zero.name);
     }
 
     [Fact]
@@ -77,9 +78,10 @@ public class WorldZeroTests
     }
 
     [Fact]
-    public void World_zero_levels_cover_every_case_of_the_board()
+    public void The_board_cases_world_covers_every_case_of_the_board()
     {
-        var levels = Zero.levels;
+        var cases = BoardCases.World;
+        var levels = cases.levels;
         Assert.True(levels.Length >= 3);
         var blocks = levels.SelectMany(l => l.blocksArray!).ToList();
         Assert.Contains(blocks, b => b is null);
@@ -88,7 +90,7 @@ public class WorldZeroTests
             blocks.Where(b => b is { switchConnectionOn: true }).Select(b => b!.ConnectionID).Distinct().OrderBy(i => i));
         Assert.Contains(levels, l => l.interactablesArray.Any(i => i.interactableType == InteractableType.goalToggle));
         Assert.Contains(levels, l => l.interactablesArray.All(i => i.interactableType != InteractableType.goalToggle));
-        Assert.Contains(levels, l => l.interactablesArray.Count(i => i.interactableType == InteractableType.bumper) > Zero.tex_LockedBumperOff.Count);
+        Assert.Contains(levels, l => l.interactablesArray.Count(i => i.interactableType == InteractableType.bumper) > cases.tex_LockedBumperOff.Count);
         Assert.Contains(levels, l => l.interactablesArray.Any(i => i.interactableType == InteractableType.pop));
         Assert.Contains(levels, l => l.interactablesArray.Any(i => i.interactableType == InteractableType.flipper));
         Assert.Contains(levels, l => l.Width > l.Height);
@@ -97,9 +99,9 @@ public class WorldZeroTests
     }
 
     [Fact]
-    public void Every_world_zero_level_has_one_open_goal_and_hints_for_its_turnable_objects()
+    public void Every_shipped_level_has_one_open_goal_and_hints_for_its_turnable_objects()
     {
-        foreach (var level in Zero.levels)
+        foreach (var (world, level) in Worlds.Value.SelectMany(w => w.levels.Select(l => (w, l))))
         {
             var goal = Assert.Single(level.interactablesArray, i => i.interactableType == InteractableType.goal);
             // the cell the goal is entered from lies on the board
@@ -110,7 +112,8 @@ public class WorldZeroTests
                 var target = Assert.Single(level.interactablesArray, i => i.gridLoc == hint.gridLoc);
                 Assert.Contains(target.interactableType, new[] { InteractableType.pop, InteractableType.flipper });
             }
-            Assert.NotEmpty(level.hintList);
+            // only the very first level is won by the plunger alone
+            if (world.worldNum != 0 || Array.IndexOf(world.levels, level) != 0) Assert.NotEmpty(level.hintList);
         }
     }
 }

@@ -251,18 +251,18 @@ public class PlayCommandTests
     [InlineData(4, "[[1,2],[4,2]]")]
     [InlineData(6, "[[2,1],[2,3]]")]
     [InlineData(8, "[[3,1],[1,3],[3,3],[5,3]]")]
-    public void Every_board_level_of_world_0_is_won_by_its_hints_and_lost_without_them(int level, string presses)
+    public void Every_board_cases_level_turned_by_its_hints_is_won_and_lost_without_them(int level, string presses)
     {
         var cells = JsonNode.Parse(presses)!.AsArray();
         var moves = new JsonArray();
         foreach (var c in cells) moves.Add(new JsonObject { ["do"] = "press", ["at"] = c!.DeepClone() });
         moves.Add(new JsonObject { ["do"] = "launch" });
-        var won = Report("0-" + level, moves.ToJsonString());
-        Assert.Equal("0-" + level, (string?)won["level"]);
+        var file = SimFixture.LevelPath("cases-" + level);
+        var won = Report(file, moves.ToJsonString());
         Assert.Equal("win", (string?)won["runs"]![0]!["result"]);
         Assert.True((bool)won["runs"]![0]!["balls"]![0]!["inGoal"]!);
 
-        var lost = Report("0-" + level, """[{"do":"launch"}]""");
+        var lost = Report(file, """[{"do":"launch"}]""");
         Assert.Equal("fail", (string?)lost["runs"]![0]!["result"]);
     }
 }

@@ -108,7 +108,7 @@ public class PieceMovesTests
         Assert.Contains(message, error);
     }
 
-    /// <summary>World 0's levels with pieces and a way to win each with pointer moves.</summary>
+    /// <summary>The board-cases levels with pieces and a way to win each with pointer moves.</summary>
     public static TheoryData<int, string> PieceLevels => new()
     {
         { 1, """[{"do":"place","piece":0,"anchor":[1,3]},{"do":"launch"}]""" },
@@ -119,9 +119,9 @@ public class PieceMovesTests
 
     [Theory]
     [MemberData(nameof(PieceLevels))]
-    public void Each_world_zero_level_with_pieces_fails_without_them_and_is_won_with_them(int levelNum, string solution)
+    public void Each_board_cases_level_with_pieces_fails_without_them_and_is_won_with_them(int levelNum, string solution)
     {
-        var worlds = s_worlds.Value;
+        var worlds = BoardCases.InPlaceOfWorldZero(s_worlds.Value);
         var level = worlds[0].levels[levelNum];
         Assert.NotEmpty(level.piecesList);
         var cmd = new PlayCommand();

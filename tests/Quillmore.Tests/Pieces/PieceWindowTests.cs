@@ -195,7 +195,7 @@ public sealed class PieceWindowTests
         var content = Quillmore.Desktop.LoadedContent.Load();
         Assert.True(content.Ok, content.Error);
         var runtime = new GameRuntime(seed: 9);
-        var solver = new MouseSolver(1, 3);
+        var solver = new MouseSolver(0, 2);
         var options = new WindowOptions { ScreenshotPath = path, Seconds = 6.5f, AfterInputPoll = solver.Frame };
         int code = WindowHost.Run(options, rt =>
         {
