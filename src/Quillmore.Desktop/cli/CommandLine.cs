@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quillmore.Desktop.Host;
+using Quillmore.Platform;
 
 namespace Quillmore.Desktop.Cli;
 
@@ -148,7 +149,9 @@ public static class QuillmoreCommandLine
         screen.AcceptOnlyFromAmong(Screens);
         var level = LevelOption("Shipped level to show on the game screen");
         var seconds = new Option<float>("--seconds") { Description = "Seconds to run before the picture is taken", DefaultValueFactory = _ => 2f, HelpName = "S" };
-        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds };
+        var language = new Option<int?>("--language") { Description = "Interface language number (0 English ... 9 German)", HelpName = "N" };
+        var press = new Option<string[]>("--press") { Description = "Interface element ids to click, in order, half a second apart (docs/ lists them)", HelpName = "ID", AllowMultipleArgumentsPerToken = true };
+        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds, language, press };
         cmd.SetAction(r =>
         {
             var path = r.GetValue(outFile)!;
@@ -165,8 +168,25 @@ public static class QuillmoreCommandLine
             var content = LoadedContent.Load();
             if (content.Ok && lvl is { } chosen && content.CheckLevel(chosen) is { } problem) return Bad(error, problem);
             if (!content.Ok) error.WriteLine("quillmore: " + content.Error);
-            int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = s, DrawCursor = false },
-                rt => GameLauncher.Start(rt, content, lvl, which, playerStores: false));
+            if (r.GetValue(language) is { } n && (n < 0 || n > 9)) return Bad(error, "--language wants a number from 0 to 9");
+            var presses = r.GetValue(press) ?? Array.Empty<string>();
+            int pressed = 0;
+            int code = WindowHost.Run(new WindowOptions
+            {
+                ScreenshotPath = path, Seconds = s + 0.5f * presses.Length, DrawCursor = false,
+                AfterInputPoll = rt =>
+                {
+                    if (pressed >= presses.Length || rt.Time.time < 0.5 * (pressed + 1)) return;
+                    if (rt.Scene.FindById(presses[pressed]) is Quillmore.Platform.UIButton b) b.Click();
+                    else error.WriteLine($"quillmore: no button \"{presses[pressed]}\" on the screen");
+                    pressed++;
+                },
+            },
+                rt =>
+                {
+                    if (r.GetValue(language) is { } chosen) rt.Save.Save("Language", chosen);
+                    GameLauncher.Start(rt, content, lvl, which, playerStores: false);
+                });
             // The picture then shows the message; the command still reports the unreadable content.
             return content.Ok || code != Ok ? code : BadInput;
         });

@@ -43,7 +43,7 @@ public sealed class InterfaceRenderer
     {
         if (!e.activeSelf) return;
         if (e is UIText t) _fonts.Prepare(t.text, t.font, t.bold);
-        else if (e is UIButton { caption: { } caption } b) _fonts.Prepare(caption, b.captionFont, true);
+        else if (e is UIButton { caption: { } caption } b) _fonts.Prepare(caption, b.captionFont, b.captionBold);
         var children = e.children;
         for (int i = 0; i < children.Count; i++) PrepareText(children[i]);
     }
@@ -130,11 +130,11 @@ public sealed class InterfaceRenderer
                 float size = MathF.Min(rect.Width, rect.Height) * (b.caption == null ? 0.62f : 0.5f);
                 var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
                 if (b.caption != null) centre.X = rect.X + size * 0.8f;
-                Icons.Draw(b.icon, centre, size, 0, iconColor);
+                Icons.Draw(b.icon, centre, size, b.iconRotation, iconColor);
             }
         }
         if (b.caption != null)
-            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale), iconColor, b.captionFont, true, TextAlign.Center);
+            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale), iconColor, b.captionFont, b.captionBold, TextAlign.Center);
     }
 
     void DrawSlider(UISlider s, Rectangle rect, float alpha)
@@ -156,9 +156,10 @@ public sealed class InterfaceRenderer
         if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
         var measure = _fonts.Measure(text, size, font, bold);
         // A text wider than its box (a long word in one language, a narrow window) is drawn smaller to fit.
-        if (measure.X > rect.Width && rect.Width > 0 && measure.X > 0)
+        float room = rect.Width * 0.92f;
+        if (measure.X > room && room > 0 && measure.X > 0)
         {
-            size = MathF.Max(size * rect.Width / measure.X, 1f);
+            size = MathF.Max(size * room / measure.X, 1f);
             measure = _fonts.Measure(text, size, font, bold);
         }
         float x = align switch

@@ -116,6 +116,38 @@ public sealed unsafe class FontLibrary : IDisposable
         return face is { Loaded: true } ? face.Font : _builtIn;
     }
 
+    /// <summary>
+    /// For each codepoint of a text (spaces left out): whether the face it is drawn with has a rasterised
+    /// glyph for it (a picture with ink in it, not the font's empty box). Call after <see cref="Refresh"/>.
+    /// </summary>
+    public List<(int codepoint, bool drawn)> GlyphsOf(string text, UIFont font, bool bold)
+    {
+        var result = new List<(int, bool)>();
+        var face = Pick(text, font.language, bold);
+        foreach (var c in FontChooser.CodepointsOf(text))
+        {
+            if (char.IsWhiteSpace((char)Math.Min(c, 0xFFFF)) || c == 0xA0) continue;
+            bool drawn = false;
+            if (face is { Loaded: true } && _chooser.Coverage(face.Where).Contains(c))
+            {
+                int index = Raylib.GetGlyphIndex(face.Font, c);
+                var glyph = face.Font.Glyphs[index];
+                drawn = glyph.Value == c && glyph.Image.Width > 0 && glyph.Image.Height > 0 && HasInk(glyph.Image);
+            }
+            result.Add((c, drawn));
+        }
+        return result;
+    }
+
+    static bool HasInk(Image image)
+    {
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha) return image.Data != null;
+        var bytes = (byte*)image.Data;
+        int n = image.Width * image.Height;
+        for (int i = 0; i < n; i++) if (bytes[2 * i + 1] > 0) return true;
+        return false;
+    }
+
     readonly Dictionary<string, byte[]> _utf8 = new();
 
     byte[] Utf8(string text)

@@ -125,7 +125,7 @@ public class LanguageManager : Behaviour
             text.font = font;
             text.bold = bold;
         }
-        foreach (var button in AllButtons()) button.captionFont = font;
+        foreach (var button in AllButtons()) { button.captionFont = font; button.captionBold = !IsCjk(l) || bold; }
 
         // The settings texts.
         if (language != null)
@@ -194,6 +194,9 @@ public class LanguageManager : Behaviour
 
         Applied?.Invoke(l);
     }
+
+    /// <summary>Latin captions stay bold as drawn; the CJK looks take the language's own style.</summary>
+    static bool IsCjk(Language l) => l.languageType is LanguageType.chineseTrad or LanguageType.chineseSimp or LanguageType.Japanese or LanguageType.Korean;
 
     static void Set(UIText? text, string value)
     {

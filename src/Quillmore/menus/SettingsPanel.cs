@@ -47,10 +47,10 @@ public static class SettingsPanel
         var right = desktop.Add(Column("Settings Right", 0.73f));
 
         // Volumes.
-        languages.music = Title(left, "Music Title", 0);
-        (manager.musicSliderSnap, manager.musicSlider) = Slider(rt, left, "settings:music", 80, manager.SetMusicVolume);
-        languages.sfx = Title(left, "Sound Effects Title", 190);
-        (manager.sfxSliderSnap, _) = Slider(rt, left, "settings:sfx", 270, manager.SetSoundFXVolume);
+        languages.music = Title(left, "Music Title", 20);
+        (manager.musicSliderSnap, manager.musicSlider) = Slider(rt, left, "settings:music", 100, manager.SetMusicVolume);
+        languages.sfx = Title(left, "Sound Effects Title", 200);
+        (manager.sfxSliderSnap, _) = Slider(rt, left, "settings:sfx", 280, manager.SetSoundFXVolume);
 
         // Switches.
         var dark = Switch<DarkModeBooleanSlider>(rt, left, "settings:darkMode", 400, languages, s => s.isLevelSelect = true);
@@ -59,26 +59,26 @@ public static class SettingsPanel
         languages.taptohold = tap.title; languages.on = tap.on; languages.off = tap.off;
 
         // Display options: the mode stepper, the resolution stepper and the apply button.
-        languages.options = Title(right, "Display Title", 0);
-        var mode = Stepper(rt, right, "settings:display", 80, new List<string> { "", "" });
+        languages.options = Title(right, "Display Title", 20);
+        var mode = Stepper(rt, right, "settings:display", 100, new List<string> { "", "" });
         manager.displayOption = mode;
         languages.displayOptions = mode;
-        var fullscreen = right.Add(Button("settings:fullscreen", new Vector2(-150, 170), new Vector2(280, 70)));
+        var fullscreen = right.Add(Button("settings:fullscreen", new Vector2(-150, 190), new Vector2(280, 70)));
         fullscreen.onClick += () => { mode.UpdateOption(-mode.optionNum); };
-        var windowed = right.Add(Button("settings:windowed", new Vector2(150, 170), new Vector2(280, 70)));
+        var windowed = right.Add(Button("settings:windowed", new Vector2(150, 190), new Vector2(280, 70)));
         windowed.onClick += () => { mode.UpdateOption(1 - mode.optionNum); };
         languages.Applied += l => { fullscreen.caption = l.fullscreen; windowed.caption = l.windowed; };
         var resolutionLabels = Resolutions.Select(r => r.horizontal + " x " + r.vertical).ToList();
-        manager.resoutionOption = Stepper(rt, right, "settings:resolution", 260, resolutionLabels);
-        var apply = right.Add(Button("settings:apply", new Vector2(0, 350), new Vector2(420, 76)));
+        manager.resoutionOption = Stepper(rt, right, "settings:resolution", 280, resolutionLabels);
+        var apply = right.Add(Button("settings:apply", new Vector2(0, 370), new Vector2(420, 76)));
         apply.onClick += manager.ApplyChanges;
         languages.Applied += l => apply.caption = l.applyChanges;
 
         // Language, achievements and the three confirmed actions.
-        var languageButton = right.Add(Button("settings:languagePanel", new Vector2(-150, 460), new Vector2(280, 76)));
+        var languageButton = right.Add(Button("settings:languagePanel", new Vector2(-150, 470), new Vector2(280, 76)));
         languageButton.onClick += manager.ShowLanguagePanel;
         languages.Applied += l => languageButton.caption = l.language;
-        var achievementsButton = right.Add(Button("settings:achievements", new Vector2(150, 460), new Vector2(280, 76)));
+        var achievementsButton = right.Add(Button("settings:achievements", new Vector2(150, 470), new Vector2(280, 76)));
         achievementsButton.onClick += manager.ShowAchievements;
         languages.Applied += l => achievementsButton.caption = l.achievements;
         var clear = right.Add(Button("settings:clearProgress", new Vector2(-200, 560), new Vector2(380, 76), Soft));
@@ -115,10 +115,11 @@ public static class SettingsPanel
         return manager;
     }
 
-    static UIElement Column(string name, float x) => new(name)
+    static UIElement Column(string name, float x) => new UIImage(name, Card.WithAlpha(0.94f))
     {
+        shape = ImageShape.RoundedRect, cornerRadius = 0.06f,
         anchorMin = new Vector2(x, 0), anchorMax = new Vector2(x, 0), pivot = new Vector2(0.5f, 0),
-        anchoredPosition = new Vector2(0, 40), sizeDelta = new Vector2(820, 760),
+        anchoredPosition = new Vector2(0, 150), sizeDelta = new Vector2(820, 780),
     };
 
     static UIText Title(UIElement parent, string name, float y) => parent.Add(new UIText(name, "", 46)
@@ -195,7 +196,7 @@ public static class SettingsPanel
             anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(600, 76),
         });
         var label = box.Add(new UIText(id + ":value", "", 40) { id = id + ":value", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-200, 0), color = Ink });
-        var leftArrow = box.Add(new UIButton(id + ":left", Accent) { id = id + ":left", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), sizeDelta = new Vector2(76, 76), icon = "arrow", rotation = 180 });
+        var leftArrow = box.Add(new UIButton(id + ":left", Accent) { id = id + ":left", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), sizeDelta = new Vector2(76, 76), icon = "arrow", iconRotation = 180 });
         var rightArrow = box.Add(new UIButton(id + ":right", Accent) { id = id + ":right", anchorMin = new Vector2(1, 0.5f), anchorMax = new Vector2(1, 0.5f), pivot = new Vector2(1, 0.5f), sizeDelta = new Vector2(76, 76), icon = "arrow" });
         var option = rt.Scene.Create(id).AddComponent(new ToggleOption { displayText = label, optionsList = options });
         leftArrow.onClick += option.ToggleLeft;

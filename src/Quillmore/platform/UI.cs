@@ -145,8 +145,11 @@ public class UIButton : UIImage
     public Color disabledColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.5f);
     public Color iconColor { get; set; } = Color.white;
     public string? caption { get; set; }
-    /// <summary>The font of the caption.</summary>
+    /// <summary>The font of the caption, and whether it is drawn bold.</summary>
     public UIFont captionFont { get; set; } = UIFont.Default;
+    public bool captionBold { get; set; } = true;
+    /// <summary>Turn of the icon in degrees (an arrow pointing left is the arrow turned 180).</summary>
+    public float iconRotation { get; set; }
     public bool isPressed { get; private set; }
     public bool isHovered { get; private set; }
     public bool isSelected { get; private set; }
@@ -255,5 +258,27 @@ public sealed class UICanvas : Behaviour
     internal void SyncRoot()
     {
         root.sizeDelta = new Vector2(canvasWidth, referenceResolution.Y);
+    }
+}
+
+/// <summary>Looks up interface elements by their stable id.</summary>
+public static class UIElementIds
+{
+    /// <summary>The element with <paramref name="id"/> on any canvas of the scene (top-most canvas first), or null.</summary>
+    public static UIElement? FindById(this Scene scene, string id)
+    {
+        var canvases = scene.FindObjectsOfType<UICanvas>().OrderByDescending(c => c.sortingOrder);
+        foreach (var c in canvases)
+        {
+            var stack = new Stack<UIElement>();
+            stack.Push(c.root);
+            while (stack.Count > 0)
+            {
+                var e = stack.Pop();
+                if (e.id == id) return e;
+                for (int i = e.children.Count - 1; i >= 0; i--) stack.Push(e.children[i]);
+            }
+        }
+        return null;
     }
 }
