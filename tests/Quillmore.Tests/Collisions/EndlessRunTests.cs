@@ -1,6 +1,5 @@
 using Quillmore.Game;
 using Quillmore.Tests.Simulation;
-using static Quillmore.Tests.Collisions.ExtraBalls;
 
 namespace Quillmore.Tests.Collisions;
 
@@ -29,18 +28,21 @@ public class EndlessRunTests
         Assert.Equal(12 * PinballManager.RunCyclesPerCell, limit);
         var starts = new int[1];
         var plunger = pm.plunger!;
+        var before = pm.ballActionQueueRoutine;
         plunger.PullPlunger();
         s.Host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f);
         plunger.ReleasePlunger();
-        s.Host.RunUntil(() => pm.boardState == BoardState.ball && pm.currentBallList.Count == 1, 1f);
-        var ball = Add(s, new Spot(0, 3, Direction.east));
-        ball.ballActionQueue!.Actions.Clear();
-        ball.AddAction(new Endless(ball, starts));
+        // The first cycle is under way: the ball leaves the start cell, its next step planned.
+        s.Host.RunUntil(() => !ReferenceEquals(pm.ballActionQueueRoutine, before), 1f);
+        var ball = s.FirstBall();
+        var actions = ball.ballActionQueue!.Actions;
+        Assert.Equal(2, actions.Count);
+        actions[1] = new Endless(ball, starts);
 
         Assert.True(s.Host.RunUntil(() => pm.boardState == BoardState.ballComplete, 60f), "the run never ended");
-        // Every cycle started the endless step once, and the run stopped at the limit.
-        Assert.Equal(limit, starts[0]);
-        Assert.Empty(ball.ballActionQueue.Actions);
+        // Every cycle after the first started the endless step once, and the run stopped at the limit.
+        Assert.Equal(limit - 1, starts[0]);
+        Assert.Empty(actions);
         s.Wait(1f);
         Assert.True(pm.ballActionQueueRoutine!.IsDone);
         Assert.Single(s.UndoPrompts());
@@ -54,14 +56,20 @@ public class EndlessRunTests
     [Fact]
     public void Two_balls_carried_round_a_ring_of_belts_for_ever_stop_at_the_limit_and_the_run_fails()
     {
-        // Four belts in a ring: ball 1 comes onto it from the side, ball 2 starts on it one belt behind.
-        // Neither ever meets the other nor leaves the ring.
-        var s = SimFixture.Start("collide-belt-ring");
+        // Four belts in a ring: ball 1 comes onto it from the side, the dispensed ball joins it one belt
+        // behind. Neither ever meets the other nor leaves the ring.
+        string[] rows = { "...", "...", "...", ".S." };
+        var s = DispensedBoard.Start(rows, new[]
+        {
+            "dispenserSwitch 1,0", "dispenser 0,2 east",
+            "zipper 1,1 east", "zipper 2,1 north", "zipper 2,2 west", "zipper 1,2 south",
+        });
         var steps = new Steps();
         double t0 = s.Time;
-        Assert.Equal("fail", s.LaunchWith(steps, new Spot(2, 2, Direction.west)));
+        Assert.Equal("fail", s.Launch(steps));
         int limit = s.Manager.RunCycleLimit();
         var ring = new HashSet<(int, int)> { (1, 1), (2, 1), (2, 2), (1, 2) };
+        Assert.Equal(2, s.Manager.currentBallList.Count);
         foreach (var b in s.Manager.currentBallList)
         {
             var path = SimFixture.Path(b);

@@ -16,7 +16,6 @@ public sealed class CollisionWindowTests
         string path = TestPictures.TempPng("collision-nudge");
         var runtime = new GameRuntime(seed: 1);
         PinballManager? pm = null;
-        Ball? moving = null, resting = null;
         IEnumerator Drive(GameRuntime rt)
         {
             while ((pm = rt.Scene.FindObjectOfType<PinballManager>()) == null || pm.boardState != BoardState.play) yield return null;
@@ -24,35 +23,36 @@ public sealed class CollisionWindowTests
             plunger.PullPlunger();
             while (plunger.z > plunger.pullLimit + 1e-3f) yield return null;
             plunger.ReleasePlunger();
-            while (pm.boardState != BoardState.ball || pm.currentBallList.Count != 1) yield return null;
-            moving = pm.currentBallList[0];
-            var builder = rt.Scene.FindObjectOfType<PinballBuilder>()!;
-            var cell = builder.blockList[2 + 1 * (int)builder.gridSize.Y]!;
-            resting = ExtraBalls.Add(rt, pm, cell, new ExtraBalls.Spot(1, 2, Direction.east));
         }
+        // Ball 1 hits the switch at the start; the dispensed ball bounces off the closed bumper and rests
+        // until ball 1 runs into it from behind.
+        var level = ContentLoader.LoadLevelText(DispensedBoard.Json(new[] { "#...#", "#...#", "#...#", "#...#", "##S##" },
+            DispensedBoard.Object("dispenserSwitch 2,0"), DispensedBoard.Object("bumper 3,3 east"), DispensedBoard.Object("dispenser 1,3 east")), "inline.json");
         int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 5f }, rt =>
         {
-            QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = SimFixture.Level("collide-blocker") });
+            QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = level });
             QuillmoreGame.StartGame(rt, 0, 0);
             rt.Routines.Start(Drive(rt));
         }, null, runtime);
         Assert.Equal(0, code);
-        Assert.NotNull(moving);
         Assert.Equal(BoardState.ballComplete, pm!.boardState);
-        Assert.Same(resting, moving!.collidedBall);
+        var moving = pm.currentBallList[0];
+        var resting = pm.currentBallList[1];
+        Assert.Same(resting, moving.collidedBall);
 
         var picture = Picture.Load(path);
         var camera = runtime.MainCamera!;
         var vp = CameraMath.ViewProjection(camera, picture.Width / (float)picture.Height);
         Vector2 Screen(Vector3 world) => CameraMath.ToScreen(vp, world, picture.Width, picture.Height);
         var movingAt = Screen(moving.gameObject.position);
-        var restingAt = Screen(resting!.gameObject.position);
+        var restingAt = Screen(resting.gameObject.position);
         var restingCell = Screen(resting.currentBlockLogic!.gameObject.position);
         // The resting ball was pushed north (up the screen) past its cell's centre, towards the cell's far
         // edge; the arriving ball waits at the edge of its own cell, just below.
         Assert.True(restingAt.Y < restingCell.Y - 5, $"the resting ball at {restingAt} should sit above its cell's centre {restingCell}");
         Assert.True(movingAt.Y > restingAt.Y, "the arriving ball should be below the resting one");
-        // Both balls are drawn where they are: their colour differs from the bare floor next to them.
+        // Both balls are drawn where they are, the dispensed one in its own look: their colours differ from
+        // the bare floor and from each other.
         var probe = Screen(FloorProbe(pm));
         var floor = picture.Around(probe.X, probe.Y);
         foreach (var at in new[] { movingAt, restingAt })
@@ -61,6 +61,9 @@ public sealed class CollisionWindowTests
             double diff = Math.Abs(c.r - floor.r) + Math.Abs(c.g - floor.g) + Math.Abs(c.b - floor.b);
             Assert.True(diff > 60, $"no ball drawn at {at}: {c} against the floor's {floor}");
         }
+        var c1 = picture.Around(movingAt.X, movingAt.Y - 3);
+        var c2 = picture.Around(restingAt.X, restingAt.Y - 3);
+        Assert.True(Math.Abs(c1.r - c2.r) + Math.Abs(c1.g - c2.g) + Math.Abs(c1.b - c2.b) > 40, $"the balls look alike: {c1} and {c2}");
         TestPictures.Done(path, "collision-nudge");
     }
 
@@ -68,7 +71,8 @@ public sealed class CollisionWindowTests
     static Vector3 FloorProbe(PinballManager pm)
     {
         var builder = pm.pinballBuilder!;
-        var p = builder.blockList[0]!.gameObject.position;
+        // Cell (3, 1): beside ball 1's column, below the bumper.
+        var p = builder.blockList[1 + 3 * (int)builder.gridSize.Y]!.gameObject.position;
         return new Vector3(p.X, 0, p.Z);
     }
 }
