@@ -51,7 +51,7 @@ public static class GameLauncher
     /// preferences and saves; pictures and benchmarks run on fresh in-memory stores so they are
     /// the same every time and leave the player's data alone.
     /// </summary>
-    public static void Start(GameRuntime runtime, LoadedContent content, LevelRef? level, string? screen, bool playerStores)
+    public static void Start(GameRuntime runtime, LoadedContent content, LevelRef? level, string? screen, bool playerStores, bool debug = false)
     {
         if (playerStores) OpenStores(runtime);
         if (!content.Ok)
@@ -64,7 +64,7 @@ public static class GameLauncher
             MessageScreen.Show(runtime, "No such level", problem);
             return;
         }
-        QuillmoreGame.Install(runtime, content.Worlds, new GameOptions());
+        QuillmoreGame.Install(runtime, content.Worlds, new GameOptions { debug = debug });
         if (level is { } chosen) QuillmoreGame.StartGame(runtime, chosen.World, chosen.Level);
         else if (screen == QuillmoreGame.GameScreen) QuillmoreGame.StartGame(runtime, 0, 0);
         else runtime.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);

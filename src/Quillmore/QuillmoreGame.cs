@@ -16,6 +16,8 @@ public sealed class GameOptions
     public bool headless;
     /// <summary>The interface languages; when not given they are read from the content folder.</summary>
     public LanguagesList? languages;
+    /// <summary>Shows developer aids on the screens (the board state's name under the level label).</summary>
+    public bool debug;
 }
 
 /// <summary>The application's bootstrap: the screens of the game and the run-wide player configuration.</summary>
@@ -124,12 +126,15 @@ public static class QuillmoreGame
         var ink = new Color(0.96f, 0.96f, 0.94f);
         var levelText = canvas.Add(new UIText("Level Text", "", 72)
         {
+            id = "level",
             anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
             anchoredPosition = new Vector2(40, 28), sizeDelta = new Vector2(420, 90), color = ink, bold = true,
             alignment = TextAlign.Left,
         });
-        var stateText = canvas.Add(new UIText("Board State Text", "", 34)
+        // The board state's name is a developer aid, shown only when asked for.
+        var stateText = !options.debug ? null : canvas.Add(new UIText("Board State Text", "", 34)
         {
+            id = "debug:boardState",
             anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
             anchoredPosition = new Vector2(44, 120), sizeDelta = new Vector2(420, 48), color = ink.WithAlpha(0.8f),
             alignment = TextAlign.Left,
@@ -156,6 +161,7 @@ public static class QuillmoreGame
         {
             var b = canvas.Add(new UIButton(icons[i] + " Button", world.UIBackgroundColor)
             {
+                id = icons[i],
                 anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(1, 0),
                 anchoredPosition = new Vector2(-30 - i * 130, 30), sizeDelta = new Vector2(110, 110),
                 icon = icons[i], iconColor = world.UIIconColor,
@@ -257,74 +263,6 @@ public static class QuillmoreGame
     /// </summary>
     public const float CameraHeightY = 90f;
 
-    // ---- a minimal level select: one button per level of every loaded world ----
-    static void BuildLevelSelect(GameRuntime rt, World[] worlds, GameOptions options)
-    {
-        var config = EnsurePlayerConfiguration(rt, options);
-        EnsureProgressKeys(rt, worlds);
-        var first = worlds.Length > 0 ? worlds[0] : new World();
-        // The screen's input manager, handed to the run-wide cursor manager.
-        var inputManager = rt.Scene.Create("LevelSelectControlSchemeManager").AddComponent(new LevelSelectControlSchemeManager());
-        if (config.cursorManager != null)
-        {
-            config.cursorManager.isGame = false;
-            config.cursorManager.pinballBuilder = null;
-            config.cursorManager.schemeManager = inputManager;
-        }
-        var camObject = rt.Scene.Create("Main Camera");
-        camObject.position = new Vector3(0, CameraHeightY, -28);
-        camObject.localEulerAngles = new Vector3(72, 0, 0);
-        camObject.AddComponent(new Camera { backgroundColor = first.BackgroundColor });
-        var canvas = rt.Scene.Create("Canvas").AddComponent(new UICanvas());
-        canvas.Add(new UIText("Title", "Quillmore", 90)
-        {
-            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, 40), sizeDelta = new Vector2(1000, 120), bold = true,
-        });
-        UIButton? firstButton = null;
-        for (int w = 0; w < worlds.Length; w++)
-        {
-            var world = worlds[w];
-            if (world == null) continue;
-            for (int l = 0; l < world.levels.Length; l++)
-            {
-                int wi = w, li = l;
-                string label = w == 11 ? "!?! " + (l + 1) : (w + 1) + "-" + (l + 1);
-                var b = canvas.Add(new UIButton("Level " + label, world.UIBackgroundColor)
-                {
-                    anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
-                    anchoredPosition = new Vector2(80 + l * 190, 200 + w * 150), sizeDelta = new Vector2(170, 120),
-                    caption = label, iconColor = world.UIIconColor,
-                });
-                b.onClick += () => StartGame(rt, wi, li);
-                firstButton ??= b;
-            }
-        }
-        if (firstButton != null) rt.EventSystem.SetSelectedGameObject(firstButton);
-        BuildSettingsSlot(rt, canvas, worlds, first);
-        inputManager.ShowMouseUI();
-    }
-
-    /// <summary>The settings panel behind a corner button, with the screen's language manager and the game service's sign-in.</summary>
-    static void BuildSettingsSlot(GameRuntime rt, UICanvas canvas, World[] worlds, World first)
-    {
-        var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
-        rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
-        rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
-        var slot = canvas.Add(new UIImage("Settings Panel", first.BackgroundColor)
-        {
-            anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, raycastTarget = true,
-        });
-        var overlay = canvas.Add(new UIElement("Settings Overlay") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
-        slot.SetActive(false);
-        SettingsPanel.Build(rt, slot, overlay, worlds, languages);
-        var corner = canvas.Add(new UIElement("Settings Corner") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
-        var toggle = corner.Add(new UIButton("panel:settings", first.UIBackgroundColor)
-        {
-            id = "panel:settings",
-            anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0), pivot = new Vector2(1, 0),
-            anchoredPosition = new Vector2(-30, 30), sizeDelta = new Vector2(110, 110), icon = "home", iconColor = first.UIIconColor,
-        });
-        toggle.onClick += () => slot.SetActive(!slot.activeSelf);
-    }
+    // ---- the level select ----
+    static void BuildLevelSelect(GameRuntime rt, World[] worlds, GameOptions options) => Game.LevelSelectScreen.Build(rt, worlds, options);
 }

@@ -38,9 +38,10 @@ public static class QuillmoreCommandLine
     public static RootCommand Build(TextWriter output, TextWriter error)
     {
         var rootLevel = LevelOption("Open the window on this shipped level (world-level, e.g. 0-3)");
+        var debug = new Option<bool>("--debug") { Description = "Show developer aids in the window (the board state under the level label)" };
         var root = new RootCommand("Quillmore: a puzzle game on a pinball cabinet seen from above. With no command, opens the game window.")
         {
-            rootLevel,
+            rootLevel, debug,
         };
         root.SetAction(r =>
         {
@@ -53,10 +54,11 @@ public static class QuillmoreCommandLine
             // Unreadable content is shown in the window; a level that does not exist is a bad argument.
             var content = LoadedContent.Load();
             if (content.Ok && level is { } chosen && content.CheckLevel(chosen) is { } problem) return Bad(error, problem);
-            return WindowHost.Run(new WindowOptions(), rt => GameLauncher.Start(rt, content, level, null, playerStores: true));
+            return WindowHost.Run(new WindowOptions(), rt => GameLauncher.Start(rt, content, level, null, playerStores: true, debug: r.GetValue(debug)));
         });
 
         root.Add(PlayCommand(output, error));
+        root.Add(InspectCommand(output, error));
         root.Add(VerifyCommand(output, error));
         root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
@@ -77,14 +79,33 @@ public static class QuillmoreCommandLine
         var moves = new Option<string>("--moves") { Description = "A moves file (JSON array) to carry out", HelpName = "MOVES.json" };
         var fps = new Option<int>("--fps") { Description = "Frames per simulated second", DefaultValueFactory = _ => 61 };
         var trace = new Option<bool>("--trace") { Description = "Add every animator trigger, sound and board-state change to the report" };
-        var cmd = new Command("play", "Plays a level headless, carrying out the moves, and prints a JSON report") { level, world, moves, fps, trace };
+        var data = new Option<string>("--data") { Description = "Keep the stores in this folder (a won level is recorded as a player's win)", HelpName = "DIR" };
+        var cmd = new Command("play", "Plays a level headless, carrying out the moves, and prints a JSON report") { level, world, moves, fps, trace, data };
         cmd.SetAction(r =>
         {
             var text = r.GetValue(level)!;
             if (!LevelRef.TryParse(text, out var lvl)) return Bad(error, $"--level wants a .json file or W-L, not \"{text}\"");
             if (r.GetValue(fps) is <= 0 or > 1000) return Bad(error, "--fps must be between 1 and 1000");
             if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
-            return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace)), output, error);
+            return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace), r.GetValue(data)), output, error);
+        });
+        return cmd;
+    }
+
+    static Command InspectCommand(TextWriter output, TextWriter error)
+    {
+        var screen = new Option<string>("--screen") { Description = "Screen to open", HelpName = "LevelSelect|Game", Required = true };
+        var level = LevelOption("Level the game screen opens on");
+        var press = new Option<string[]>("--press") { Description = "Click this element (by id) as a pointer would; repeat for more", HelpName = "ID", AllowMultipleArgumentsPerToken = false };
+        var seconds = new Option<float>("--seconds") { Description = "Seconds to settle before the first press and after each", DefaultValueFactory = _ => 2f, HelpName = "S" };
+        var data = new Option<string>("--data") { Description = "Folder with the stores (default: the player's data folder)", HelpName = "DIR" };
+        var cmd = new Command("inspect", "Opens a screen headless, presses elements and prints every element of the interface as JSON") { screen, level, press, seconds, data };
+        cmd.SetAction(r =>
+        {
+            var content = LoadedContent.Load();
+            if (!content.Ok) return Bad(error, content.Error!);
+            var request = new Quillmore.Game.Harness.InspectCommand.Request(r.GetValue(screen)!, r.GetValue(level), r.GetValue(press) ?? Array.Empty<string>(), r.GetValue(seconds), r.GetValue(data));
+            return new Quillmore.Game.Harness.InspectCommand().Run(content.Worlds, request, output, error);
         });
         return cmd;
     }

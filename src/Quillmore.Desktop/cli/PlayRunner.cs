@@ -5,7 +5,7 @@ using Quillmore.Platform;
 namespace Quillmore.Desktop.Cli;
 
 /// <summary>What <c>quillmore play</c> was asked to do.</summary>
-public sealed record PlayRequest(LevelRef Level, int World, string? MovesFile, int Fps, bool Trace);
+public sealed record PlayRequest(LevelRef Level, int World, string? MovesFile, int Fps, bool Trace, string? DataDir = null);
 
 /// <summary>
 /// Runs <c>quillmore play</c> through the game's harness (<see cref="Quillmore.Game.Harness.PlayCommand"/>),
@@ -23,7 +23,7 @@ public static class PlayRunner
         }
         // The game's harness builds the level, carries out the moves and writes the report.
         return new Quillmore.Game.Harness.PlayCommand().Run(content.Worlds, request.Level.ToString(), request.World,
-            request.MovesFile, request.Fps, request.Trace, output, error);
+            request.MovesFile, request.Fps, request.Trace, output, error, request.DataDir);
     }
 
     /// <summary>The game installed headless on the requested level; false (and a message) for bad input.</summary>

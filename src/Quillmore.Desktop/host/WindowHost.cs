@@ -202,3 +202,4 @@ public static class WindowHost
         Hands.DrawCursor(input.cursorShape, at, size);
     }
 }
+

@@ -6,7 +6,7 @@ namespace Quillmore.Desktop.Rendering;
 /// <summary>The interface's icons, drawn from lines, arcs and triangles in a square around a centre.</summary>
 public static class Icons
 {
-    public static readonly string[] Names = { "undo", "restart", "hint", "home", "arrow", "hand", "gear", "play", "lock", "star", "close" };
+    public static readonly string[] Names = { "undo", "restart", "hint", "home", "arrow", "hand", "gear", "play", "lock", "star", "close", "info", "grid" };
 
     public static bool IsKnown(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -56,6 +56,16 @@ public static class Icons
             case "close":
                 pen.Line(-0.6f, -0.6f, 0.6f, 0.6f, w * 1.2f);
                 pen.Line(-0.6f, 0.6f, 0.6f, -0.6f, w * 1.2f);
+                break;
+            case "info":
+                pen.Ring(0, 0, 0.85f, w);
+                pen.Box(-0.1f, -0.5f, 0.1f, -0.3f);
+                pen.Box(-0.09f, -0.15f, 0.09f, 0.5f);
+                break;
+            case "grid":
+                for (int gx = -1; gx <= 1; gx++)
+                    for (int gy = -1; gy <= 1; gy++)
+                        pen.Box(gx * 0.62f - 0.22f, gy * 0.62f - 0.22f, gx * 0.62f + 0.22f, gy * 0.62f + 0.22f);
                 break;
             case "lock":
                 pen.Arc(0, -0.2f, 0.38f, w, 180, 360);

@@ -33,8 +33,9 @@ public sealed class InterfaceRenderer
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            float scale = height / canvas.referenceResolution.Y;
-            canvas.root.sizeDelta = new Vector2(width / scale, canvas.referenceResolution.Y);
+            float scale = canvas.ScaleFor(width, height);
+            canvas.root.sizeDelta = new Vector2(width / scale, height / scale);
+            _scale = scale;
             DrawElement(canvas.root, scale, 1f);
         }
     }
@@ -59,11 +60,72 @@ public sealed class InterfaceRenderer
         {
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
             case UIImage img: DrawImage(img, rect, ToRl(img.color, alpha)); break;
-            case UIText t: DrawText(t.text, rect, t.fontSize * scale, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
+            case UIText t when t.wrap: DrawWrapped(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
+            case UIText t: DrawText(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
             case UISlider s: DrawSlider(s, rect, alpha); break;
         }
         var children = e.children;
+        if (e.clipChildren) PushClip(rect);
         for (int i = 0; i < children.Count; i++) DrawElement(children[i], scale, alpha);
+        if (e.clipChildren) PopClip();
+    }
+
+    readonly List<Rectangle> _clips = new();
+
+    /// <summary>Limits drawing to a rectangle (inside any clip already in force).</summary>
+    void PushClip(Rectangle r)
+    {
+        if (_clips.Count > 0)
+        {
+            var o = _clips[^1];
+            float x0 = MathF.Max(o.X, r.X), y0 = MathF.Max(o.Y, r.Y);
+            float x1 = MathF.Min(o.X + o.Width, r.X + r.Width), y1 = MathF.Min(o.Y + o.Height, r.Y + r.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Add(r);
+        ApplyClip();
+    }
+
+    void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count == 0) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); }
+        else ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        var r = _clips[^1];
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    readonly List<string> _lines = new();
+
+    /// <summary>Text broken at spaces (and at line breaks) into lines that fit the rectangle's width, from its top.</summary>
+    void DrawWrapped(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
+        _lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            string line = "";
+            foreach (var word in words)
+            {
+                string tryLine = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && _fonts.Measure(tryLine, size, font, bold).X > rect.Width) { _lines.Add(line); line = word; }
+                else line = tryLine;
+            }
+            _lines.Add(line);
+        }
+        float lineHeight = size * 1.25f;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var r = new Rectangle(rect.X, rect.Y + i * lineHeight, rect.Width, lineHeight);
+            if (r.Y > rect.Y + rect.Height + lineHeight * 4 && _clips.Count > 0 && r.Y > _clips[^1].Y + _clips[^1].Height) break;
+            DrawText(_lines[i], r, size, color, font, bold, align);
+        }
     }
 
     void DrawImage(UIImage img, Rectangle rect, RlColor color)
@@ -78,7 +140,29 @@ public sealed class InterfaceRenderer
             Raylib.DrawTexturePro(tex, source, dest, new Vector2(rect.Width / 2, rect.Height / 2), img.rotation, color);
             return;
         }
+        if (img.outline > 0 && img.shape != ImageShape.Icon) { DrawOutline(img.shape, img.cornerRadius, rect, img.outline * _scale * img.lossyScale.Y, color); return; }
         DrawShape(img.shape, img.icon, img.cornerRadius, img.rotation, rect, color);
+    }
+
+    float _scale = 1f;
+
+    static void DrawOutline(ImageShape shape, float corner, Rectangle rect, float thick, RlColor color)
+    {
+        thick = MathF.Max(thick, 1f);
+        switch (shape)
+        {
+            case ImageShape.Circle:
+                var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                float r = MathF.Min(rect.Width, rect.Height) / 2;
+                Raylib.DrawRing(c, MathF.Max(r - thick, 0), r, 0, 360, 48, color);
+                break;
+            case ImageShape.RoundedRect:
+                Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(corner * 2f, 0f, 1f), 8, thick, color);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(rect, thick, color);
+                break;
+        }
     }
 
     static void DrawShape(ImageShape shape, string? icon, float corner, float rotation, Rectangle rect, RlColor color)
@@ -117,13 +201,19 @@ public sealed class InterfaceRenderer
         }
         else
         {
-            if (b.isSelected && enabled)
+            if (b.depthColor is { } depth)
+            {
+                var below = new Rectangle(rect.X, rect.Y + rect.Height * 0.06f, rect.Width, rect.Height);
+                DrawShape(b.shape, null, b.cornerRadius, b.rotation, below, ToRl(depth, alpha));
+            }
+            if (b.isSelected && enabled && b.showSelectionRing)
             {
                 float grow = 5f * scale;
                 var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
                 DrawShape(b.shape, null, b.cornerRadius, b.rotation, ring, Shapes2D.Fade(RlColor.White, alpha * 0.9f));
             }
             if (b.texture != null) DrawImage(b, rect, c);
+            else if (b.outline > 0) DrawOutline(b.shape, b.cornerRadius, rect, b.outline * scale * b.lossyScale.Y, c);
             else DrawShape(b.shape, null, b.cornerRadius, b.rotation, rect, c);
             if (b.icon != null)
             {
@@ -134,7 +224,7 @@ public sealed class InterfaceRenderer
             }
         }
         if (b.caption != null)
-            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale), iconColor, b.captionFont, b.captionBold, TextAlign.Center);
+            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y), iconColor, b.captionFont, b.captionBold, TextAlign.Center);
     }
 
     void DrawSlider(UISlider s, Rectangle rect, float alpha)

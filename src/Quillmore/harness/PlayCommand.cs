@@ -124,7 +124,7 @@ public sealed class PlayCommand
     /// Plays <paramref name="levelArg"/> (a level file, or a shipped level "W-L") of the loaded
     /// <paramref name="worlds"/> with the moves of <paramref name="movesPath"/>; returns the exit code.
     /// </summary>
-    public int Run(World[] worlds, string levelArg, int worldNum, string? movesPath, float fps, bool trace, TextWriter stdout, TextWriter stderr)
+    public int Run(World[] worlds, string levelArg, int worldNum, string? movesPath, float fps, bool trace, TextWriter stdout, TextWriter stderr, string? dataDir = null)
     {
         Level level;
         Level? fileLevel = null;
@@ -165,7 +165,11 @@ public sealed class PlayCommand
         JsonObject report;
         try
         {
-            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace);
+            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace, dataDir);
+        }
+        catch (Exception e) when (dataDir != null && e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(stderr, $"{dataDir}: the stores cannot be opened: {e.Message}");
         }
         catch (InvalidOperationException e)
         {
@@ -357,9 +361,9 @@ public sealed class PlayCommand
     }
 
     /// <summary>Builds the level, carries out the moves and returns the report.</summary>
-    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace)
+    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace, string? dataDir = null)
     {
-        var session = PlaySession.Start(worlds, worldNum, levelNum, fileLevel, fps, trace);
+        var session = PlaySession.Start(worlds, worldNum, levelNum, fileLevel, fps, trace, dataDir: dataDir);
         var steps = new JsonArray();
         var runs = new JsonArray();
         int skipped = 0;

@@ -25,11 +25,18 @@ public sealed class PlaySession
     /// <summary>
     /// Builds the game screen on <paramref name="level"/> (played as the only level of world
     /// <paramref name="worldNum"/>, in its theme) or, without a level, on the shipped level
-    /// <paramref name="worldNum"/>-<paramref name="levelNum"/>, and runs until the board is playable.
+    /// <paramref name="worldNum"/>-<paramref name="levelNum"/>, and runs until the board is playable. With
+    /// <paramref name="dataDir"/> the game keeps its stores in that folder instead of in memory.
     /// </summary>
-    public static PlaySession Start(World[] worlds, int worldNum, int levelNum, Level? level, float fps = 61f, bool trace = false, int seed = 0)
+    public static PlaySession Start(World[] worlds, int worldNum, int levelNum, Level? level, float fps = 61f, bool trace = false, int seed = 0, string? dataDir = null)
     {
         var rt = new GameRuntime(seed: seed);
+        if (dataDir != null)
+        {
+            // The stores of a data folder: the session's wins are recorded as a player's would be.
+            rt.Prefs = PreferencesStore.Open(dataDir, rt.Notices);
+            rt.Save = SaveStore.Open(dataDir, rt.Notices);
+        }
         var host = new HeadlessHost(rt, fps);
         rt.Trace.Enabled = trace;
         rt.Trace.CellOf = CellOf;

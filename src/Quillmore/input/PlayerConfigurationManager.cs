@@ -19,6 +19,8 @@ public class PlayerConfigurationManager : Behaviour
     public bool isDemoBuild;
     public bool isMobileBuild;
     public bool isVRBuild;
+    /// <summary>The level select's run-long memory: the global number of the level button last chosen, and the copy of "HighestLevel".</summary>
+    public int levelSelectCurrentLevel = 1, levelSelectTopPassedLevel;
     /// <summary>The camera the player input turns pointer positions into rays with.</summary>
     public Camera? playerCamera;
 

@@ -106,7 +106,11 @@ public partial class PinballManager : Behaviour
         worldCompleteManager ??= FindObjectOfType<WorldCompleteManager>();
         googleAchievementsManager ??= FindObjectOfType<GoogleAchievementsManager>();
         googleRatingManager ??= FindObjectOfType<GoogleRatingManager>();
-        if (worldCompleteManager != null) worldCompleteFadeUtility = new CanvasFadeUtility(this, worldCompleteManager.worldCompleteCanvas);
+        if (worldCompleteManager != null)
+        {
+            worldCompleteFadeUtility = worldCompleteManager.worldCompleteFadeUtility;
+            bgFadeUtility = worldCompleteManager.backgroundFadeUtility;
+        }
 
         // The cursor and input of the run-wide player configuration.
         var config = Config;
@@ -315,10 +319,10 @@ public partial class PinballManager : Behaviour
             uiManager.CreateFadeBox(dark ? world.Background_DarkMode : world.BackgroundColor);
         }
         bool lastLevelWon = levelNum >= 8 && boardState == BoardState.win;
-        if (!lastLevelWon && musicManager?.musicSource != null)
+        if (!lastLevelWon && musicManager != null && Runtime.Save.KeyExists(MusicManager.VolumeKey))
         {
-            float stored = Runtime.Save.KeyExists("MusicVolume") ? Runtime.Save.Load<float>("MusicVolume") : 0f;
-            if (stored > -50f) StartRoutine(musicManager.FadeRoutine(musicManager.musicSource.volume, 0.001f));
+            float stored = MusicManager.StoredVolume(Runtime.Save);
+            if (stored > -50f) musicManager.Fade(stored, 0.001f);
         }
         yield return Wait.Seconds(1.5f);
         Runtime.Screens.LoadScreen("LevelSelect");
@@ -430,7 +434,7 @@ public partial class PinballManager : Behaviour
         else
         {
             // After the last level of a world: the music fades and the world-complete panel shows.
-            if (musicManager?.musicSource != null) StartRoutine(musicManager.FadeRoutine(musicManager.musicSource.volume, 0.001f));
+            musicManager?.Fade(musicManager.currentMusicVolume, 0.001f);
             newWorldSetUp = true;
             uiManager?.EnableButtons(false);
             builder?.interactableList.Clear();
@@ -503,8 +507,8 @@ public partial class PinballManager : Behaviour
         if (!save.KeyExists("gameReview")) save.Save("gameReview", false);
         if ((worldNum == 2 || worldNum == 5) && !save.Load<bool>("gameReview"))
         {
-            worldCompleteFadeUtility?.FadeOut(0.5f);
-            googleRatingFadeUtility?.FadeIn(0);
+            worldCompleteFadeUtility?.TurnOffCanvas(0.5f);
+            googleRatingFadeUtility?.TurnOnCanvas(0);
             googleRatingManager?.ShowPrompt();
             return;
         }
@@ -528,9 +532,9 @@ public partial class PinballManager : Behaviour
             as_SoundFX.clip = finished.sfxSet.GetClip(InteractableType.JingleIn, Runtime.Random);
             as_SoundFX.Play();
         }
-        if (worldCompleteManager != null && worldCompleteManager.IsShowing) worldCompleteFadeUtility?.FadeOut(0);
-        if (googleRatingFadeUtility is { IsShowing: true }) googleRatingFadeUtility.FadeOut(0);
-        if (bgFadeUtility is { IsShowing: true }) bgFadeUtility.FadeOut(0.25f);
+        if (worldCompleteManager != null && worldCompleteManager.IsShowing) worldCompleteFadeUtility?.TurnOffCanvas(0);
+        if (googleRatingFadeUtility is { IsShowing: true }) googleRatingFadeUtility.TurnOffCanvas(0);
+        if (bgFadeUtility is { IsShowing: true }) bgFadeUtility.TurnOffCanvas(0.25f);
         if (worldNum + 1 >= worlds.Length)
         {
             // No further world is loaded: back to level select rather than past the end of the list.
@@ -553,11 +557,10 @@ public partial class PinballManager : Behaviour
             builder.world = world;
         }
         // The music comes back up in the new world.
-        if (musicManager?.musicSource != null)
+        if (musicManager != null)
         {
-            float volume = musicManager.musicSource.volume;
             musicManager.Play(world.music);
-            StartRoutine(musicManager.FadeRoutine(0.001f, volume <= 0.001f ? 1f : volume));
+            musicManager.Fade(0.001f, musicManager.currentMusicVolume);
         }
         // Label, tray icons and background colour of the new world.
         if (levelText != null) levelText.text = (worldNum + 1) + " - 1";

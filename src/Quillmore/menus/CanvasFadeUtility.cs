@@ -1,34 +1,60 @@
 namespace Quillmore.Game;
 
-/// <summary>A one-second fade of a panel's opacity, with an optional delay. A thin version until the interface work lands.</summary>
+/// <summary>
+/// A panel's one-second fade in or out (ease-in-out). Turning on makes the panel take the pointer at
+/// once and usable only when fully shown; turning off makes it unusable at once and lets the pointer
+/// through only when fully faded.
+/// </summary>
 public sealed class CanvasFadeUtility
 {
-    readonly UIElement? _panel;
+    public const float FadeSeconds = 1f;
     readonly Behaviour _host;
+    Tween? _tween;
 
     public CanvasFadeUtility(Behaviour host, UIElement? panel)
     {
         _host = host;
-        _panel = panel;
+        _canvasGroup = panel;
     }
 
-    public bool IsShowing => _panel != null && _panel.activeSelf && _panel.alpha > 0;
+    /// <summary>The faded panel.</summary>
+    public UIElement? _canvasGroup { get; }
+    /// <summary>Whether the panel was last turned on.</summary>
+    public bool canvasOn { get; private set; }
 
-    public void FadeIn(float delay) => _host.StartRoutine(Fade(0, 1, delay));
-    public void FadeOut(float delay) => _host.StartRoutine(Fade(1, 0, delay));
+    public bool IsShowing => _canvasGroup != null && _canvasGroup.activeSelf && (canvasOn || _canvasGroup.alpha > 0);
 
-    IEnumerator Fade(float from, float to, float delay)
+    public void TurnOnCanvas(float delay)
     {
-        if (_panel == null) yield break;
-        if (delay > 0) yield return Wait.Seconds(delay);
-        _panel.SetActive(true);
-        float t = 0;
-        while (t < 1f)
+        var panel = _canvasGroup;
+        if (panel == null) return;
+        canvasOn = true;
+        panel.SetActive(true);
+        panel.blocksRaycasts = true;
+        Start(panel, 0, 1, delay, v =>
         {
-            t += _host.Time.deltaTime;
-            _panel.alpha = MathUtil.Lerp(from, to, Math.Clamp(t, 0, 1));
-            yield return null;
-        }
-        if (to <= 0) _panel.SetActive(false);
+            if (v == 1f && canvasOn) panel.interactable = true;
+        });
+    }
+
+    public void TurnOffCanvas(float delay)
+    {
+        var panel = _canvasGroup;
+        if (panel == null) return;
+        canvasOn = false;
+        panel.interactable = false;
+        Start(panel, 1, 0, delay, v =>
+        {
+            if (v == 0f && !canvasOn) panel.blocksRaycasts = false;
+        });
+    }
+
+    void Start(UIElement panel, float from, float to, float delay, Action<float> atValue)
+    {
+        _host.Runtime.Tweens.Cancel(_tween);
+        if (delay <= 0) panel.alpha = from;
+        _tween = _host.Runtime.Tweens.Value(panel, from, to, FadeSeconds).SetEase(Ease.easeInOutQuad).SetDelay(delay)
+            .OnUpdate(v => { panel.alpha = v; atValue(v); })
+            .OnComplete(() => { panel.alpha = to; atValue(to); });
     }
 }

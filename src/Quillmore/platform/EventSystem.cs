@@ -210,8 +210,24 @@ public sealed class UIEventSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether Enter or the gamepad's south button submits the selected interface element (the level
+    /// select's buttons answer the event system's own submit). Every screen load turns it off.
+    /// </summary>
+    public bool submitFromDevices { get; set; }
+    bool _submitHeld;
+
+    void ProcessSubmit()
+    {
+        var d = _runtime.Input.Devices;
+        bool submit = d.Key(Key.Enter) || d.gamepadConnected && d.Pad(GamepadButton.South);
+        if (submit && !_submitHeld) Submit();
+        _submitHeld = submit;
+    }
+
     internal void Process()
     {
+        if (submitFromDevices && sendNavigationEvents) ProcessSubmit();
         var dev = useVirtualMouse && _runtime.Input.VirtualMouse != null ? _runtime.Input.VirtualMouse : _runtime.Input.Devices;
         Vector2 pos = dev.mousePosition;
         bool down = dev.Mouse(MouseButton.Left);
@@ -244,7 +260,10 @@ public sealed class UIEventSystem
             _dragTarget = null;
             if (target is UIElement ue)
             {
-                if (ue.effectiveInteractable) { ue.OnPointerDown(_pointer); _pressTarget = ue; _dragTarget = ue; }
+                // A part that is not usable passes the press to the view it lies in, so a drag that starts
+                // on a locked button still scrolls the map.
+                var handler = ue.effectiveInteractable ? ue : DragAncestor(ue);
+                if (handler != null) { handler.OnPointerDown(_pointer); _pressTarget = handler; _dragTarget = handler; }
                 if (ue is UIButton or UISlider) SetSelectedGameObject(null);
             }
             else if (target is SceneObject so)
@@ -263,6 +282,7 @@ public sealed class UIEventSystem
                 _dragStarted = true;
                 _pointer.dragging = true;
                 if (_dragTarget is SceneObject dso) foreach (var h in Handlers<IBeginDragHandler>(dso)) h.OnBeginDrag(_pointer);
+                else if (_dragTarget is UIElement bue) bue.OnBeginDrag(_pointer);
             }
             if (_dragStarted && _pointer.delta != Vector2.Zero)
             {
@@ -285,6 +305,7 @@ public sealed class UIEventSystem
                     foreach (var h in Handlers<IPointerClickHandler>(pso)) h.OnPointerClick(_pointer);
             }
             if (_dragStarted && _dragTarget is SceneObject eso) foreach (var h in Handlers<IEndDragHandler>(eso)) h.OnEndDrag(_pointer);
+            else if (_dragStarted && _dragTarget is UIElement eue) eue.OnEndDrag(_pointer);
             _pointer.dragging = false;
             _dragStarted = false;
             _pressTarget = null;
@@ -293,6 +314,13 @@ public sealed class UIEventSystem
         }
         _wasDown = down;
         ProcessSecondary(target, pos, secondaryDown);
+    }
+
+    static UIElement? DragAncestor(UIElement e)
+    {
+        for (var x = e.parent; x != null; x = x.parent)
+            if (x.acceptsDrag && x.effectiveInteractable) return x;
+        return null;
     }
 
     /// <summary>The secondary button: press and release go to 3D objects whose handlers ask for it.</summary>
@@ -348,5 +376,8 @@ public sealed class UIEventSystem
         _dragStarted = false;
         _idleFrames = 0;
         currentSelectedGameObject = null;
+        submitFromDevices = false;
+        // A key still held from the last screen does not count as a new press.
+        _submitHeld = true;
     }
 }

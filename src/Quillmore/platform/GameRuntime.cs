@@ -29,6 +29,7 @@ public sealed class GameRuntime
         Display = new HeadlessDisplay(this);
     }
 
+
     public FrameTime Time { get; }
     public Scene Scene { get; }
     public RoutineScheduler Routines { get; }

@@ -39,9 +39,22 @@ public class UIElement
     public object? userData { get; set; }
     /// <summary>The element's stable id for headless inspection and scripted presses ("settings:music", "confirm:yes"); docs/ lists them.</summary>
     public string? id { get; set; }
+    /// <summary>Children are drawn and hit only inside this element's rectangle (scroll views, the level map).</summary>
+    public bool clipChildren { get; set; }
+
+    /// <summary>What the element is for tools that list the interface: button, text, image, slider, toggle or panel.</summary>
+    public virtual string kind => "panel";
+    /// <summary>The value tools report for sliders and toggles.</summary>
+    public virtual object? inspectValue => null;
+    /// <summary>A further state tools report (a level button's locked, unlocked or completed).</summary>
+    public virtual string? inspectState => null;
+    /// <summary>The text tools report.</summary>
+    public virtual string? inspectText => null;
 
     public void SetActive(bool v) => activeSelf = v;
     public bool activeInHierarchy => activeSelf && (parent == null || parent.activeInHierarchy);
+    /// <summary>The product of this element's and its ancestors' scales.</summary>
+    public Vector2 lossyScale => localScale * (parent?.lossyScale ?? Vector2.One);
     public float effectiveAlpha => alpha * (parent?.effectiveAlpha ?? 1f);
     public bool effectiveBlocks => blocksRaycasts && (parent?.effectiveBlocks ?? true);
     public bool effectiveInteractable => interactable && (parent?.effectiveInteractable ?? true);
@@ -72,13 +85,15 @@ public class UIElement
         get
         {
             var (px, py, pw, ph) = parent?.Rect ?? (0f, 0f, canvas?.referenceResolution.X ?? 1920f, canvas?.referenceResolution.Y ?? 1080f);
+            // Offsets and sizes are in the parent's own units, so a scaled parent scales its children too.
+            var ps = parent?.lossyScale ?? Vector2.One;
             float ax0 = px + pw * anchorMin.X, ax1 = px + pw * anchorMax.X;
             float ay0 = py + ph * anchorMin.Y, ay1 = py + ph * anchorMax.Y;
-            float w = (ax1 - ax0) + sizeDelta.X, h = (ay1 - ay0) + sizeDelta.Y;
+            float w = (ax1 - ax0) + sizeDelta.X * ps.X, h = (ay1 - ay0) + sizeDelta.Y * ps.Y;
             w *= localScale.X; h *= localScale.Y;
             // The pivot sits at the anchor point plus the anchored position.
-            float pivotX = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-            float pivotY = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+            float pivotX = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * ps.X;
+            float pivotY = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * ps.Y;
             return (pivotX - w * pivot.X, pivotY - h * pivot.Y, w, h);
         }
     }
@@ -95,7 +110,11 @@ public class UIElement
     public virtual void OnPointerClick(PointerEventData e) { }
     public virtual void OnPointerEnter(PointerEventData e) { }
     public virtual void OnPointerExit(PointerEventData e) { }
+    public virtual void OnBeginDrag(PointerEventData e) { }
     public virtual void OnDrag(PointerEventData e) { }
+    public virtual void OnEndDrag(PointerEventData e) { }
+    /// <summary>Takes presses and drags that start on its parts which are not usable themselves (a scroll view under locked buttons).</summary>
+    public virtual bool acceptsDrag => false;
     public virtual void OnSelect() { }
     public virtual void OnDeselect() { }
     public virtual void OnSubmit() { }
@@ -104,6 +123,7 @@ public class UIElement
 public class UIImage : UIElement
 {
     public UIImage(string name, Color color) : base(name) { this.color = color; raycastTarget = false; }
+    public override string kind => "image";
     public Color color { get; set; }
     public Texture? texture { get; set; }
     public ImageShape shape { get; set; } = ImageShape.Rect;
@@ -113,11 +133,17 @@ public class UIImage : UIElement
     public float rotation { get; set; }
     /// <summary>Fill amount 0..1 (horizontal).</summary>
     public float fill { get; set; } = 1f;
+    /// <summary>When above 0, only the shape's outline is drawn, this thick in canvas units (rings and frames).</summary>
+    public float outline { get; set; }
 }
 
 public class UIText : UIElement
 {
     public UIText(string name, string text, float fontSize = 40) : base(name) { this.text = text; this.fontSize = fontSize; }
+    public override string kind => "text";
+    public override string? inspectText => text;
+    /// <summary>Breaks the text into lines at spaces to fit the element's width.</summary>
+    public bool wrap { get; set; }
     public string text { get; set; }
     public float fontSize { get; set; }
     public Color color { get; set; } = Color.white;
@@ -141,6 +167,8 @@ public sealed record UIFont(string name, string language)
 public class UIButton : UIImage
 {
     public UIButton(string name, Color color) : base(name, color) { raycastTarget = true; shape = ImageShape.RoundedRect; }
+    public override string kind => "button";
+    public override string? inspectText => caption;
     public event Action? onClick;
     public Color disabledColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.5f);
     public Color iconColor { get; set; } = Color.white;
@@ -150,6 +178,10 @@ public class UIButton : UIImage
     public bool captionBold { get; set; } = true;
     /// <summary>Turn of the icon in degrees (an arrow pointing left is the arrow turned 180).</summary>
     public float iconRotation { get; set; }
+    /// <summary>Whether the selected button draws the plain white selection ring (buttons with their own ring turn it off).</summary>
+    public bool showSelectionRing { get; set; } = true;
+    /// <summary>A darker copy of the button's shape drawn just below it (the button's depth), when set.</summary>
+    public Color? depthColor { get; set; }
     public bool isPressed { get; private set; }
     public bool isHovered { get; private set; }
     public bool isSelected { get; private set; }
@@ -193,6 +225,8 @@ public class UISlider : UIElement
 {
     float _value;
     public UISlider(string name) : base(name) { raycastTarget = true; }
+    public override string kind => "slider";
+    public override object? inspectValue => value;
     public float minValue { get; set; }
     public float maxValue { get; set; } = 1f;
     public Color trackColor { get; set; } = new(0.3f, 0.3f, 0.3f);
@@ -225,10 +259,26 @@ public sealed class UICanvas : Behaviour
     /// <summary>Later canvases draw on top and get pointer events first.</summary>
     public int sortingOrder { get; set; }
 
-    /// <summary>Scale from canvas units to pixels (matches the screen height).</summary>
-    public float scaleFactor => Runtime.ScreenHeight / referenceResolution.Y;
+    /// <summary>
+    /// The narrowest width, in canvas units, a layout has to fit: a screen narrower than this aspect is
+    /// scaled to its width (the canvas then grows taller) so nothing is cut off at the sides.
+    /// </summary>
+    public float minimumWidth { get; set; } = 1280f;
+
+    /// <summary>Scale from canvas units to pixels: the screen height, or the width on screens narrower than <see cref="minimumWidth"/>.</summary>
+    public float scaleFactor => ScaleFor(Runtime.ScreenWidth, Runtime.ScreenHeight);
     /// <summary>Canvas width in canvas units for the current screen (wider screens get more room).</summary>
     public float canvasWidth => Runtime.ScreenWidth / scaleFactor;
+    /// <summary>Canvas height in canvas units (the reference height, more on narrow screens).</summary>
+    public float canvasHeight => Runtime.ScreenHeight / scaleFactor;
+
+    /// <summary>The pixel scale of this canvas on a screen of the given size.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        float byHeight = Math.Max(height, 1) / referenceResolution.Y;
+        float byWidth = Math.Max(width, 1) / MathF.Max(minimumWidth, 1f);
+        return MathF.Min(byHeight, byWidth);
+    }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / scaleFactor;
     public Vector2 CanvasToScreen(Vector2 c) => c * scaleFactor;
@@ -246,6 +296,7 @@ public sealed class UICanvas : Behaviour
     static UIElement? HitTest(UIElement e, Vector2 p)
     {
         if (!e.activeSelf || !e.blocksRaycasts) return null;
+        if (e.clipChildren && !e.Contains(p)) return null;
         for (int i = e.children.Count - 1; i >= 0; i--)
         {
             var hit = HitTest(e.children[i], p);
@@ -257,7 +308,7 @@ public sealed class UICanvas : Behaviour
     /// <summary>Width used by layout: the root stretches over the whole screen.</summary>
     internal void SyncRoot()
     {
-        root.sizeDelta = new Vector2(canvasWidth, referenceResolution.Y);
+        root.sizeDelta = new Vector2(canvasWidth, canvasHeight);
     }
 }
 
@@ -281,4 +332,67 @@ public static class UIElementIds
         }
         return null;
     }
+}
+
+/// <summary>
+/// A view that shows part of its <see cref="content"/> and scrolls it along one axis by dragging:
+/// <see cref="value"/> 0 shows the content's start, 1 its end (values beyond are allowed while gliding).
+/// Its children are clipped to it.
+/// </summary>
+public class UIScrollView : UIElement
+{
+    public UIScrollView(string name) : base(name)
+    {
+        raycastTarget = true;
+        clipChildren = true;
+        content = Add(new UIElement(name + " Content") { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero });
+    }
+
+    public UIElement content { get; }
+    public bool horizontal { get; set; } = true;
+    /// <summary>Normalised scroll position.</summary>
+    public float value { get; set; }
+    public bool isDragging { get; private set; }
+    public override bool acceptsDrag => true;
+    public event Action<PointerEventData>? pointerDown, pointerUp;
+
+    /// <summary>How far the content reaches beyond the view, in canvas units.</summary>
+    public float Overflow
+    {
+        get
+        {
+            var (_, _, w, h) = Rect;
+            return horizontal ? MathF.Max(content.sizeDelta.X - w, 0) : MathF.Max(content.sizeDelta.Y - h, 0);
+        }
+    }
+
+    /// <summary>Places the content for the current value.</summary>
+    public void Layout()
+    {
+        float offset = -value * Overflow;
+        content.anchoredPosition = horizontal ? new Vector2(offset, content.anchoredPosition.Y) : new Vector2(content.anchoredPosition.X, offset);
+    }
+
+    public override void OnPointerDown(PointerEventData e) => pointerDown?.Invoke(e);
+    public override void OnPointerUp(PointerEventData e) { isDragging = false; pointerUp?.Invoke(e); }
+    public override void OnBeginDrag(PointerEventData e) => isDragging = true;
+    public override void OnEndDrag(PointerEventData e) => isDragging = false;
+
+    public override void OnDrag(PointerEventData e)
+    {
+        if (canvas == null) return;
+        float over = Overflow;
+        if (over <= 0) return;
+        var d = e.delta / canvas.scaleFactor;
+        value -= (horizontal ? d.X : d.Y) / over;
+        Layout();
+    }
+}
+
+/// <summary>A panel: a group of elements shown and hidden together, with the action that opens it from the screen's top bar.</summary>
+public class UIPanel : UIElement
+{
+    public UIPanel(string name) : base(name) { }
+    /// <summary>Opens the panel as its top-bar button does (tools that press the panel by name call it).</summary>
+    public Action? open { get; set; }
 }

@@ -78,7 +78,7 @@ public class GoogleRatingManager : Behaviour
     {
         shown = true;
         googleRatingOn = true;
-        if (googleRatingCanvas is { activeSelf: false } && fadeUtility != null) fadeUtility.FadeIn(0);
+        if (fadeUtility is { canvasOn: false }) fadeUtility.TurnOnCanvas(0);
         thanksText?.SetActive(false);
         SetButtons(true);
         if (rateButton != null) Runtime.EventSystem.SetSelectedGameObject(rateButton);

@@ -103,7 +103,7 @@ public class CameraAndCentringTests
     [Fact]
     public void The_slide_in_keeps_setup_for_a_second_then_plays()
     {
-        var g = BoardFixture.StartLevel(BoardFixture.Grid(3, 5));
+        var g = BoardFixture.Start(BoardFixture.Worlds(), 0, 0, new GameOptions { headless = true, levelOverride = BoardFixture.Grid(3, 5), overrideWorld = 0, debug = true });
         Assert.Equal(BoardState.setup, g.manager.boardState);
         Assert.Equal("Setup", g.manager.boardStateText!.text);
         g.host.Run(0.95f);

@@ -270,8 +270,12 @@ public class LevelSelectControlsTests
         QuillmoreGame.Install(rt, Board.BoardFixture.Worlds(), new GameOptions { headless = true });
         rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
         var menu = rt.Scene.Create("Menu").AddComponent(new Menu());
-        host.Step(2);
         var manager = rt.Scene.FindObjectOfType<LevelSelectControlSchemeManager>()!;
+        // The stand-in takes the places of the screen's own panels and carousel before the first frame binds them.
+        manager.levelSelectManager = menu;
+        manager.settingsManager = menu;
+        manager.swipe = menu;
+        host.Step(2);
         Assert.Same(manager, PlayerConfigurationManager.Find(rt)!.cursorManager!.schemeManager);
         manager.settingsManager = menu;   // the screen's own settings panel stands aside for the recording one
 

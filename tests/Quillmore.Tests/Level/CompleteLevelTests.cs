@@ -146,6 +146,8 @@ public class CompleteLevelTests
         g.Win();
         g.host.Run(2.05f);
         var panel = g.rt.Scene.FindObjectOfType<WorldCompleteManager>()!;
+        // The panel's button answers once the panel has faded in.
+        g.host.RunUntil(() => panel.nextWorldButton!.effectiveInteractable, 3f);
         panel.nextWorldButton!.Click();
         Assert.False(g.manager.newWorldSetUp);
         g.host.Run(0.65f);

@@ -171,26 +171,4 @@ public class WinShowAndSelectionTests
         g.host.Step();
         Assert.Null(decal.label.parent);
     }
-
-    [Fact]
-    public void The_level_select_lists_every_level_and_opens_the_chosen_one()
-    {
-        var rt = new GameRuntime(seed: 5);
-        var host = new HeadlessHost(rt);
-        var worlds = BoardFixture.Worlds();
-        QuillmoreGame.Install(rt, worlds, new GameOptions { headless = true });
-        rt.Screens.LoadScreen("LevelSelect");
-        var canvas = rt.Scene.FindObjectOfType<UICanvas>()!;
-        var buttons = canvas.root.children.OfType<UIButton>().ToList();
-        Assert.Equal(11 * 9 + 3, buttons.Count);
-        Assert.Equal(99, rt.Save.Load<int>("HighestPossibleLevel"));
-        Assert.False(rt.Save.Load<bool>("CompletedLevel108"));
-        Assert.False(rt.Save.Load<bool>("CompletedWorld11"));
-        buttons.Single(b => b.caption == "3-5").Click();
-        Assert.Equal(2, rt.Prefs.GetInt("Current World"));
-        Assert.Equal(4, rt.Prefs.GetInt("Current Level"));
-        Assert.Equal("Game", rt.Screens.Current);
-        var m = rt.Scene.FindObjectOfType<PinballManager>()!;
-        Assert.Equal("3 - 5", m.levelText!.text);
-    }
 }

@@ -74,7 +74,7 @@ public class ConfirmedActionsTests
         var save = g.Save;
         Assert.Equal(save.Load<int>("HighestPossibleLevel"), save.Load<int>("HighestLevel"));
         Assert.True(save.Load<bool>("CompletedLevel04"));
-        Assert.False(save.Load<bool>("CompletedLevel05"));
+        Assert.False(save.Load("CompletedLevel05", false));
         Assert.True(save.KeyExists("SavedLevel03"));
     }
 

@@ -57,7 +57,15 @@ sealed class MenuFixture
     /// <summary>Clicks a button by id as a pointer would (nothing happens when it is hidden or not interactable), then runs a few frames.</summary>
     public void Press(string id)
     {
-        var b = Assert.IsAssignableFrom<UIButton>(Find(id));
+        var e = Find(id);
+        // A panel opens as its top-bar button does.
+        if (e is UIPanel { open: { } open })
+        {
+            open();
+            host.Step(3);
+            return;
+        }
+        var b = Assert.IsAssignableFrom<UIButton>(e);
         b.Click();
         host.Step(3);
     }

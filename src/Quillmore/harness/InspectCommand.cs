@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quillmore.Game.Harness;
+
+/// <summary>
+/// <c>quillmore inspect</c>: opens a screen on the headless host with the stores of a data folder,
+/// lets it settle, clicks the named elements one by one as a pointer would (following any screen
+/// that a click loads), and prints the screen, the language, dark mode and every named element of
+/// the interface as one JSON object. A run is a real session: the stores are written as the game writes them.
+/// </summary>
+public sealed class InspectCommand
+{
+    public const string Usage =
+        "quillmore inspect --screen LevelSelect|Game [--level W-L] [--press ID ...] [--seconds S] [--data DIR]\n" +
+        "\n" +
+        "Opens a screen headless, presses interface elements by id and prints every element as JSON.\n" +
+        "  --screen NAME   LevelSelect or Game\n" +
+        "  --level W-L     the level the game screen opens on (both counted from 0)\n" +
+        "  --press ID      click this element as a pointer would, then run S seconds (repeatable)\n" +
+        "  --seconds S     seconds to settle before the first press and after each (default 2)\n" +
+        "  --data DIR      the folder with the stores (default: the player's data folder)\n" +
+        "Exit code 0; 2 for an unknown screen or element id, or bad arguments.";
+
+    public static readonly string[] ScreenNames = { "LevelSelect", "Game" };
+
+    /// <summary>Ids every build knows; pressing one that is not on the screen does nothing (as a click on nothing would).</summary>
+    public static readonly string[] FixedIds =
+    {
+        "counter", "panel:levels", "panel:settings", "panel:info", "bonus", "settings:music", "settings:sfx", "settings:darkMode",
+        "settings:tapToHold", "settings:fullscreen", "settings:windowed", "settings:languagePanel", "settings:achievements",
+        "settings:clearProgress", "settings:unlockLevels", "confirm", "confirm:yes", "confirm:no", "worldComplete",
+        "worldComplete:phrase", "achievements", "review",
+    };
+
+    public sealed record Request(string Screen, string? Level, IReadOnlyList<string> Presses, float Seconds, string? DataDir);
+
+    /// <summary>Runs the request on the loaded worlds; returns the exit code.</summary>
+    public int Run(World[] worlds, Request request, TextWriter stdout, TextWriter stderr)
+    {
+        if (Array.IndexOf(ScreenNames, request.Screen) < 0) return Fail(stderr, $"unknown screen \"{request.Screen}\" (LevelSelect or Game)");
+        if (!(request.Seconds >= 0) || request.Seconds > 600) return Fail(stderr, "--seconds must be between 0 and 600");
+        int w = 0, l = 0;
+        if (request.Level != null && !TryParseLevel(request.Level, out w, out l)) return Fail(stderr, $"--level wants W-L, not \"{request.Level}\"");
+        if (request.Level != null && (w >= worlds.Length || l >= worlds[w].levels.Length)) return Fail(stderr, $"there is no level {request.Level}");
+
+        var rt = new GameRuntime(seed: 0);
+        var notices = new StringWriter();
+        rt.Notices.Said += m => notices.WriteLine(m);
+        var dir = request.DataDir ?? DataDirectory.Resolve();
+        try
+        {
+            rt.Prefs = PreferencesStore.Open(dir, rt.Notices);
+            rt.Save = SaveStore.Open(dir, rt.Notices);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(stderr, $"{dir}: the stores cannot be opened: {e.Message}");
+        }
+        rt.ScreenWidth = 1920;
+        rt.ScreenHeight = 1080;
+        var host = new HeadlessHost(rt);
+        QuillmoreGame.Install(rt, worlds, new GameOptions { headless = true });
+        if (request.Screen == "Game")
+        {
+            if (request.Level != null) QuillmoreGame.StartGame(rt, w, l);
+            else
+            {
+                // The stored world and level when they name a real level, else the first one.
+                int sw = rt.Prefs.GetInt("Current World", 0), sl = rt.Prefs.GetInt("Current Level", 0);
+                bool ok = sw >= 0 && sw < worlds.Length && sl >= 0 && sl < worlds[sw].levels.Length;
+                QuillmoreGame.StartGame(rt, ok ? sw : 0, ok ? sl : 0);
+            }
+        }
+        else rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Run(request.Seconds);
+
+        foreach (var id in request.Presses)
+        {
+            var element = Find(rt, id);
+            if (element == null && !IsKnownId(id)) return Fail(stderr, $"no element \"{id}\" on the {rt.Screens.Current} screen");
+            if (element != null) Press(rt, host, element);
+            host.Run(request.Seconds);
+        }
+        stdout.WriteLine(Describe(rt).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return 0;
+    }
+
+    static bool IsKnownId(string id) =>
+        Array.IndexOf(FixedIds, id) >= 0 || id.StartsWith("level:", StringComparison.Ordinal) || id.StartsWith("settings:language:", StringComparison.Ordinal);
+
+    static bool TryParseLevel(string s, out int world, out int level)
+    {
+        world = level = 0;
+        int dash = s.IndexOf('-');
+        return dash > 0 && int.TryParse(s.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out world)
+            && int.TryParse(s.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level);
+    }
+
+    static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("quillmore inspect: " + message);
+        return 2;
+    }
+
+    /// <summary>The canvases of the current screen, bottom first.</summary>
+    public static List<UICanvas> Canvases(GameRuntime rt)
+    {
+        var list = rt.Scene.FindObjectsOfType<UICanvas>();
+        list.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        return list;
+    }
+
+    /// <summary>The named elements of the current screen in drawing order.</summary>
+    public static List<UIElement> Elements(GameRuntime rt)
+    {
+        var all = new List<UIElement>();
+        void Walk(UIElement e) { if (e.id != null) all.Add(e); foreach (var c in e.children) Walk(c); }
+        foreach (var c in Canvases(rt)) { c.SyncRoot(); Walk(c.root); }
+        return all;
+    }
+
+    public static UIElement? Find(GameRuntime rt, string id) => Elements(rt).FirstOrDefault(e => e.id == id);
+
+    /// <summary>Shown: active, not faded out, not scaled away, and inside every clipping view it lies in.</summary>
+    public static bool IsVisible(UIElement e)
+    {
+        if (!e.activeInHierarchy || e.effectiveAlpha <= 0.01f) return false;
+        if (e.canvas is { } c && !c.isActiveAndEnabled) return false;
+        var (x, y, w, h) = e.Rect;
+        if (w <= 0.5f || h <= 0.5f) return false;
+        var centre = new Vector2(x + w / 2, y + h / 2);
+        for (var p = e.parent; p != null; p = p.parent)
+            if (p.clipChildren && !p.Contains(centre)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A pointer click on the element: panels open as their top-bar button does; anything hidden or not
+    /// usable is left alone; otherwise the pointer goes to the element's centre, presses and lets go.
+    /// </summary>
+    public static void Press(GameRuntime rt, HeadlessHost host, UIElement element)
+    {
+        if (element is UIPanel { open: { } open })
+        {
+            open();
+            host.Step(1);
+            return;
+        }
+        if (!IsVisible(element) || !element.effectiveInteractable) return;
+        var canvas = element.canvas;
+        if (canvas == null) return;
+        var (x, y, w, h) = element.Rect;
+        var screen = canvas.CanvasToScreen(new Vector2(x + w / 2, y + h / 2));
+        // Only a click that lands on this element (or a part of it) counts: something drawn over it takes the click otherwise.
+        var hit = rt.EventSystem.RaycastPointer(screen, out _) as UIElement;
+        bool onIt = false;
+        for (var p = hit; p != null; p = p.parent) if (p == element) { onIt = true; break; }
+        if (!onIt) return;
+        var devices = rt.Input.Devices;
+        devices.mousePosition = screen;
+        devices.mouseActivity = true;
+        host.Step(2);
+        devices.mouseButtons[(int)MouseButton.Left] = true;
+        host.Step(1);
+        devices.mouseButtons[(int)MouseButton.Left] = false;
+        host.Step(1);
+        devices.mouseActivity = false;
+    }
+
+    /// <summary>The report: screen, language number, dark mode and the named elements.</summary>
+    public static JsonObject Describe(GameRuntime rt)
+    {
+        var selected = rt.EventSystem.currentSelectedGameObject;
+        var elements = new JsonArray();
+        foreach (var e in Elements(rt))
+        {
+            var o = new JsonObject { ["id"] = e.id, ["kind"] = e.kind };
+            if (e.inspectText is { } text) o["text"] = text;
+            o["visible"] = IsVisible(e);
+            o["interactable"] = e.effectiveInteractable && e.activeInHierarchy;
+            if (e.inspectState is { } state) o["state"] = state;
+            o["selected"] = ReferenceEquals(selected, e);
+            switch (e.inspectValue)
+            {
+                case float f: o["value"] = Math.Round(f, 4); break;
+                case bool b: o["value"] = b; break;
+                case int i: o["value"] = i; break;
+                case string s: o["value"] = s; break;
+            }
+            elements.Add(o);
+        }
+        int language = Math.Clamp(rt.Save.Load("Language", 0), 0, 9);
+        return new JsonObject
+        {
+            ["screen"] = rt.Screens.Current,
+            ["language"] = language,
+            ["darkMode"] = rt.Save.Load("DarkMode", false),
+            ["elements"] = elements,
+        };
+    }
+}

@@ -1,0 +1,276 @@
+using Quillmore.Assets;
+
+namespace Quillmore.Game;
+
+/// <summary>
+/// Builds the level-select screen: the top bar with its title, counter and A and B buttons, the level
+/// panel (the scrolling map of world groups, the frame, the poster and level preview, the carousel of
+/// world buttons), the settings panel's slot, the info panel with its scrolling text and the bonus
+/// button, and the overlay that carries the transitions. Element ids name every part tools look at.
+/// </summary>
+public static class LevelSelectScreen
+{
+    public const float TopBarHeight = 150f, CarouselHeight = 150f;
+
+    public static LevelSelectManager Build(GameRuntime rt, World[] worlds, GameOptions options, MenuText? text = null)
+    {
+        text ??= MenuText.English;
+        var config = QuillmoreGame.EnsurePlayerConfiguration(rt, options);
+        rt.EventSystem.submitFromDevices = true;
+        var mapWorlds = worlds.Where(w => w != null && w.worldNum <= 10).ToArray();
+        World? bonus = worlds.FirstOrDefault(w => w != null && w.worldNum == 11);
+        var first = mapWorlds.Length > 0 ? mapWorlds[0] : new World();
+        int lastWorld = rt.Prefs.HasKey("Current World") ? rt.Prefs.GetInt("Current World") : 0;
+        var musicWorld = lastWorld >= 0 && lastWorld < mapWorlds.Length ? mapWorlds[lastWorld] : lastWorld == 11 && bonus != null ? bonus : first;
+
+        var inputManager = rt.Scene.Create("LevelSelectControlSchemeManager").AddComponent(new LevelSelectControlSchemeManager());
+        var camObject = rt.Scene.Create("Main Camera");
+        camObject.position = new Vector3(0, QuillmoreGame.CameraHeightY, -28);
+        camObject.localEulerAngles = new Vector3(72, 0, 0);
+        camObject.AddComponent(new Camera { backgroundColor = first.BackgroundColor });
+
+        var music = rt.Scene.Create("MusicManager").AddComponent(new MusicManager { startClip = musicWorld.music });
+
+        var canvas = rt.Scene.Create("Canvas").AddComponent(new UICanvas());
+        var ink = first.UIIconColor;
+        var background = canvas.Add(new UIImage("Background", first.BackgroundColor) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
+
+        // ---- the level panel: frame, map, previews and carousel ----
+        var levels = canvas.Add(new UIPanel("Level Select Panel") { id = "panel:levels", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
+        var outer = levels.Add(new UIImage("Outer Border", first.outerBorder) { shape = ImageShape.RoundedRect, cornerRadius = 0.06f, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0) });
+        var inner = levels.Add(new UIImage("Inner Border", first.BackgroundColor) { shape = ImageShape.RoundedRect, cornerRadius = 0.05f, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0) });
+        var scroll = levels.Add(new UIScrollView("Map") { id = "map", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0) });
+        var maker = scroll.content.Add(new LevelSelectMaker("Map Content") { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero });
+
+        var managerObject = rt.Scene.Create("LevelSelectManager");
+        var uiSound = managerObject.AddAudioSource();
+        uiSound.outputAudioMixerGroup = rt.Audio.Mixer.Group("SFX");
+        var click = SoundSynth.Standard.Get("ButtonClick");
+        var select = InteractableSounds.Select;
+
+        var swipeObject = rt.Scene.Create("Swipe");
+        var swipe = new Swipe { scrollbar = scroll, content = maker, audioSource = uiSound, clickSound = click, background = background, innerBorder = inner, outerBorder = outer };
+        var ring = new UIImage("Ring Selector", first.outerBorder) { shape = ImageShape.RoundedRect, cornerRadius = 0.2f, outline = 9, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(40, 40) };
+
+        foreach (var world in mapWorlds)
+        {
+            var group = new LevelGroup("World " + world.worldNum, world, world.levels.Length)
+            {
+                buttonTemplate = (w, i) => new LevelButton($"Level {w.worldNum}-{i}", w)
+                {
+                    id = $"level:{w.worldNum}-{i}", audioSource = uiSound, clickSound = click, selectSound = select, dragButton = new DragButton(),
+                },
+            };
+            group.Create(rt.Notices);
+            group.Add(new UIText(group.name + " Name", world.name, 54) { id = $"worldName:{world.worldNum}", anchoredPosition = new Vector2(0, -470), sizeDelta = new Vector2(900, 70), color = world.UIIconColor, bold = true });
+            maker.AddGroup(group);
+        }
+        maker.levelButtons = maker.levelGroups.SelectMany(g => g!.levelButtons).ToList();
+
+        var poster = levels.Add(new UIImage("Arcade Poster", Color.white) { id = "poster", shape = ImageShape.RoundedRect, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0.5f) });
+        var preview = levels.Add(new UIImage("Level Preview", Color.white) { id = "preview", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0.5f) });
+        var lockedPicture = LockedPicture(first);
+
+        var carousel = levels.Add(new UIElement("World Buttons") { id = "carousel", anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -20), sizeDelta = new Vector2(84 * Math.Max(mapWorlds.Length, 1), 110) });
+        for (int i = 0; i < mapWorlds.Length; i++)
+        {
+            var b = carousel.Add(new UIButton("World Button " + i, Color.white)
+            {
+                id = "world:" + i, shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f),
+                anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false,
+            });
+            b.onClick += () => swipe.WhichBtnClicked(b);
+            swipe.worldSelectionButtonsSteam.Add(b);
+        }
+        swipe.buttonContainerSteam = carousel;
+        var scrollLeftKey = PromptText(levels, "WorldScrollLeft", "Keyboard", ink);
+        var scrollRightKey = PromptText(levels, "WorldScrollRight", "Keyboard", ink);
+        var scrollLeftPad = PromptText(levels, "WorldScrollLeft", "Gamepad", ink);
+        var scrollRightPad = PromptText(levels, "WorldScrollRight", "Gamepad", ink);
+        inputManager.keyboardIcons.AddRange(new[] { scrollLeftKey, scrollRightKey });
+        inputManager.gamepadIcons.AddRange(new[] { scrollLeftPad, scrollRightPad });
+        scrollLeftPad.SetActive(false);
+        scrollRightPad.SetActive(false);
+
+        // ---- the settings panel's slot: the settings fill it ----
+        var settings = canvas.Add(new UIPanel("Settings Panel") { id = "panel:settings", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, alpha = 0, blocksRaycasts = false });
+        var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
+        rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
+        rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
+        var settingsSlot = settings.Add(new UIElement("Settings Content") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(0, -TopBarHeight), anchoredPosition = new Vector2(0, TopBarHeight / 2) });
+
+        // ---- the info panel ----
+        var info = canvas.Add(new UIPanel("Info Panel") { id = "panel:info", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, alpha = 0, blocksRaycasts = false });
+        var infoFrame = info.Add(new UIImage("Info Frame", first.UIShadowColor.WithAlpha(0.85f)) { shape = ImageShape.RoundedRect, cornerRadius = 0.05f, anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0), anchoredPosition = new Vector2(0, TopBarHeight + 10) });
+        var infoView = infoFrame.Add(new UIScrollView("Info Text View") { horizontal = false, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-80, -60) });
+        infoView.content.anchorMax = new Vector2(1, 0);
+        infoView.content.sizeDelta = new Vector2(0, 1600);
+        infoView.content.Add(new UIText("Info Text", text["info"], 42) { id = "info:text", wrap = true, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero, sizeDelta = new Vector2(0, 1600), color = first.UIIconColor, alignment = TextAlign.Center });
+        var infoScroll = managerObject.AddComponent(new AutoScroll { scrollRect = infoView });
+        var bonusButton = info.Add(new UIButton("Bonus Button", first.UIBackgroundColor)
+        {
+            id = "bonus", anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -40),
+            sizeDelta = new Vector2(420, 130), caption = text["bonusWorld"], iconColor = first.UIIconColor, depthColor = first.UIShadowColor, icon = "star",
+        });
+        var bonusHighlight = bonusButton.Add(new UIImage("Bonus Highlight", first.outerBorder) { shape = ImageShape.RoundedRect, outline = 8, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(30, 30) });
+        bonusHighlight.SetActive(false);
+        info.Add(new UIText("Bonus Caption", text["bonusCaption"], 34) { anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -176), sizeDelta = new Vector2(600, 44), color = first.UIIconColor });
+        if (bonus == null) bonusButton.interactable = false;
+        info.SetActive(false);
+
+        // ---- the top bar ----
+        var top = canvas.Add(new UIElement("Top Bar") { anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = new Vector2(0.5f, 0), sizeDelta = new Vector2(0, TopBarHeight) });
+        var header = top.Add(new UIText("Header", text["levelSelectTitle"], 76) { id = "title", anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), sizeDelta = new Vector2(560, 100), color = ink, bold = true });
+        UIButton TopButton(string name, string id, float x, string icon) => top.Add(new UIButton(name, first.UIBackgroundColor)
+        {
+            id = id, anchoredPosition = new Vector2(x, 0), sizeDelta = new Vector2(110, 110), icon = icon, iconColor = first.UIIconColor, depthColor = first.UIShadowColor,
+        });
+        var aButton = TopButton("A Button", "topbar:a", -380, "gear");
+        var bButton = TopButton("B Button", "topbar:b", 380, "info");
+        var exit = top.Add(new UIButton("Exit Button", first.UIBackgroundColor)
+        {
+            id = "exit", anchorMin = new Vector2(1, 0.5f), anchorMax = new Vector2(1, 0.5f), pivot = new Vector2(1, 0.5f), anchoredPosition = new Vector2(-40, 0),
+            sizeDelta = new Vector2(96, 96), icon = "close", iconColor = first.UIIconColor, depthColor = first.UIShadowColor,
+        });
+        top.Add(new UIImage("Counter Star", first.BulbColorLit) { shape = ImageShape.Icon, icon = "star", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(40, 0), sizeDelta = new Vector2(70, 70) });
+        var counter = top.Add(new UIText("Level Counter", "", 56) { id = "counter", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(124, 0), sizeDelta = new Vector2(300, 80), color = ink, bold = true, alignment = TextAlign.Left });
+        foreach (var (b, action) in new[] { (aButton, "SettingsButton"), (bButton, "InfoButton") })
+        {
+            inputManager.keyboardIcons.Add(KeyUnder(top, b, action, "Keyboard", ink));
+            var pad = KeyUnder(top, b, action, "Gamepad", ink);
+            pad.SetActive(false);
+            inputManager.gamepadIcons.Add(pad);
+        }
+
+        // ---- the overlay with the transitions ----
+        var overlay = rt.Scene.Create("Overlay Canvas").AddComponent(new UICanvas { sortingOrder = 30 });
+        var diagonal = overlay.Add(new UIImage("Diagonal Transition", first.BackgroundColor) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(400, 400), rotation = 0 });
+        diagonal.SetActive(false);
+        var settingsOverlay = overlay.Add(new UIElement("Settings Overlay") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
+        var settingsManager = SettingsPanel.Build(rt, settingsSlot, settingsOverlay, worlds, languages);
+        settings.SetActive(false);
+
+        rt.Scene.Create("Layout").AddComponent(new LevelSelectLayout
+        {
+            canvas = canvas, top = top, map = scroll, maker = maker, outerBorder = outer, innerBorder = inner,
+            poster = poster, preview = preview, carousel = carousel, infoFrame = infoFrame, infoText = infoView,
+            scrollLeftPrompts = new[] { scrollLeftKey, scrollLeftPad }, scrollRightPrompts = new[] { scrollRightKey, scrollRightPad },
+        });
+        swipeObject.AddComponent(swipe);
+
+        var manager = new LevelSelectManager
+        {
+            worlds = mapWorlds, bonusWorld = bonus, text = text, diagonalTransition = diagonal,
+            LevelSelectCanvas = levels, SettingsCanvas = settings, InfoCanvas = info, OverlayCanvas = overlay, TopBarSteamCanvas = top,
+            AButton = aButton, BButton = bButton, bonusButton = bonusButton, bonusHighlight = bonusHighlight, exitButton = exit,
+            canvas = canvas, canvasTransform = canvas.root, ringSelector = ring, HeaderImage = header, infoScroll = infoScroll,
+            arcadePoster = poster, screenshot = preview, arcadePoster_Locked = lockedPicture, screenshot_Locked = lockedPicture,
+            audioSourceABButton = uiSound, abClick = click, scrollRect = scroll, swipe = swipe, levelCounterText = counter,
+            mapMaker = maker, content = scroll.content, musicManager = music, schemeManager = inputManager, viewport = scroll,
+            settingsManager = settingsManager, settingsFirstSelection = settingsManager.musicSlider,
+        };
+        levels.open = manager.LevelSelectButton;
+        settings.open = manager.SettingsButton;
+        info.open = manager.InfoButton;
+        aButton.onClick += manager.AButtonPress;
+        bButton.onClick += manager.BButtonPress;
+        bonusButton.onClick += manager.BonusButton;
+        exit.onClick += () => (manager.settingsManager ?? rt.Scene.FindObjectOfType<ISettingsMenu>())?.QuitButton();
+        managerObject.AddComponent(manager);
+        swipe.levelSelectManager = manager;
+        return manager;
+    }
+
+    /// <summary>The picture shown for a locked world or level: the world's shadow with a lock-grey pattern.</summary>
+    static Texture LockedPicture(World w) => TextureFactory.Stripes("Locked Preview", w.UIShadowColor, Color.Lerp(w.UIShadowColor, w.UIBackgroundColor, 0.35f), 8, "diagonal", 48, 64);
+
+    static UIText PromptText(UIElement parent, string action, string device, Color ink) =>
+        parent.Add(new UIText($"{action} {device} Prompt", GameInputBindings.PromptLabel(action, device) ?? "", 34)
+        {
+            anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), sizeDelta = new Vector2(120, 50), color = ink.WithAlpha(0.75f), bold = true,
+        });
+
+    static UIText KeyUnder(UIElement parent, UIButton b, string action, string device, Color ink) =>
+        parent.Add(new UIText($"{b.name} {device} Prompt", GameInputBindings.PromptLabel(action, device) ?? "", 28)
+        {
+            anchoredPosition = b.anchoredPosition + new Vector2(0, 72), sizeDelta = new Vector2(160, 34), color = ink.WithAlpha(0.7f),
+        });
+}
+
+/// <summary>
+/// Fits the level-select screen to the window each frame: the map takes the room between the top bar and
+/// the carousel, one world wide; the poster and the level preview stand beside it when the screen is wide
+/// enough, and the map's groups shrink to fit short or narrow windows.
+/// </summary>
+public sealed class LevelSelectLayout : Behaviour
+{
+    public UICanvas? canvas;
+    public UIElement? top, carousel, infoFrame;
+    public UIScrollView? map, infoText;
+    public LevelSelectMaker? maker;
+    public UIImage? outerBorder, innerBorder, poster, preview;
+    public UIElement[] scrollLeftPrompts = Array.Empty<UIElement>(), scrollRightPrompts = Array.Empty<UIElement>();
+    /// <summary>The canvas width from which the poster and preview show beside the map.</summary>
+    public float sideColumnsFrom = 1700f;
+    const float GroupSpan = 900f;
+
+    protected override void Start() => Apply();
+    protected internal override void Update() => Apply();
+
+    public void Apply()
+    {
+        if (canvas == null || map == null || maker == null) return;
+        float W = canvas.canvasWidth, H = canvas.canvasHeight;
+        float mapTop = LevelSelectScreen.TopBarHeight + 10, mapBottom = H - LevelSelectScreen.CarouselHeight - 10;
+        float vh = MathF.Max(mapBottom - mapTop, 200);
+        bool sides = W >= sideColumnsFrom;
+        float side = sides ? MathF.Min(380f, (W - 1000f) / 2f - 40f) : 0;
+        float vw = sides ? W - 2 * (side + 70) : W - 60;
+        vw = MathF.Min(vw, 1500f);
+        map.anchoredPosition = new Vector2(W / 2, mapTop);
+        map.sizeDelta = new Vector2(vw, vh);
+        if (innerBorder != null) { innerBorder.anchoredPosition = new Vector2(W / 2, mapTop - 8); innerBorder.sizeDelta = new Vector2(vw + 16, vh + 16); }
+        if (outerBorder != null) { outerBorder.anchoredPosition = new Vector2(W / 2, mapTop - 20); outerBorder.sizeDelta = new Vector2(vw + 40, vh + 40); }
+        int groups = maker.levelGroups.Count;
+        map.content.sizeDelta = new Vector2(vw * Math.Max(groups, 1), vh);
+        maker.sizeDelta = map.content.sizeDelta;
+        maker.Rearrange(vw, vh);
+        float scale = MathF.Min(1f, MathF.Min(vh, vw) / GroupSpan);
+        foreach (var g in maker.levelGroups)
+            if (g != null)
+            {
+                g.localScale = new Vector2(scale, scale);
+                // The grid sits a little low so the world's name above it fits.
+                g.anchoredPosition += new Vector2(0, 40 * scale);
+            }
+        map.Layout();
+        if (poster != null)
+        {
+            poster.SetActive(sides);
+            float ph = MathF.Min(vh * 0.8f, side * 4f / 3f);
+            poster.sizeDelta = new Vector2(ph * 0.75f, ph);
+            poster.anchoredPosition = new Vector2(side / 2 + 40, mapTop + vh / 2);
+        }
+        if (preview != null)
+        {
+            preview.SetActive(sides);
+            float ps = MathF.Min(side, vh * 0.6f);
+            var tex = preview.texture;
+            float aspect = tex != null ? (float)tex.Width / tex.Height : 1f;
+            preview.sizeDelta = aspect >= 1 ? new Vector2(ps, ps / aspect) : new Vector2(ps * aspect, ps);
+            preview.anchoredPosition = new Vector2(W - side / 2 - 40, mapTop + vh / 2);
+        }
+        if (carousel != null)
+        {
+            float width = carousel.sizeDelta.X;
+            float fit = MathF.Min(1f, (W - 300) / MathF.Max(width, 1));
+            carousel.localScale = new Vector2(fit, fit);
+            foreach (var p in scrollLeftPrompts) p.anchoredPosition = new Vector2(-width * fit / 2 - 80, -50);
+            foreach (var p in scrollRightPrompts) p.anchoredPosition = new Vector2(width * fit / 2 + 80, -50);
+        }
+        if (infoFrame != null)
+        {
+            infoFrame.sizeDelta = new Vector2(MathF.Min(1200, W - 120), MathF.Max(H - LevelSelectScreen.TopBarHeight - 330, 200));
+        }
+    }
+}

@@ -1,0 +1,383 @@
+using Quillmore.Game;
+using Quillmore.Game.Harness;
+using Quillmore.Tests.Board;
+
+namespace Quillmore.Tests.Menus;
+
+/// <summary>The level-select screen run headless on the twelve fixture worlds (99 map buttons and a bonus world).</summary>
+public sealed class LevelSelectScreenFixture
+{
+    public readonly GameRuntime rt;
+    public readonly HeadlessHost host;
+    public readonly World[] worlds;
+
+    public LevelSelectScreenFixture(Action<GameRuntime>? store = null, World[]? worlds = null)
+    {
+        rt = new GameRuntime(seed: 3) { ScreenWidth = 1920, ScreenHeight = 1080 };
+        host = new HeadlessHost(rt);
+        this.worlds = worlds ?? BoardFixture.Worlds();
+        store?.Invoke(rt);
+        QuillmoreGame.Install(rt, this.worlds, new GameOptions { headless = true });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Run(1f);
+    }
+
+    public LevelSelectManager manager => LevelSelectManager.Instance(rt)!;
+    public Swipe swipe => rt.Scene.FindObjectOfType<Swipe>()!;
+    public UIElement Element(string id) => InspectCommand.Find(rt, id) ?? throw new Xunit.Sdk.XunitException("no element " + id);
+    public LevelButton Button(int world, int level) => (LevelButton)Element($"level:{world}-{level}");
+    public void Press(string id) { InspectCommand.Press(rt, host, Element(id)); }
+    public IEnumerable<LevelButton> Buttons => manager.mapLevelButtons;
+}
+
+public class LevelSelectTests
+{
+    const int Buttons = 99;
+
+    public static TheoryData<string, string, int> Progress => new()
+    {
+        // case, counter text, how many buttons open from the first
+        { "first run", "0/99", 1 },
+        { "HighestLevel 10", "0/99", 11 },
+        { "finished bonus world", "4/99", 1 },
+        { "HighestLevel beyond the map", "0/99", 99 },
+        { "HighestLevel below zero", "0/99", 1 },
+        { "HighestLevel stored as text", "0/99", 1 },
+    };
+
+    static void Seed(GameRuntime rt, string name)
+    {
+        var s = rt.Save;
+        switch (name)
+        {
+            case "HighestLevel 10": s.Save("HighestLevel", 10); break;
+            case "finished bonus world":
+                OldEnoughStore(rt);
+                s.Save("CompletedWorld11", true);
+                s.Save("CompletedLevel00", true);
+                s.Save("CompletedLevel58", true);
+                s.Save("CompletedLevel108", true);
+                // Levels of the bonus world do not count one by one.
+                s.Save("CompletedLevel110", true);
+                break;
+            case "HighestLevel beyond the map": s.Save("HighestLevel", 150); break;
+            case "HighestLevel below zero": s.Save("HighestLevel", -4); break;
+            case "HighestLevel stored as text": s.Save("HighestLevel", "ten"); break;
+        }
+    }
+
+    /// <summary>A store that already went through the key creation, so seeded completions stay as they are.</summary>
+    static void OldEnoughStore(GameRuntime rt)
+    {
+        rt.Save.Save("CompletedWorld0", false);
+        rt.Save.Save("CompletedWorld8", false);
+    }
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void Buttons_open_in_order_up_to_one_past_the_highest_level_and_the_counter_counts_completed_levels(string name, string counter, int open)
+    {
+        var f = new LevelSelectScreenFixture(rt => Seed(rt, name));
+        var buttons = f.manager.mapLevelButtons;
+        Assert.Equal(Buttons, buttons.Count);
+        Assert.Equal(Buttons, f.rt.Save.Load<int>("HighestPossibleLevel"));
+        Assert.Equal(counter, ((UIText)f.Element("counter")).text);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            Assert.Equal(i < open, b.Interactable);
+            Assert.Equal(i >= open, b.Lock.activeSelf);
+            Assert.Equal(i < open, b.numberText.activeSelf);
+        }
+        // The label counts within the world: the fourth level of the second world reads 2-4.
+        Assert.Equal("1-1", buttons[0].numberText.text);
+        Assert.Equal("2-4", buttons[12].numberText.text);
+        if (name == "HighestLevel stored as text") Assert.Equal("ten", f.rt.Save.Load<string>("HighestLevel"));
+    }
+
+    [Fact]
+    public void A_first_run_creates_every_progress_key_as_false()
+    {
+        var f = new LevelSelectScreenFixture();
+        var save = f.rt.Save;
+        for (int w = 0; w < 12; w++) Assert.False(save.Load<bool>("CompletedWorld" + w));
+        for (int w = 0; w < 11; w++)
+            for (int l = 0; l < 9; l++) Assert.False(save.Load<bool>("CompletedLevel" + w + l));
+        Assert.Equal("unlocked", f.Button(0, 0).inspectState);
+        Assert.Equal("locked", f.Button(0, 1).inspectState);
+    }
+
+    [Fact]
+    public void An_old_store_without_the_later_worlds_gains_their_keys_and_keeps_its_own()
+    {
+        var f = new LevelSelectScreenFixture(rt =>
+        {
+            for (int w = 0; w < 8; w++)
+            {
+                rt.Save.Save("CompletedWorld" + w, w == 3);
+                for (int l = 0; l < 9; l++) rt.Save.Save("CompletedLevel" + w + l, w == 3 || (w == 5 && l == 2));
+            }
+        });
+        var save = f.rt.Save;
+        for (int w = 8; w <= 11; w++) Assert.False(save.Load<bool>("CompletedWorld" + w));
+        for (int w = 8; w <= 10; w++)
+            for (int l = 0; l < 9; l++) Assert.False(save.Load<bool>("CompletedLevel" + w + l));
+        Assert.True(save.Load<bool>("CompletedWorld3"));
+        Assert.True(save.Load<bool>("CompletedLevel52"));
+        Assert.False(save.Load<bool>("CompletedLevel51"));
+        Assert.Equal("10/99", ((UIText)f.Element("counter")).text);
+        // Stars follow the stored completions, locked or not.
+        Assert.True(f.Button(3, 8).StarStamp.activeSelf);
+        Assert.False(f.Button(3, 7).Interactable);
+    }
+
+    public static TheoryData<string[], string, int> PanelPresses => new()
+    {
+        // top-bar operations in order, the panel showing after them, the clicks heard
+        { new[] { "settings" }, "settings", 1 },
+        { new[] { "settings", "settings" }, "settings", 1 },
+        { new[] { "levels" }, "levels", 0 },
+        { new[] { "info", "info", "levels" }, "levels", 2 },
+        { new[] { "A" }, "settings", 1 },
+        { new[] { "A", "A" }, "levels", 2 },
+        { new[] { "B" }, "info", 1 },
+        { new[] { "B", "B" }, "levels", 2 },
+        { new[] { "info", "A" }, "settings", 2 },
+        { new[] { "settings", "B" }, "info", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelPresses))]
+    public void One_panel_shows_at_a_time_and_a_press_on_the_panel_already_shown_does_nothing(string[] presses, string shown, int clicks)
+    {
+        var f = new LevelSelectScreenFixture();
+        var m = f.manager;
+        f.rt.Audio.ClearPlayed();
+        foreach (var p in presses)
+        {
+            switch (p)
+            {
+                case "levels": m.LevelSelectButton(); break;
+                case "settings": m.SettingsButton(); break;
+                case "info": m.InfoButton(); break;
+                case "A": f.Press("topbar:a"); break;
+                case "B": f.Press("topbar:b"); break;
+            }
+            f.host.Run(0.1f);
+        }
+        Assert.Equal(shown == "levels", m.levelSelectOn);
+        Assert.Equal(shown == "settings", m.settingsOn);
+        Assert.Equal(shown == "info", m.infoOn);
+        foreach (var id in new[] { "levels", "settings", "info" })
+            Assert.Equal(id == shown, InspectCommand.IsVisible(f.Element("panel:" + id)));
+        int heard = f.rt.Audio.Played.Count(s => s.source == m.gameObject && s.clip == "ButtonClick");
+        Assert.Equal(clicks, heard);
+        // The A button always shows the way to settings unless settings shows; B the way to info unless info shows.
+        Assert.Equal(shown == "settings" ? "grid" : "gear", m.AButton!.icon);
+        Assert.Equal(shown == "info" ? "grid" : "info", m.BButton!.icon);
+        Assert.Equal(m.text[shown switch { "levels" => "levelSelectTitle", "settings" => "settingsTitle", _ => "infoTitle" }], ((UIText)f.Element("title")).text);
+    }
+
+    [Fact]
+    public void The_info_panel_scrolls_its_text_a_fixed_amount_each_frame_and_selects_the_bonus_button()
+    {
+        var f = new LevelSelectScreenFixture();
+        f.manager.InfoButton();
+        f.host.Step(1);
+        var content = f.manager.infoScroll!.scrollRect!.content;
+        float y0 = content.anchoredPosition.Y;
+        f.host.Step(10);
+        Assert.Equal(y0 - 10 * 0.5f, content.anchoredPosition.Y, 3);
+        Assert.Same(f.Element("bonus"), f.rt.EventSystem.currentSelectedGameObject);
+        f.manager.LevelSelectButton();
+        f.host.Step(5);
+        Assert.Equal(y0 - 10 * 0.5f, content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Choosing_a_level_writes_its_world_and_index_locks_the_map_fades_the_music_and_opens_the_game_after_the_wipe()
+    {
+        var f = new LevelSelectScreenFixture(rt => rt.Save.Save("HighestLevel", 12));
+        f.Press("world:1");
+        f.host.Run(2f);
+        Assert.Equal(1, f.swipe.currentWorldNum);
+        var chosen = f.Button(1, 3);
+        Assert.True(InspectCommand.IsVisible(chosen));
+        f.rt.Audio.Mixer.GetFloat("MusicVolume", out float before);
+        f.Press("level:1-3");
+        Assert.Equal(1, f.rt.Prefs.GetInt("Current World"));
+        Assert.Equal(3, f.rt.Prefs.GetInt("Current Level"));
+        Assert.All(f.manager.mapLevelButtons, b => Assert.False(b.interactable));
+        var circle = f.manager.currentCircle!;
+        Assert.Equal(f.worlds[1].BackgroundColor, circle.color);
+        f.host.Run(1.2f);
+        Assert.Equal("LevelSelect", f.rt.Screens.Current);
+        Assert.True(circle.sizeDelta.X > 1920, "the wipe covers the screen");
+        f.rt.Audio.Mixer.GetFloat("MusicVolume", out float during);
+        Assert.True(during < before - 10, $"the music fades out ({before} dB, then {during} dB)");
+        f.host.Run(0.4f);
+        Assert.Equal("Game", f.rt.Screens.Current);
+        Assert.Equal(13, f.manager?.currentLevel ?? PlayerConfigurationManager.Find(f.rt)!.levelSelectCurrentLevel);
+        Assert.Equal("2 - 4", f.rt.Scene.FindObjectOfType<PinballManager>()!.levelText!.text);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_button_does_nothing()
+    {
+        var f = new LevelSelectScreenFixture();
+        InspectCommand.Press(f.rt, f.host, f.Button(0, 4));
+        f.host.Run(2f);
+        Assert.Equal("LevelSelect", f.rt.Screens.Current);
+        Assert.False(f.rt.Prefs.HasKey("Current Level"));
+    }
+
+    public static TheoryData<int, bool, string> OpeningColours => new()
+    {
+        { -1, false, "none" },
+        { 2, false, "world 2" },
+        { 2, true, "world 2 dark" },
+        { 11, false, "bonus" },
+        { 40, false, "world 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpeningColours))]
+    public void The_opening_transition_takes_the_colour_of_the_world_last_played(int currentWorld, bool dark, string expected)
+    {
+        var worlds = BoardFixture.Worlds();
+        for (int w = 0; w < worlds.Length; w++)
+        {
+            worlds[w].BackgroundColor = new Color(w / 20f, 0.5f, 0.5f);
+            worlds[w].Background_DarkMode = new Color(w / 20f, 0.1f, 0.1f);
+            worlds[w].hasDarkMode = w == 2;
+        }
+        var rt = new GameRuntime(seed: 1);
+        var host = new HeadlessHost(rt);
+        rt.Prefs.SetInt("Current World", currentWorld);
+        rt.Save.Save("DarkMode", dark);
+        QuillmoreGame.Install(rt, worlds, new GameOptions { headless = true });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Step(1);
+        var image = LevelSelectManager.Instance(rt)!.diagonalTransition!;
+        if (expected == "none") { Assert.False(image.activeSelf); return; }
+        Assert.True(image.activeSelf);
+        var want = expected switch
+        {
+            "world 2" => worlds[2].BackgroundColor,
+            "world 2 dark" => worlds[2].Background_DarkMode,
+            "bonus" => worlds[11].BackgroundColor,
+            _ => worlds[0].BackgroundColor,
+        };
+        Assert.Equal(want, image.color);
+        host.Run(1.5f);
+        Assert.False(image.activeSelf);
+    }
+
+    [Fact]
+    public void The_carousel_preselects_the_next_level_or_the_first_of_a_locked_or_finished_world()
+    {
+        var f = new LevelSelectScreenFixture(rt =>
+        {
+            OldEnoughStore(rt);
+            for (int l = 0; l < 9; l++) rt.Save.Save("CompletedLevel0" + l, true);
+            rt.Save.Save("CompletedLevel10", true);
+            rt.Save.Save("HighestLevel", 11);
+        });
+        var selected = () => f.rt.EventSystem.currentSelectedGameObject;
+        // World 0 is finished: its stars show and the first level is preselected.
+        Assert.Equal(0, f.swipe.currentWorldNum);
+        Assert.Same(f.Button(0, 0), selected());
+        Assert.All(Enumerable.Range(0, 9), l => Assert.Equal("completed", f.Button(0, l).inspectState));
+        Assert.Equal("10/99", ((UIText)f.Element("counter")).text);
+        f.swipe.ScrollTo(1);
+        f.host.Run(1.5f);
+        Assert.Equal(1, f.swipe.currentWorldNum);
+        Assert.Same(f.Button(1, 2), selected());
+        f.swipe.ScrollTo(1);
+        f.host.Run(1.5f);
+        Assert.Same(f.Button(2, 0), selected());
+    }
+
+    [Fact]
+    public void World_scrolling_stops_at_both_ends_and_ignores_other_directions()
+    {
+        var f = new LevelSelectScreenFixture();
+        f.swipe.ScrollTo(0);
+        f.swipe.ScrollTo(2);
+        f.host.Run(1.5f);
+        Assert.Equal(0, f.swipe.currentWorldNum);
+        for (int i = 0; i < 12; i++) { f.swipe.ScrollTo(1); f.host.Run(0.2f); }
+        f.host.Run(2f);
+        Assert.Equal(10, f.swipe.currentWorldNum);
+        Assert.Equal(1f, f.swipe.scrollbar!.value, 2);
+    }
+
+    [Fact]
+    public void A_drag_released_between_worlds_glides_to_the_world_whose_band_holds_the_release()
+    {
+        var f = new LevelSelectScreenFixture(rt => rt.Save.Save("HighestLevel", 3));
+        var map = f.swipe.scrollbar!;
+        var canvas = map.canvas!;
+        var (x, y, w, h) = f.Button(0, 1).Rect;
+        var start = canvas.CanvasToScreen(new Vector2(x + w / 2, y + h / 2));
+        var d = f.rt.Input.Devices;
+        d.mousePosition = start;
+        f.host.Step(2);
+        d.mouseButtons[0] = true;
+        f.host.Step(1);
+        // Drag left by 0.6 of a world's width: the map passes the middle between worlds 0 and 1 and then 1 and 2.
+        float world = map.Rect.w * canvas.scaleFactor;
+        for (int i = 1; i <= 20; i++) { d.mousePosition = start - new Vector2(world * 1.4f * i / 20, 0); f.host.Step(1); }
+        Assert.True(f.swipe.clicked);
+        d.mouseButtons[0] = false;
+        f.host.Step(1);
+        Assert.False(f.swipe.clicked);
+        f.host.Run(3f);
+        Assert.Equal(1, f.swipe.currentWorldNum);
+        Assert.Equal(0.1f, map.value, 2);
+        Assert.Equal("LevelSelect", f.rt.Screens.Current);
+    }
+
+    [Fact]
+    public void A_world_without_its_bonus_keeps_the_bonus_button_closed()
+    {
+        var worlds = BoardFixture.Worlds().Take(3).ToArray();
+        var f = new LevelSelectScreenFixture(worlds: worlds);
+        Assert.Equal(27, f.manager.mapLevelButtons.Count);
+        f.manager.InfoButton();
+        f.host.Run(0.2f);
+        f.Press("bonus");
+        f.host.Run(2f);
+        Assert.Equal("LevelSelect", f.rt.Screens.Current);
+    }
+
+    [Fact]
+    public void The_bonus_button_opens_the_bonus_world()
+    {
+        var f = new LevelSelectScreenFixture();
+        f.manager.InfoButton();
+        f.host.Run(0.2f);
+        f.Press("bonus");
+        Assert.Equal(11, f.rt.Prefs.GetInt("Current World"));
+        Assert.Equal(0, f.rt.Prefs.GetInt("Current Level"));
+        f.host.Run(1.6f);
+        Assert.Equal("Game", f.rt.Screens.Current);
+        Assert.Equal(11, f.rt.Scene.FindObjectOfType<PinballManager>()!.worldNum);
+    }
+
+    [Fact]
+    public void Arrow_keys_move_the_selection_through_the_grid_and_enter_chooses()
+    {
+        var f = new LevelSelectScreenFixture(rt => rt.Save.Save("HighestLevel", 8));
+        var d = f.rt.Input.Devices;
+        void Tap(Key k) { d.keys.Add(k); f.host.Step(1); d.keys.Remove(k); f.host.Step(1); }
+        f.rt.EventSystem.SetSelectedGameObject(f.Button(0, 0));
+        Tap(Key.Right);
+        Tap(Key.Down);
+        Assert.Same(f.Button(0, 4), f.rt.EventSystem.currentSelectedGameObject);
+        Tap(Key.Enter);
+        Assert.Equal(4, f.rt.Prefs.GetInt("Current Level"));
+        f.host.Run(1.6f);
+        Assert.Equal("Game", f.rt.Screens.Current);
+    }
+}
