@@ -83,7 +83,7 @@ public class GameControlSchemeManager : ControlSchemeManager
         if (piece == null)
         {
             var it = Selected<Interactable>();
-            if (it is PopInteractable || it is FlipperInteractable) it.Press();
+            if (it is PopInteractable || it is FlipperInteractable) it.PressFromKeys();
             return;
         }
         if (piece.CheckForLayeredPiece() != null || piece.isLocked) return;

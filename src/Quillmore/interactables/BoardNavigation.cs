@@ -29,6 +29,16 @@ public partial class Interactable
         currentBlock?.ShowSelectionFrame(false);
     }
 
+    /// <summary>
+    /// The enter key or button on a selected pop bumper or flipper: pressed as a tap presses it, and a locked one
+    /// (turned by a hint, or after a win) refuses as it refuses a tap, so that the keys never turn it either.
+    /// </summary>
+    public void PressFromKeys()
+    {
+        if (isLocked) RefuseTouch();
+        else Press();
+    }
+
     /// <summary>A move from a selected board pop bumper or flipper.</summary>
     public void OnMove(AxisEventData eventData)
     {

@@ -131,4 +131,24 @@ public class KeyboardPlayTests
         p.Launch();
         Assert.True(g.host.RunUntil(() => p.pm.boardState == BoardState.win, 20f), "the run ended in " + p.pm.boardState);
     }
+
+    [Fact]
+    public void The_hint_key_turns_and_locks_the_flipper_and_enter_on_it_then_only_shakes_it()
+    {
+        var level = TwoStepLevel();
+        level.hintList.Add(new AHint { gridLoc = new Vector2(1, 1), direction = Direction.north, hintType = HintType.board, hintInteractableType = HintInteractableType.flipper });
+        var g = StartLevel(level);
+        g.UntilPlay();
+        var p = new Player { g = g };
+        var flipper = (FlipperInteractable)g.builder.interactableList.Select(o => o.GetComponent<Interactable>()).First(i => i is FlipperInteractable)!;
+        p.Tap(Key.H, GamepadButton.North);
+        Assert.Equal(Direction.north, flipper.direction);
+        Assert.True(flipper.isLocked);
+        g.rt.EventSystem.SetSelectedGameObject(flipper.gameObject);
+        flipper.animator!.ClearFired();
+        p.Enter();
+        Assert.Equal(Direction.north, flipper.direction);
+        Assert.False(flipper.isPressed);
+        Assert.True(flipper.animator.HasFired("Shake"));
+    }
 }
