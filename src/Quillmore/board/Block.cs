@@ -85,6 +85,8 @@ public class Block : Behaviour
         if (world.tex_abyss != null && abyssPlane?.renderer != null)
         {
             var m = abyssPlane.renderer.material;
+            // The template's dark tint stands in for a missing surface; the world's own surface shows in its colours.
+            m.color = Color.white;
             m.SetTexture("_Alb", world.tex_abyss);
             m.SetVector("_Scale", new Vector4(world.abyss_Size, world.abyss_Size, 0, 0));
             // The renderer reads the tiling as a single number as well.
