@@ -46,7 +46,7 @@ public sealed class RaylibDisplay : IDisplayHost
             {
                 if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
                 _runtime.Notices.Once("fullscreen", "This display does not offer full screen: the game stays in a window.");
-                mode = mode with { fullScreen = false };
+                mode = DisplayFit.Fit(width, height, false, display);
                 Raylib.SetWindowSize(mode.width, mode.height);
             }
         }
@@ -55,7 +55,8 @@ public sealed class RaylibDisplay : IDisplayHost
             var at = Raylib.GetMonitorPosition(Raylib.GetCurrentMonitor());
             Raylib.SetWindowPosition((int)at.X + Math.Max(0, (display.width - mode.width) / 2), (int)at.Y + Math.Max(0, (display.height - mode.height) / 2));
         }
-        var applied = new DisplayMode(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
+        // The drawing surface catches up with a new size on the next frame; the window's own size is known at once.
+        var applied = new DisplayMode(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen());
         if (applied.width <= 0 || applied.height <= 0) applied = mode;
         _runtime.ScreenWidth = applied.width;
         _runtime.ScreenHeight = applied.height;

@@ -59,14 +59,15 @@ public static class DisplayFit
     public const int MinWidth = 320, MinHeight = 180;
 
     /// <summary>
-    /// The size to apply for a request: within the smallest allowed size and the display's size, in
-    /// full screen as in a window. A request that is not a usable size at all (zero, negative) takes
+    /// The size to apply for a request. Full screen fills the display at the display's own resolution
+    /// (the display's mode is never switched). A window keeps the request within the smallest allowed
+    /// size and the display's size; a request that is not a usable size at all (zero, negative) takes
     /// the display's size.
     /// </summary>
     public static DisplayMode Fit(int width, int height, bool fullScreen, DisplayMode display)
     {
         int dw = Math.Max(display.width, MinWidth), dh = Math.Max(display.height, MinHeight);
-        if (width <= 0 || height <= 0) return new DisplayMode(dw, dh, fullScreen);
+        if (fullScreen || width <= 0 || height <= 0) return new DisplayMode(dw, dh, fullScreen);
         return new DisplayMode(Math.Clamp(width, MinWidth, dw), Math.Clamp(height, MinHeight, dh), fullScreen);
     }
 }

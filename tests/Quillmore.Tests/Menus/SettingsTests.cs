@@ -65,4 +65,51 @@ public class SettingsTests
         Assert.Equal(70f, g.Save.Load<float>("SoundFXVolume"));
         Assert.Equal("70%", ((UIText)g.Find("settings:sfx:value")!).text);
     }
+
+    [Fact]
+    public void TheAchievementsPanelListsAllTwelveWorldsWithTheirNamesAndWhichAreEarned()
+    {
+        var save = SaveStore.InMemory();
+        save.Save("CompletedWorld3", true);
+        save.Save("CompletedWorld11", true);
+        var g = new MenuFixture(save);
+        g.Press("settings:achievements");
+        Assert.True(g.Find("achievements")!.activeInHierarchy);
+        var s = g.Settings;
+        var l = g.Languages.currentLanguage!;
+        for (int w = 0; w < 12; w++)
+        {
+            bool earned = w is 3 or 11;
+            Assert.Equal(earned ? l.unlocked : l.locked, ((UIText)g.Find("achievement:" + w + ":state")!).text);
+            Assert.Equal(s.achievementsSprites[earned ? w + 1 : 0], s.achievementsImageList[w].color);
+            var name = ((UIText)g.Find("achievement:" + w + ":name")!).text;
+            var world = g.worlds.FirstOrDefault(x => x.worldNum == w);
+            if (world != null && world.name.Length > 0) Assert.Equal(world.name, name);
+            else Assert.False(string.IsNullOrWhiteSpace(name));
+        }
+        Assert.Same(s.closeAchievementsButtonSteam, g.rt.EventSystem.currentSelectedGameObject);
+        g.Press("achievements:close");
+        Assert.False(g.Find("achievements")!.activeInHierarchy);
+        Assert.Same(s.musicSlider, g.rt.EventSystem.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void SwitchesStoreTheirSettingAndComeBackOnWithTheScreen()
+    {
+        var g = new MenuFixture();
+        Assert.False(g.Save.Load<bool>("DarkMode"));
+        Assert.False(g.Save.Load<bool>("TapToHold"));
+        g.Press("settings:darkMode");
+        g.Press("settings:tapToHold");
+        Assert.True(g.Save.Load<bool>("DarkMode"));
+        Assert.True(g.Save.Load<bool>("TapToHold"));
+        var again = new MenuFixture(g.Save);
+        var dark = again.rt.Scene.FindObjectOfType<DarkModeBooleanSlider>()!;
+        var tap = again.rt.Scene.FindObjectOfType<TapToHoldBooleanSlider>()!;
+        Assert.True(dark.isOn && tap.isOn);
+        Assert.True(dark.animator!.HasFired("On") && tap.animator!.HasFired("On"));
+        again.Press("settings:tapToHold");
+        Assert.False(again.Save.Load<bool>("TapToHold"));
+        Assert.True(tap.animator.HasFired("Off"));
+    }
 }

@@ -11,7 +11,7 @@ public class DisplayTests
     [InlineData(100, 50, false, 320, 180, false)]         // below the smallest window
     [InlineData(-1280, 720, false, 1920, 1080, false)]    // not a size: the display's
     [InlineData(0, 0, true, 1920, 1080, true)]
-    [InlineData(1280, 720, true, 1280, 720, true)]        // full screen at a chosen resolution
+    [InlineData(1280, 720, true, 1920, 1080, true)]       // full screen fills the display at its own resolution
     [InlineData(5000, 5000, true, 1920, 1080, true)]
     public void RequestsFitTheDisplay(int w, int h, bool full, int ew, int eh, bool efull) =>
         Assert.Equal(new DisplayMode(ew, eh, efull), DisplayFit.Fit(w, h, full, Display));
