@@ -32,9 +32,11 @@ public class DispenserSwitchInteractable : Interactable
     /// <summary>Collects the cells holding a ball dispenser, once per dispenser.</summary>
     public void FindDispenser(List<Block?> blockList)
     {
+        // A switch of a tray piece stands on no cell yet (whatever its cell field says), so no cell is its own.
+        var own = piece == null ? currentBlock : null;
         foreach (var cell in blockList)
         {
-            if (cell == null || (currentBlock != null && cell.gridLoc == currentBlock.gridLoc)) continue;
+            if (cell == null || (own != null && cell.gridLoc == own.gridLoc)) continue;
             foreach (var i in cell.interactablesList)
                 if (i.interactableType == InteractableType.dispenser) dispenserBlockList.Add(cell);
         }

@@ -10,7 +10,9 @@ public sealed class SolveOptions
     /// <summary>Solutions kept for printing (the count goes on beyond them).</summary>
     public int keep = 1;
     /// <summary>Distinct solutions after which counting stops (the count is then a lower bound).</summary>
-    public int countLimit = 10000;
+    public int countLimit = 1000;
+    /// <summary>Up to this many solutions all are played again through the harness, not only those printed.</summary>
+    public int replayAll = 10;
 }
 
 /// <summary>One solution: the moves that win, and the code of what its balls' cells hold.</summary>
@@ -92,16 +94,19 @@ public sealed class LevelSolver
         {
             var session = new SolverSession(worlds, worldNum, levelNum, fileLevel);
             result = new LevelSolver(session, options).Run(clock);
-            // Every solution printed is played once more from a fresh board through the harness.
+            // Every solution printed (and every one of a small count) is played once more from a fresh board
+            // through the harness, so a count never rests on a win the harness would not see.
             foreach (var solution in result.solutions)
             {
                 solution.replayError = SolutionReplay.Check(worlds, worldNum, levelNum, fileLevel, SolutionReplay.Moves(solution.moves));
                 if (solution.replayError != null) result.error ??= "a solution did not win when played through the harness: " + solution.replayError;
             }
+            if (result.solutions.Count > options.keep) result.solutions.RemoveRange(options.keep, result.solutions.Count - options.keep);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            result = new SolveResult { finished = false, proven = false, error = e.Message };
+            // A fault of the game while a candidate is played ends this level's search, not the others'.
+            result = new SolveResult { finished = false, proven = false, error = $"the game failed while the level was searched: {e.GetType().Name}: {e.Message}" };
         }
         result.level = name;
         result.seconds = clock.Elapsed.TotalSeconds;
@@ -117,7 +122,7 @@ public sealed class LevelSolver
         _result.proven = !_stop;
         _result.count = _found.Count;
         _result.builds = _s.Builds;
-        _result.solutions = _found.Values.Take(_options.keep).ToList();
+        _result.solutions = _found.Values.Take(Math.Max(_options.keep, _options.replayAll)).ToList();
         _result.seconds = clock.Elapsed.TotalSeconds;
         return _result;
     }

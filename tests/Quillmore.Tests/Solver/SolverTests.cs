@@ -32,6 +32,14 @@ public sealed class SolverTests
         { "solve-flipper", 1, new[] { """[{"do":"press","at":[1,2]},{"do":"launch"}]""" } },
         // The only piece is a filler and there is no hole: the ball never turns towards the goal.
         { "solve-none", 0, Array.Empty<string>() },
+        // A switch anywhere on the way below the belt makes the dispenser in the corner (0, 0) put out the second
+        // ball the goal needs; it climbs to the board bumper and rides the belt in behind the first.
+        { "solve-switch", 3, new[]
+        {
+            """[{"do":"place","piece":0,"anchor":[1,0],"turns":0},{"do":"launch"}]""",
+            """[{"do":"place","piece":0,"anchor":[1,1],"turns":0},{"do":"launch"}]""",
+            """[{"do":"place","piece":0,"anchor":[1,2],"turns":0},{"do":"launch"}]""",
+        } },
         // The goal stands straight ahead: the bare launch wins, and any bumper on the way spoils it.
         { "solve-free", 1, new[] { """[{"do":"launch"}]""" } },
     };
