@@ -25,6 +25,7 @@ public static class Bench
         progress.Done();
         output.WriteLine($"headless idle frames per second: {QuillmoreCommandLine.Format(fps, "0")} (game screen, level 0-0 after the slide-in; target 10000)");
         LevelRun(output);
+        TwoBallRun(output);
 
         if (window)
         {
@@ -56,6 +57,35 @@ public static class Bench
         var r = Quillmore.Game.Harness.LevelRunBench.Measure(content.Worlds, 0, level, presses);
         output.WriteLine($"headless level run speed: {QuillmoreCommandLine.Format(r.medianFactor, "0")} times real time " +
                          $"(median of {r.samples} runs of level {r.level}, {QuillmoreCommandLine.Format(r.simulatedSeconds, "0.00")} s each; " +
+                         $"slowest {QuillmoreCommandLine.Format(r.worstFactor, "0")}; {r.allocatedBytesPerRun / 1024} KiB allocated per run; target 2000)");
+    }
+
+    /// <summary>
+    /// The same run with two balls on the board: the bench board of the content folder, where the ball
+    /// dispenser puts out a second ball early and both roll into the goal.
+    /// </summary>
+    static void TwoBallRun(TextWriter output)
+    {
+        var content = LoadedContent.Load();
+        string file = Path.Combine(ContentPaths.DefaultContentDir(), "bench", "two-balls.json");
+        Level level;
+        try
+        {
+            level = ContentLoader.LoadLevelFile(file);
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            output.WriteLine("headless level run speed with two balls: not measured (" + e.Message + ")");
+            return;
+        }
+        if (!content.Ok || content.Worlds.Length == 0)
+        {
+            output.WriteLine("headless level run speed with two balls: not measured (the content could not be read)");
+            return;
+        }
+        var r = Quillmore.Game.Harness.LevelRunBench.Measure(content.Worlds, 0, 0, level, Array.Empty<(int, int)>());
+        output.WriteLine($"headless level run speed with two balls: {QuillmoreCommandLine.Format(r.medianFactor, "0")} times real time " +
+                         $"(median of {r.samples} runs of the bench board {Path.GetFileName(file)}, {QuillmoreCommandLine.Format(r.simulatedSeconds, "0.00")} s each; " +
                          $"slowest {QuillmoreCommandLine.Format(r.worstFactor, "0")}; {r.allocatedBytesPerRun / 1024} KiB allocated per run; target 2000)");
     }
 

@@ -19,6 +19,10 @@ public static class LevelRunBench
     /// after pressing the fixed objects at <paramref name="presses"/>.
     /// </summary>
     public static Result Measure(World[] worlds, int worldNum, int levelNum, IReadOnlyList<(int x, int y)> presses, int samples = 15)
+        => Measure(worlds, worldNum, levelNum, null, presses, samples);
+
+    /// <summary>As above, on <paramref name="level"/> played in the theme of world <paramref name="worldNum"/> when it is given.</summary>
+    public static Result Measure(World[] worlds, int worldNum, int levelNum, Level? level, IReadOnlyList<(int x, int y)> presses, int samples = 15)
     {
         var factors = new List<double>();
         double simulated = 0;
@@ -31,7 +35,7 @@ public static class LevelRunBench
         {
             bool counted = run >= 2 && warm.Elapsed.TotalSeconds >= WarmUpSeconds;
             run++;
-            var session = PlaySession.Start(worlds, worldNum, levelNum, null);
+            var session = PlaySession.Start(worlds, worldNum, levelNum, level);
             session.Runtime.Audio.RecordPlayed = false;
             foreach (var (x, y) in presses) session.Press(x, y);
             var pm = session.Manager;
@@ -63,6 +67,6 @@ public static class LevelRunBench
             factors.Add(sim / Math.Max(watch.Elapsed.TotalSeconds, 1e-9));
         }
         factors.Sort();
-        return new Result(worldNum + "-" + levelNum, factors.Count, simulated, factors[factors.Count / 2], factors[0], allocated);
+        return new Result(level != null ? "file" : worldNum + "-" + levelNum, factors.Count, simulated, factors[factors.Count / 2], factors[0], allocated);
     }
 }
