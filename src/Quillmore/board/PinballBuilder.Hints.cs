@@ -27,9 +27,11 @@ public partial class PinballBuilder
     /// <summary>
     /// The hint request: reveals the next hint, or the next two when the level has more than five. Refused while
     /// the board is being built, during a launch or a run, and after a win; a finished run is undone first.
+    /// With nothing left to reveal the request does nothing at all: it does not take the finished run back either.
     /// </summary>
     public virtual void RevealHints()
     {
+        if (currentLevel.hintList.Count == 0 || hintsBegun && hintCount >= aHintsList.Count) return;
         var pm = pinballManager;
         if (pm != null)
         {

@@ -82,6 +82,22 @@ public class HintTests
         Assert.Equal(BoardState.play, s.Manager.boardState);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void With_no_hint_left_a_request_after_a_failed_run_leaves_the_run_on_show(int hints)
+    {
+        var level = Grid(3, 5, goal: false);
+        for (int i = 0; i < hints; i++) level.hintList.Add(PieceHint(i, 2));
+        var s = Play(level);
+        for (int i = 0; i < hints; i++) s.Builder.RevealHints();
+        Assert.Equal("fail", s.Launch().result);
+        s.Builder.RevealHints();
+        s.Wait(0.5f);
+        Assert.Equal(BoardState.ballComplete, s.Manager.boardState);
+        Assert.Contains(s.Manager.currentBallList, b => !b.IsDestroyed);
+    }
+
     [Fact]
     public void A_level_without_hints_reveals_nothing_and_keeps_the_button()
     {
