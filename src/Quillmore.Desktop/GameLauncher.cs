@@ -67,7 +67,9 @@ public static class GameLauncher
         QuillmoreGame.Install(runtime, content.Worlds, new GameOptions { debug = debug });
         if (level is { } chosen) QuillmoreGame.StartGame(runtime, chosen.World, chosen.Level);
         else if (screen == QuillmoreGame.GameScreen) QuillmoreGame.StartGame(runtime, 0, 0);
-        else runtime.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        else if (screen == QuillmoreGame.LevelSelectScreen) runtime.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        // The window opened plainly starts with the logo, which restores the display mode.
+        else runtime.Screens.LoadScreen(QuillmoreGame.StartUpScreen);
     }
 
     /// <summary>The player's preferences and saves; a folder that cannot be used leaves them in memory, said once.</summary>

@@ -25,13 +25,15 @@ public static class QuillmoreGame
 {
     public const string GameScreen = "Game";
     public const string LevelSelectScreen = "LevelSelect";
+    public const string StartUpScreen = StartUpManager.ScreenName;
 
-    /// <summary>Registers the screens "Game" and "LevelSelect" on the runtime.</summary>
+    /// <summary>Registers the screens "Game", "LevelSelect" and the start-up screen on the runtime.</summary>
     public static void Install(GameRuntime rt, World[] worlds, GameOptions options)
     {
         var played = EffectiveWorlds(worlds, options);
         rt.Screens.Register(GameScreen, r => BuildGameScreen(r, played, options));
         rt.Screens.Register(LevelSelectScreen, r => BuildLevelSelect(r, played, options));
+        rt.Screens.Register(StartUpScreen, r => StartUpManager.Build(r, played, options));
     }
 
     /// <summary>Writes the world and level to open and loads the game screen.</summary>

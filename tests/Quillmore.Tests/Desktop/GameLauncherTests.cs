@@ -62,7 +62,7 @@ public sealed class GameLauncherTests
     [Theory]
     [InlineData("Game", 2, "Game")]
     [InlineData("LevelSelect", null, "LevelSelect")]
-    [InlineData(null, null, "LevelSelect")]
+    [InlineData(null, null, "StartUp")]
     public void TheGameOpensOnTheAskedScreen(string? screen, int? level, string expected)
     {
         var content = LoadedContent.Load();
