@@ -274,7 +274,7 @@ public partial class PinballBuilder : Behaviour
         decal.localEulerAngles = new Vector3(0, 180, 0);
         decal.localPosition = new Vector3(W * 0.5f - 0.5f, 0, 0);
         ApplyPalette(decal);
-        decal.GetComponent<DecalManager>()?.PlaceDecal(world, currentLevelInt);
+        decal.GetComponent<DecalManager>()?.PlaceDecal(world, currentLevelInt, currentLevelManager);
     }
 
     void SetUpDragAndDropGrid()

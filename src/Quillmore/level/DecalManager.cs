@@ -1,8 +1,8 @@
 namespace Quillmore.Game;
 
 /// <summary>
-/// The top decal of the cabinet: a plaque beyond the top wall. Until the authored decal pictures and
-/// level names come, it shows the level's name ("1 - 3") in a caption that follows the plaque on screen.
+/// The top decal of the cabinet, a plaque beyond the top wall: the world's top picture, or in the second
+/// world (number 1) the level's name instead, in a caption that follows the plaque on screen.
 /// </summary>
 public class DecalManager : Behaviour
 {
@@ -10,21 +10,32 @@ public class DecalManager : Behaviour
     public Renderer? sprite;
     /// <summary>The place of the caption on the plaque.</summary>
     public SceneObject? text;
+    /// <summary>The caption's text; kept as it is for a level without a name.</summary>
     public string caption = "";
-    /// <summary>The caption as drawn on the screen's canvas.</summary>
+    /// <summary>The caption as drawn on the screen's canvas (world 1 only).</summary>
     public UIText? label;
+    public MenuText strings = MenuText.English;
     UICanvas? _canvas;
     Camera? _camera;
 
-    public virtual void PlaceDecal(World world, int levelNum)
+    /// <summary>The name world 1 gives its level, or null when the level has none.</summary>
+    public static string? LevelName(MenuText strings, int levelNum) =>
+        levelNum >= 0 && levelNum <= 8 && strings.Has("levelName1_" + levelNum) ? strings["levelName1_" + levelNum] : null;
+
+    public virtual void PlaceDecal(World world, int levelNum, LevelManager? levelManager = null)
     {
-        caption = world.worldNum == 11 ? "!?!" : (world.worldNum + 1) + " - " + (levelNum + 1);
-        if (text != null) text.name = caption;
-        if (sprite != null && world.decal_Top != null)
+        bool named = world.worldNum == 1;
+        if (sprite != null)
         {
-            sprite.material.SetTexture("_MainTex", world.decal_Top);
-            sprite.material.SetVector("_MainTex_ST", new Vector4(1, 1, 0, 0));
+            sprite.enabled = !named;
+            if (!named && world.decal_Top != null)
+            {
+                sprite.material.SetTexture("_MainTex", world.decal_Top);
+                sprite.material.SetVector("_MainTex_ST", new Vector4(1, 1, 0, 0));
+            }
         }
+        if (named && LevelName(strings, levelNum) is { } name) caption = name;
+        if (text != null) text.name = caption;
         // The decal hangs turned half round; put it just beyond the top wall of this board.
         var builder = FindObjectOfType<PinballBuilder>();
         if (builder != null)
@@ -39,10 +50,12 @@ public class DecalManager : Behaviour
         if (_canvas == null) return;
         label ??= _canvas.Add(new UIText("Decal Caption", "", 30)
         {
-            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, sizeDelta = new Vector2(300, 40),
-            color = new Color(1, 1, 1, 0.9f), bold = true,
+            id = "decal",
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, sizeDelta = new Vector2(420, 44),
+            color = world.UIIconColor, bold = true,
         });
         label.text = caption;
+        label.SetActive(named);
         Follow();
     }
 

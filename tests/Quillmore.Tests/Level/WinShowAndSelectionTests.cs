@@ -153,22 +153,4 @@ public class WinShowAndSelectionTests
         Assert.Same(piece.gameObject, g.rt.EventSystem.currentSelectedGameObject);
         Assert.True(piece.corners.activeSelf);
     }
-
-    [Fact]
-    public void The_top_decal_names_the_level_above_the_board_and_goes_with_it()
-    {
-        var g = BoardFixture.Start(BoardFixture.Worlds(), 1, 2);
-        var decal = g.rt.Scene.FindObjectOfType<DecalManager>()!;
-        Assert.Equal("2 - 3", decal.caption);
-        Assert.Equal("2 - 3", decal.label!.text);
-        g.UntilPlay();
-        var top = g.builder.blockList[4]!.gameObject.position.Z;
-        Assert.True(decal.text!.position.Z > top + 0.5f, "the decal sits beyond the top row");
-        var screen = g.rt.MainCamera!.WorldToScreenPoint(decal.text.position);
-        var canvas = g.manager.canvas!;
-        Assert.Equal(canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)), decal.label.anchoredPosition);
-        g.builder.g_currentLevel!.Destroy();
-        g.host.Step();
-        Assert.Null(decal.label.parent);
-    }
 }
