@@ -132,5 +132,5 @@ public class GoogleRatingManager : Behaviour
         pm.StartRoutine(pm.SetUpNextWorld());
     }
 
-    public bool IsShowing => googleRatingCanvas is { activeSelf: true };
+    public bool IsShowing => fadeUtility?.IsShowing ?? false;
 }
