@@ -61,7 +61,10 @@ public static class SolveRunner
         for (int w = 0; w < content.Worlds.Length; w++)
             for (int l = 0; l < content.Worlds[w].levels.Length; l++)
                 jobs.Add((w, l));
-        var progress = new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected && !request.Json);
+        // With --json the output holds nothing but the levels' lines: the progress goes to the error stream.
+        var progress = request.Json
+            ? new Progress(error, ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected)
+            : new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
         var results = new SolveResult[jobs.Count];
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int done = 0;

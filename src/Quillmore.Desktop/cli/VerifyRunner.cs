@@ -66,7 +66,7 @@ public static class VerifyRunner
             : c.solve.finished ? c.solve.count.ToString() : $"{c.solve.count}?";
         output.WriteLine($"{c.level,-6} {(c.Ok ? (c.flags.Count > 0 ? "flag" : "ok") : "FAIL"),-4}  {level.Width}x{level.Height}  " +
                          $"{level.piecesList.Count} pieces  {level.hintList.Count} hints  solutions {count}  " +
-                         $"{c.solve?.nodes ?? 0} launches  {QuillmoreCommandLine.Format(c.solve?.seconds ?? 0, "0.00")} s");
+                         $"{c.solve?.nodes ?? 0} launch{((c.solve?.nodes ?? 0) == 1 ? "" : "es")}  {QuillmoreCommandLine.Format(c.solve?.seconds ?? 0, "0.00")} s");
         foreach (var p in c.problems) output.WriteLine("         - " + p);
         foreach (var f in c.flags) output.WriteLine("         ? " + f);
     }

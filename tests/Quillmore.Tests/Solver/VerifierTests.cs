@@ -4,7 +4,8 @@ using Quillmore.Tests.Simulation;
 namespace Quillmore.Tests.Solver;
 
 /// <summary>
-/// <c>quillmore verify</c>'s checks on fixture levels that keep or break one rule each.
+/// <c>quillmore verify</c>'s checks on fixture levels that keep or break one rule each, and the same checks over
+/// every shipped level.
 /// </summary>
 public sealed class VerifierTests
 {
@@ -62,5 +63,18 @@ public sealed class VerifierTests
         Assert.Contains(c.problems, p => p.StartsWith("7 hints: more than 5 are revealed two at a time"));
         // The repeated hints no longer match the tray's four pieces one to one.
         Assert.Contains(c.problems, p => p.StartsWith("hints: the piece hints do not match"));
+    }
+
+    /// <summary>Every shipped level passes every check of <c>quillmore verify</c>, the levels checked side by side.</summary>
+    [Fact]
+    public void EveryShippedLevelPassesVerify()
+    {
+        var worlds = SimFixture.Worlds;
+        var jobs = worlds.SelectMany((w, i) => Enumerable.Range(0, w.levels.Length).Select(l => (world: i, level: l))).ToList();
+        Assert.NotEmpty(jobs);
+        var checks = new LevelCheck[jobs.Count];
+        Parallel.For(0, jobs.Count, i => checks[i] = LevelVerifier.Check(worlds, jobs[i].world, jobs[i].level));
+        var failures = checks.Where(c => !c.Ok).Select(c => $"{c.level}: {string.Join("; ", c.problems)}").ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
