@@ -91,4 +91,38 @@ public class SynthTests
         Assert.True(clip.Samples.Take(sr / 10).Max(MathF.Abs) > 0.05f);
         Assert.True(clip.Samples.Skip(sr * 3 / 4).Take(sr / 10).All(s => s == 0f));
     }
+
+    [Theory]
+    [InlineData("organ")]
+    [InlineData("bell")]
+    [InlineData("pluck")]
+    public void The_instrument_waves_sound_at_their_pitch_and_differ_from_a_plain_sine(string wave)
+    {
+        var r = SoundRecipe.Read(Node($$"""{ "wave": "{{wave}}", "freq": 220, "duration": 0.4, "attack": 0, "decay": 0, "sustain": 1, "release": 0, "volume": 1 }"""));
+        var sine = SoundRecipe.Read(Node("""{ "wave": "sine", "freq": 220, "duration": 0.4, "attack": 0, "decay": 0, "sustain": 1, "release": 0, "volume": 1 }"""));
+        var clip = SoundSynth.Render(wave, r).Samples;
+        var plain = SoundSynth.Render("sine", sine).Samples;
+        Assert.True(clip.Max(MathF.Abs) > 0.2f);
+        // the wave repeats with the note (the bell's half-whole modulator every second period): two periods
+        // of 220 Hz later it is nearly the same as now
+        int period = 2 * (int)MathF.Round(SoundSynth.SampleRate / 220f);
+        float diff = 0, energy = 0;
+        for (int i = 2000; i < 2400; i++) { diff += MathF.Abs(clip[i] - clip[i + period]); energy += MathF.Abs(clip[i]); }
+        Assert.True(diff < energy * 0.35f, $"{wave}: {diff} against {energy}");
+        Assert.True(Enumerable.Range(0, clip.Length).Sum(i => MathF.Abs(clip[i] - plain[i])) > clip.Length * 0.02f, $"{wave} sounds like a sine");
+    }
+
+    [Fact]
+    public void Vibrato_wobbles_the_pitch_around_the_note()
+    {
+        var steady = SoundRecipe.Read(Node("""{ "freq": 440, "duration": 1, "attack": 0, "decay": 0, "sustain": 1, "release": 0 }"""));
+        var wobbly = SoundRecipe.Read(Node("""{ "freq": 440, "duration": 1, "attack": 0, "decay": 0, "sustain": 1, "release": 0, "vibrato": 1, "vibratoRate": 4 }"""));
+        static int Crossings(float[] s) => Enumerable.Range(1, s.Length - 1).Count(i => s[i - 1] < 0 && s[i] >= 0);
+        var a = SoundSynth.Render("a", steady).Samples;
+        var b = SoundSynth.Render("b", wobbly).Samples;
+        Assert.InRange(Crossings(a), 438, 442);
+        Assert.InRange(Crossings(b), 430, 450); // the same pitch on average over whole wobbles...
+        int quarter = SoundSynth.SampleRate / 16; // ...but a quarter of the first wobble runs sharp
+        Assert.True(Crossings(b[..quarter]) > Crossings(a[..quarter]));
+    }
 }

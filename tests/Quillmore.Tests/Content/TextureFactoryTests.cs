@@ -134,4 +134,64 @@ public class TextureFactoryTests
             Assert.True(seam < inside * 3 + 0.5f, $"seam {seam} inside {inside}");
         }
     }
+
+    [Fact]
+    public void A_floor_motif_paints_inside_the_floor_square_and_leaves_its_edge_and_the_other_regions_alone()
+    {
+        var names = CabinetPalette.RegionNames;
+        var regions = string.Join(", ", names.Select(n => $"\"{n}\": \"#202020\""));
+        var tex = TextureFactory.Build("p", Node($$"""
+            { "kind": "palette", "regions": { {{regions}} },
+              "floorMotifA": { "shape": "apple", "color": "#FF0000", "accent": "#00FF00", "scale": 0.8 } }
+            """));
+        var plain = new Color(32 / 255f, 32 / 255f, 32 / 255f);
+        int size = CabinetPalette.RegionSize, inset = CabinetPalette.SampleInset;
+        var (ax, ay) = CabinetPalette.Origin(CabinetPalette.FloorA);
+        int red = 0;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                var c = tex.GetPixel(ax + x, ay + y);
+                bool edge = x < inset || y < inset || x >= size - inset || y >= size - inset;
+                if (edge) Assert.Equal(plain.r, c.r, 2);
+                if (c.r > 0.8f && c.g < 0.2f) red++;
+            }
+        }
+        Assert.True(red > size * size / 8, $"the apple covers only {red} pixels");
+        // the second floor colour and the walls keep their plain colour all over
+        var (bx, by) = CabinetPalette.Origin(CabinetPalette.FloorB);
+        for (int y = 0; y < size; y += 3)
+            for (int x = 0; x < size; x += 3)
+                Assert.Equal(plain, tex.GetPixel(bx + x, by + y));
+        Assert.Equal(plain, CabinetPalette.RegionColor(tex, CabinetPalette.Wall));
+    }
+
+    [Fact]
+    public void Every_motif_shape_paints_something_and_leaves_room_around_it()
+    {
+        foreach (var shape in Motifs.Shapes)
+        {
+            var tex = TextureFactory.Build(shape, Node($$"""{ "kind": "motif", "shape": "{{shape}}", "color": "#FFFFFF", "size": 32 }"""));
+            int covered = 0;
+            for (int i = 3; i < tex.Pixels.Length; i += 4) if (tex.Pixels[i] > 128) covered++;
+            Assert.True(covered > 20, $"{shape} paints only {covered} pixels");
+            Assert.True(covered < 32 * 32, $"{shape} fills the whole square");
+        }
+        var e = Assert.Throws<ContentException>(() => TextureFactory.Build("x", Node("""{ "kind": "motif", "shape": "teapot", "color": "#FFFFFF" }""")));
+        Assert.Contains("teapot", e.Message);
+    }
+
+    [Fact]
+    public void Layers_are_laid_over_each_other_by_their_alpha()
+    {
+        var tex = TextureFactory.Build("l", Node("""
+            { "kind": "layers", "size": [16, 16], "layers": [
+                { "kind": "solid", "color": "#0000FF", "size": 4 },
+                { "kind": "disc", "color": "#FF0000", "softness": 0, "size": 16 } ] }
+            """));
+        Assert.Equal((16, 16), (tex.Width, tex.Height));
+        Assert.Equal(new Color(1, 0, 0), tex.GetPixel(8, 8));      // the disc covers the middle
+        Assert.Equal(new Color(0, 0, 1), tex.GetPixel(0, 0));      // its transparent corner shows the blue below
+    }
 }

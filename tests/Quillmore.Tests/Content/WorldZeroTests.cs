@@ -116,4 +116,45 @@ public class WorldZeroTests
             if (world.worldNum != 0 || Array.IndexOf(world.levels, level) != 0) Assert.NotEmpty(level.hintList);
         }
     }
+
+    public static TheoryData<int> WorldNumbers => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 };
+
+    [Theory]
+    [MemberData(nameof(WorldNumbers))]
+    public void Every_world_has_its_sounds_a_long_enough_music_loop_and_a_preview_of_each_level(int worldNum)
+    {
+        var w = Worlds.Value[worldNum];
+        var random = new RandomSource(3);
+        foreach (var type in Enum.GetValues<InteractableType>().Where(t => t is not (InteractableType.none or InteractableType.stopper
+                     or InteractableType.empty or InteractableType.filler)))
+        {
+            var clip = w.sfxSet.GetClip(type, random);
+            Assert.True(clip != null, $"world {worldNum} has no {type} sound");
+            Assert.True(clip!.Samples.Max(MathF.Abs) > 0.02f, $"world {worldNum}: {type} is silent");
+        }
+        var music = w.music!;
+        Assert.True(music.Length >= 30f, $"world {worldNum}: the music loops after {music.Length:0.0} s");
+        Assert.True(music.Samples.Max(MathF.Abs) > 0.1f);
+        Assert.True(music.Samples.Max(MathF.Abs) < 1f, "the mix clips");
+
+        Assert.Equal(w.levels.Length, w.screenshots.Length);
+        // each preview is drawn from its own level: the previews of two differently shaped levels differ
+        if (w.levels.Length > 1)
+            Assert.NotEqual(w.screenshots[0].Pixels, w.screenshots[^1].Pixels);
+        Assert.NotNull(w.arcadePoster);
+        Assert.NotEqual(CabinetPalette.RegionColor(w.tex_cabinetColors!, CabinetPalette.FloorA),
+            CabinetPalette.RegionColor(w.tex_cabinetColors!, CabinetPalette.FloorB));
+    }
+
+    [Fact]
+    public void The_worlds_look_different_from_each_other()
+    {
+        var worlds = Worlds.Value;
+        for (int i = 0; i < worlds.Length; i++)
+            for (int j = i + 1; j < worlds.Length; j++)
+                Assert.False(worlds[i].BackgroundColor == worlds[j].BackgroundColor
+                    && CabinetPalette.RegionColor(worlds[i].tex_cabinetColors!, CabinetPalette.FloorA)
+                       == CabinetPalette.RegionColor(worlds[j].tex_cabinetColors!, CabinetPalette.FloorA),
+                    $"worlds {i} and {j} share their background and floor");
+    }
 }
