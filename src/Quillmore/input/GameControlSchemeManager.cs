@@ -87,7 +87,8 @@ public class GameControlSchemeManager : ControlSchemeManager
             return;
         }
         if (piece.CheckForLayeredPiece() != null || piece.isLocked) return;
-        if (pm.boardState == BoardState.ballComplete) pm.Undo();
+        // As a touch does, a piece taken up during the launch or a run, or after it, takes the run back first.
+        if (pm.boardState is BoardState.ballComplete or BoardState.ball or BoardState.pause) pm.Undo();
         piece.KeyboardDrag();
     }
 

@@ -5,11 +5,14 @@ namespace Quillmore.Game;
 /// mark (a tray slot's highlight, a placed piece's frame, a board object's lit and framed cell), but pointer play in
 /// between may hide it again (a drag unlights every cell, a moving mouse hides the tray highlights) while the
 /// selection itself stays. Each frame in which the keys or the gamepad steer, the selected thing's mark is
-/// shown again if it went out.
+/// shown again if it went out; when nothing is selected after a failed run, the first free piece (or a board
+/// object) is selected.
 /// </summary>
 public sealed class SelectionMarker : Behaviour
 {
     PinballManager? _manager;
+    /// <summary>The empty selection after a failed run has been given back.</summary>
+    bool _refilled;
 
     protected internal override void Update()
     {
@@ -21,7 +24,19 @@ public sealed class SelectionMarker : Behaviour
         if (_manager == null || _manager.IsDestroyed) _manager = FindObjectOfType<PinballManager>();
         if (_manager == null || _manager.boardState is BoardState.setup or BoardState.win) return;
         var events = config?.eventSystem ?? Runtime.EventSystem;
-        if (events.currentSelectedGameObject is not SceneObject o || o.IsDestroyed) return;
+        var state = _manager.boardState;
+        if (state != BoardState.ballComplete) _refilled = false;
+        if (events.currentSelectedGameObject is not SceneObject o || o.IsDestroyed)
+        {
+            // The plunger's pull takes the selection away for the run; once a run has failed the keys get one
+            // back (once per failed run), so that Enter or a move works without an undo first.
+            if (state == BoardState.ballComplete && !_refilled)
+            {
+                _refilled = true;
+                _manager.pinballBuilder?.SelectFirstAvailablePiece();
+            }
+            return;
+        }
         if (o.GetComponent<Piece>() is { } piece)
         {
             if (piece.onBoard || piece.dragging)

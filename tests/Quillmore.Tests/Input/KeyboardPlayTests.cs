@@ -151,4 +151,51 @@ public class KeyboardPlayTests
         Assert.False(flipper.isPressed);
         Assert.True(flipper.animator.HasFired("Shake"));
     }
+
+    [Fact]
+    public void Enter_on_a_piece_during_a_run_takes_the_run_back_before_the_piece_is_picked_up()
+    {
+        var g = StartLevel(TwoStepLevel());
+        g.UntilPlay();
+        var p = new Player { g = g };
+        var piece = g.builder.trayManager!.pieceList[0];
+        var plunger = p.pm.plunger!;
+        p.Hold(Key.Space, GamepadButton.RightTrigger, true);
+        Assert.True(g.host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 3f));
+        // The pull takes the selection away.
+        Assert.Null(p.Selected);
+        p.Hold(Key.Space, GamepadButton.RightTrigger, false);
+        Assert.True(g.host.RunUntil(() => p.pm.boardState == BoardState.ball, 2f));
+        // A key used during the run gives the tray's piece the selection again (as keyboard use begins), and Enter takes it.
+        g.rt.EventSystem.SetSelectedGameObject(piece.gameObject);
+        p.Hold(Key.Enter, GamepadButton.South, true);
+        p.Hold(Key.Enter, GamepadButton.South, false);
+        Assert.True(g.host.RunUntil(() => p.pm.boardState is not (BoardState.undo or BoardState.ball), 10f));
+        g.host.Run(1f);
+        Assert.True(piece.keyboardDragging, $"state {p.pm.boardState}, dragging {piece.dragging}, on board {piece.onBoard}");
+        Assert.Equal(BoardState.dragging, p.pm.boardState);
+        Assert.DoesNotContain(p.pm.currentBallList, b => !b.IsDestroyed);
+        Assert.Empty(p.pm.undoActionQueue!.Actions);
+        // The carried piece drops as usual and the level plays on.
+        p.Enter();
+        Assert.True(piece.onBoard);
+        Assert.Equal(BoardState.play, p.pm.boardState);
+    }
+
+    [Fact]
+    public void After_a_failed_run_the_keys_find_a_selection_again_without_an_undo_first()
+    {
+        var g = StartLevel(TwoStepLevel());
+        g.UntilPlay();
+        var p = new Player { g = g };
+        p.Launch();
+        Assert.True(g.host.RunUntil(() => p.pm.boardState == BoardState.ballComplete, 10f));
+        g.host.Step(2);
+        var piece = g.builder.trayManager!.pieceList[0];
+        Assert.Same(piece.gameObject, p.Selected);
+        Assert.True(piece.trayIcon!.highlight!.activeSelf);
+        // Enter takes the run back and picks the piece up.
+        p.Enter();
+        Assert.True(g.host.RunUntil(() => p.pm.boardState == BoardState.dragging && piece.keyboardDragging, 5f));
+    }
 }
