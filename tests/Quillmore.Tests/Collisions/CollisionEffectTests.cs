@@ -138,4 +138,24 @@ public class CollisionEffectTests
         Assert.Equal(new[] { "2,0 2,1 2,2 | secondary", "0,3 1,3 2,3 | headOn" }, DispensedBoard.Outcome(s, steps));
         Assert.True(bumper.anticipatedHit);
     }
+
+    [Fact]
+    public void A_ball_stopped_head_on_on_a_goal_toggle_still_lights_it()
+    {
+        // Ball 1 has just entered the toggle's cell when ball 2, coming the other way, sees it across the
+        // boundary: both stop, and the toggle ball 1 stands on counts as hit though ball 1 never leaves it.
+        string[] rows = { "##.##", "#...#", "#...#", "#...#", "#...#", "##S##" };
+        var s = DispensedBoard.Start(rows, new[] { Switch, "goalToggle 2,2", "dispenser 2,5 south" });
+        var toggle = s.Object<GoalToggleInteractable>(2, 2);
+        var steps = new Steps();
+        Assert.Equal("fail", s.Launch(steps));
+        Assert.Equal(new[] { "2,0 2,1 2,2 | headOn", "2,5 2,4 2,3 | headOn" }, DispensedBoard.Outcome(s, steps));
+        Assert.True(toggle.isHit);
+        Assert.Equal(0, s.Manager.goalCount);
+        Assert.Contains(s.CellAt(2, 2), s.Manager.currentUndo!.blocksList);
+
+        s.Undo();
+        Assert.False(toggle.isHit);
+        Assert.Equal(1, s.Manager.goalCount);
+    }
 }
