@@ -27,6 +27,7 @@ public class TutorialManager : Behaviour
     public virtual void SetUpTutorial(int worldNum, int levelNum)
     {
         var config = PlayerConfigurationManager.Find(Runtime);
+        text = MenuText.For(Runtime);
         playerInput = config?.Input ?? Runtime.Input;
         cursorManager = config?.cursorManager;
         schemeManager ??= FindObjectOfType<GameControlSchemeManager>();

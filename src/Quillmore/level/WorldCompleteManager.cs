@@ -102,7 +102,9 @@ public class WorldCompleteManager : Behaviour
     public virtual void TurnOnCanvas(World world)
     {
         shownWorld = world;
-        languageNumber = Math.Clamp(Runtime.Save.Load("Language", 0), 0, 9);
+        text = MenuText.For(Runtime);
+        // A stored number outside the list reads as English, as everywhere else.
+        languageNumber = text.languageNumber;
         isDemoBuild = PlayerConfigurationManager.Find(Runtime)?.isDemoBuild ?? isDemoBuild;
         worldCompleteFadeUtility?.TurnOnCanvas(0.75f);
         backgroundFadeUtility?.TurnOnCanvas(0);

@@ -389,6 +389,13 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
 
     void SetTitle(string key) { if (HeaderImage != null) HeaderImage.text = text[key]; }
 
+    /// <summary>Takes the menus' strings of a newly chosen language: the title of the panel showing follows at once.</summary>
+    public void ChangeText(MenuText newText)
+    {
+        text = newText;
+        SetTitle(settingsOn ? SettingsHeader : infoOn ? InfoHeader : LevelSelectHeader);
+    }
+
     void ShowLevelSelect()
     {
         SetTitle(LevelSelectHeader);

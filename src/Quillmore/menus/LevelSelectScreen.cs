@@ -14,8 +14,8 @@ public static class LevelSelectScreen
 
     public static LevelSelectManager Build(GameRuntime rt, World[] worlds, GameOptions options, MenuText? text = null)
     {
-        text ??= MenuText.English;
         var config = QuillmoreGame.EnsurePlayerConfiguration(rt, options);
+        text ??= MenuText.For(rt);
         rt.EventSystem.submitFromDevices = true;
         var mapWorlds = worlds.Where(w => w != null && w.worldNum <= 10).ToArray();
         World? bonus = worlds.FirstOrDefault(w => w != null && w.worldNum == 11);
@@ -105,7 +105,7 @@ public static class LevelSelectScreen
         var infoView = infoFrame.Add(new UIScrollView("Info Text View") { horizontal = false, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-80, -60) });
         infoView.content.anchorMax = new Vector2(1, 0);
         infoView.content.sizeDelta = new Vector2(0, 1600);
-        infoView.content.Add(new UIText("Info Text", text["info"], 42) { id = "info:text", wrap = true, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero, sizeDelta = new Vector2(0, 1600), color = first.UIIconColor, alignment = TextAlign.Center });
+        var infoText = infoView.content.Add(new UIText("Info Text", text["info"], 42) { id = "info:text", wrap = true, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero, sizeDelta = new Vector2(0, 1600), color = first.UIIconColor, alignment = TextAlign.Center });
         var infoScroll = managerObject.AddComponent(new AutoScroll { scrollRect = infoView });
         var bonusButton = info.Add(new UIButton("Bonus Button", first.UIBackgroundColor)
         {
@@ -114,7 +114,7 @@ public static class LevelSelectScreen
         });
         var bonusHighlight = bonusButton.Add(new UIImage("Bonus Highlight", first.outerBorder) { shape = ImageShape.RoundedRect, outline = 8, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(30, 30) });
         bonusHighlight.SetActive(false);
-        info.Add(new UIText("Bonus Caption", text["bonusCaption"], 34) { anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -176), sizeDelta = new Vector2(600, 44), color = first.UIIconColor });
+        var bonusCaption = info.Add(new UIText("Bonus Caption", text["bonusCaption"], 34) { anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -176), sizeDelta = new Vector2(600, 44), color = first.UIIconColor });
         if (bonus == null) bonusButton.interactable = false;
         info.SetActive(false);
 
@@ -178,6 +178,15 @@ public static class LevelSelectScreen
         exit.onClick += () => (manager.settingsManager ?? rt.Scene.FindObjectOfType<ISettingsMenu>())?.QuitButton();
         managerObject.AddComponent(manager);
         swipe.levelSelectManager = manager;
+        // A language chosen in the settings reaches the screen's own texts at once.
+        languages.Applied += _ =>
+        {
+            var now = MenuText.For(rt);
+            manager.ChangeText(now);
+            infoText.text = now["info"];
+            bonusCaption.text = now["bonusCaption"];
+            bonusButton.caption = now["bonusWorld"];
+        };
         return manager;
     }
 

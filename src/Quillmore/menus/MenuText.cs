@@ -24,6 +24,43 @@ public sealed class MenuText
     public bool Has(string key) => _strings.ContainsKey(key);
 
     static MenuText? s_english;
+    static readonly Dictionary<int, MenuText> s_byLanguage = new();
+
+    /// <summary>
+    /// The menus' strings in the stored language: the language's menus file (named by its tag,
+    /// menus/ja.json) over the English one, so a string not yet written in a language shows in English,
+    /// with the words the language record already has (the panel titles, the banner's two words, the
+    /// demo's thank-you) taken from the record. A language number outside the list reads as English.
+    /// </summary>
+    public static MenuText For(GameRuntime rt)
+    {
+        var languages = PlayerConfigurationManager.Find(rt)?.languagesList;
+        int n = rt.Save.Load("Language", 0);
+        if (languages == null || n < 0 || n >= languages.Count) n = 0;
+        return For(languages, n);
+    }
+
+    public static MenuText For(LanguagesList? languages, int n)
+    {
+        if (languages == null || n < 0 || n >= languages.Count) return English;
+        if (s_byLanguage.TryGetValue(n, out var known) && known._from == languages) return known;
+        var l = languages.At(n);
+        var strings = new Dictionary<string, string>(English._strings);
+        if (n != 0)
+            foreach (var (k, v) in Load(Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", l.script + ".json"), n)._strings)
+                strings[k] = v;
+        strings["levelSelectTitle"] = l.levelSelectTitle;
+        strings["settingsTitle"] = l.options;
+        strings["infoTitle"] = l.infoTitle;
+        strings["world"] = l.world;
+        strings["complete"] = l.complete;
+        strings["thanksforplayingdemo"] = l.thanksforplayingdemo;
+        var text = new MenuText(strings, n) { _from = languages };
+        s_byLanguage[n] = text;
+        return text;
+    }
+
+    LanguagesList? _from;
 
     /// <summary>The English strings of the shipped content (read once).</summary>
     public static MenuText English => s_english ??= Load(Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", "en.json"));

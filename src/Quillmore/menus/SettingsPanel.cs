@@ -59,7 +59,8 @@ public static class SettingsPanel
         languages.taptohold = tap.title; languages.on = tap.on; languages.off = tap.off;
 
         // Display options: the mode stepper, the resolution stepper and the apply button.
-        languages.options = Title(right, "Display Title", 20);
+        var displayTitle = Title(right, "Display Title", 20);
+        languages.Bind(displayTitle, "resolution");
         var mode = Stepper(rt, right, "settings:display", 100, new List<string> { "", "" });
         manager.displayOption = mode;
         languages.displayOptions = mode;

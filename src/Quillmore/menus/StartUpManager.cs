@@ -65,8 +65,8 @@ public class StartUpManager : Behaviour
     /// <summary>Builds the start-up screen: the maker's mark over the game's logo.</summary>
     public static StartUpManager Build(GameRuntime rt, World[] worlds, GameOptions options, MenuText? text = null)
     {
-        text ??= MenuText.English;
         QuillmoreGame.EnsurePlayerConfiguration(rt, options);
+        text ??= MenuText.For(rt);
         var first = worlds.FirstOrDefault(w => w != null) ?? new World();
         var camObject = rt.Scene.Create("Main Camera");
         camObject.AddComponent(new Camera { backgroundColor = first.BackgroundColor });

@@ -1,0 +1,100 @@
+using Quillmore.Game;
+using Quillmore.Tests.Board;
+
+namespace Quillmore.Tests.Menus;
+
+/// <summary>The menus' own texts (titles, info, the world-complete panel) in the stored language.</summary>
+public class LocalisedScreensTests
+{
+    static LanguagesList All => MenuFixture.ShippedLanguages;
+
+    public static TheoryData<int> OtherLanguages() { var d = new TheoryData<int>(); for (int i = 1; i < 10; i++) d.Add(i); return d; }
+
+    /// <summary>The menus' strings that are translated, and those every language keeps as written (names, key caps, the spec'd English lines).</summary>
+    static readonly string[] s_kept = { "bonusWorld", "logoTitle", "tutorialGamepadA", "tutorialGamepadB" };
+    static readonly Dictionary<string, string[]> s_sameWord = new() { ["nl"] = new[] { "levelCounter" } };
+
+    [Theory]
+    [MemberData(nameof(OtherLanguages))]
+    public void EveryMenusStringIsWrittenInTheLanguage(int n)
+    {
+        var l = All.At(n);
+        var english = MenuText.For(All, 0);
+        var text = MenuText.For(All, n);
+        var path = Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", l.script + ".json");
+        Assert.True(File.Exists(path), path);
+        var own = MenuText.Load(path, n);
+        foreach (var key in new[] { "levelCounter", "bonusCaption", "info", "nextWorld", "worldCompleteAd", "tutorialArrows", "tutorialTapToMove", "tutorialPlacePiece", "logoMaker" })
+        {
+            Assert.True(own.Has(key), $"{l.script}: {key} missing");
+            bool same = text[key] == english[key];
+            bool allowed = s_sameWord.TryGetValue(l.script, out var list) && list.Contains(key);
+            Assert.True(same == allowed, $"{l.script}.{key} = \"{text[key]}\"");
+        }
+        foreach (var key in s_kept) Assert.Equal(english[key], text[key]);
+        // The panel titles and the banner come from the language record.
+        Assert.Equal((l.levelSelectTitle, l.options, l.infoTitle, l.world, l.complete), (text["levelSelectTitle"], text["settingsTitle"], text["infoTitle"], text["world"], text["complete"]));
+        // The lines the game shows in English only stay English.
+        Assert.Equal(english["worldPhrase3"], text["worldPhrase3"]);
+        Assert.Equal(english["levelName1_4"], text["levelName1_4"]);
+    }
+
+    [Fact]
+    public void TheLevelSelectsTitleAndInfoFollowTheStoredLanguageAndAChangeInTheSettings()
+    {
+        var save = SaveStore.InMemory();
+        save.Save("Language", (int)LanguageType.Korean);
+        var g = new MenuFixture(save);
+        var korean = MenuText.For(All, 7);
+        Assert.Equal(korean["info"], ((UIText)g.Find("info:text")!).text);
+        Assert.Equal(All.At(7).options, ((UIText)g.Find("title")!).text);   // the settings panel is showing
+        g.Press("settings:languagePanel");
+        g.Press("settings:language:8");
+        Assert.Equal(All.At(8).options, ((UIText)g.Find("title")!).text);
+        Assert.Equal(MenuText.For(All, 8)["info"], ((UIText)g.Find("info:text")!).text);
+        Assert.All(g.Texts().Where(t => !t.name.StartsWith("settings:language:", StringComparison.Ordinal)), t => Assert.Equal("tr", t.font.language));
+    }
+
+    static WorldCompleteManager FinishWorld(int world, int language, bool demo = false)
+    {
+        var options = new GameOptions { headless = true, isDemoBuild = demo, languages = All };
+        var g = BoardFixture.Start(BoardFixture.Worlds(), world, 8, options, before: rt => rt.Save.Save("Language", language));
+        g.host.Step();
+        g.Win();
+        var panel = g.rt.Scene.FindObjectOfType<WorldCompleteManager>()!;
+        Assert.True(g.host.RunUntil(() => panel.IsShowing, 4f));
+        return panel;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherLanguages))]
+    public void TheWorldCompletePanelSpeaksTheLanguageAndHidesTheEnglishLine(int n)
+    {
+        var l = All.At(n);
+        var panel = FinishWorld(3, n);
+        Assert.Equal(l.world + " 4", panel.worldText!.text);
+        Assert.Equal(l.complete, panel.completeText!.text);
+        Assert.Equal(l.complete, panel.completeBGText!.text);
+        Assert.False(panel.phrase!.activeSelf);
+        Assert.Equal(MenuText.For(All, n)["worldCompleteAd"], panel.ad!.text);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void TheDemosThankYouAfterTheThirdWorldIsShownInTheLanguage(int n)
+    {
+        var panel = FinishWorld(2, n, demo: true);
+        Assert.True(panel.phrase!.activeSelf);
+        Assert.Equal(All.At(n).thanksforplayingdemo, panel.phrase.text);
+    }
+
+    [Fact]
+    public void AStoredLanguageOutsideTheListShowsTheEnglishPanelWithItsLine()
+    {
+        var panel = FinishWorld(3, 42);
+        Assert.Equal("World 4", panel.worldText!.text);
+        Assert.True(panel.phrase!.activeSelf);
+        Assert.Equal("Life is what you bake it.", panel.phrase.text);
+    }
+}
