@@ -25,6 +25,7 @@ public static class Bench
         progress.Done();
         output.WriteLine($"headless idle frames per second: {QuillmoreCommandLine.Format(fps, "0")} (game screen, level 0-0 after the slide-in; target 10000)");
         LevelRun(output);
+        SolveAll(output);
         TwoBallRun(output);
 
         if (window)
@@ -87,6 +88,28 @@ public static class Bench
         output.WriteLine($"headless level run speed with two balls: {QuillmoreCommandLine.Format(r.medianFactor, "0")} times real time " +
                          $"(median of {r.samples} runs of the bench board {Path.GetFileName(file)}, {QuillmoreCommandLine.Format(r.simulatedSeconds, "0.00")} s each; " +
                          $"slowest {QuillmoreCommandLine.Format(r.worstFactor, "0")}; {r.allocatedBytesPerRun / 1024} KiB allocated per run; target 2000)");
+    }
+
+    /// <summary>Every shipped level solved and its solutions counted, the levels side by side on all cores.</summary>
+    static void SolveAll(TextWriter output)
+    {
+        var content = LoadedContent.Load();
+        if (!content.Ok)
+        {
+            output.WriteLine("solver: not measured (the content could not be read)");
+            return;
+        }
+        var jobs = content.Worlds.SelectMany((w, i) => Enumerable.Range(0, w.levels.Length).Select(l => (world: i, level: l))).ToList();
+        var results = new Quillmore.Game.Solver.SolveResult[jobs.Count];
+        var clock = Stopwatch.StartNew();
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            results[i] = Quillmore.Game.Solver.LevelSolver.Solve(content.Worlds, jobs[i].world, jobs[i].level, null,
+                new Quillmore.Game.Solver.SolveOptions(), $"{jobs[i].world}-{jobs[i].level}"));
+        double seconds = clock.Elapsed.TotalSeconds;
+        output.WriteLine($"solver: {jobs.Count} shipped levels solved and counted in {QuillmoreCommandLine.Format(seconds, "0.0")} s on {Environment.ProcessorCount} cores " +
+                         $"({results.Count(r => r.proven)} counts proven, {results.Count(r => !r.finished)} not finished, {results.Sum(r => r.nodes)} launches; " +
+                         $"slowest {results.MaxBy(r => r.seconds)?.level} in {QuillmoreCommandLine.Format(results.Max(r => r.seconds), "0.00")} s; " +
+                         $"peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB; budget 120 s)");
     }
 
     static int BoardHints(Level l) => l.piecesList.Count > 0 ? -1 : l.hintList.Count(h => h.hintType == HintType.board);

@@ -52,6 +52,8 @@ public static class VerifyRunner
 
         var contentProblems = new List<string>();
         if (worlds.Length != Worlds) contentProblems.Add($"the content holds {worlds.Length} world{(worlds.Length == 1 ? "" : "s")}; the game expects {Worlds} (0 to {Worlds - 1})");
+        for (int w = 0; w < worlds.Length; w++)
+            contentProblems.AddRange(LevelVerifier.CheckPace(w, checks.Where(c => c.worldNum == w).ToList()));
         WriteTable(worlds, checks, output);
         foreach (var problem in contentProblems) output.WriteLine("content: " + problem);
         bool ok = contentProblems.Count == 0 && checks.All(c => c.Ok);

@@ -78,7 +78,8 @@ public sealed class LevelSolver
         var keys = new string[n];
         for (int k = 0; k < n; k++)
         {
-            keys[k] = string.Join("|", session.Layouts[k].Select(l => l.Key()));
+            // A piece that some turn makes into another is the same piece: compare the shapes, not the turns.
+            keys[k] = string.Join("|", session.Layouts[k].Select(l => l.Key()).Order(StringComparer.Ordinal));
             _sameAs[k] = -1;
             for (int j = k - 1; j >= 0; j--)
                 if (keys[j] == keys[k]) { _sameAs[k] = j; break; }

@@ -81,7 +81,28 @@ public static class LevelVerifier
         if (solve.count > MaxSolutions) p.Add($"more than {MaxSolutions} distinct solutions (the solver found {solve.count} and stopped)");
         else if (!solve.finished) check.flags.Add($"the solver did not finish within {budgetSeconds:0} s: {solve.count} solutions found so far, count not proven");
         if (solve.finished && solve.count == 0) p.Add("the solver finds no solution");
+        if (solve.proven && solve.count > 1) check.flags.Add($"{solve.count} distinct solutions: a single one wherever the idea allows");
         return check;
+    }
+
+    /// <summary>
+    /// The pace of a world, by the solver's effort (launches): its first level is gentle (no more effort than the
+    /// world's median level) and the effort rises broadly (its seventh and eighth levels, the hardest, take at
+    /// least as much as its first three on average). A world of fewer than nine levels is not measured.
+    /// </summary>
+    public static List<string> CheckPace(int worldNum, IReadOnlyList<LevelCheck> levels)
+    {
+        var problems = new List<string>();
+        if (levels.Count < 9 || levels.Any(l => l.solve == null || !l.solve.proven)) return problems;
+        var effort = levels.OrderBy(l => l.levelNum).Select(l => (double)l.solve!.nodes).ToArray();
+        var sorted = effort.Order().ToArray();
+        double median = sorted[sorted.Length / 2];
+        if (effort[0] > median)
+            problems.Add($"world {worldNum}: its first level is not gentle: {effort[0]} launches, more than the world's median of {median}");
+        double early = (effort[0] + effort[1] + effort[2]) / 3, late = (effort[6] + effort[7]) / 2;
+        if (late < early)
+            problems.Add($"world {worldNum}: the effort does not rise: levels 6 and 7 take {late:0} launches on average, levels 0 to 2 take {early:0}");
+        return problems;
     }
 
     static JsonObject? Play(World[] worlds, int worldNum, int levelNum, JsonArray moves, out string? error)

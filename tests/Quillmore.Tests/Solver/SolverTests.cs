@@ -93,6 +93,39 @@ public sealed class SolverTests
         Assert.Equal(wins.Count, r.count);
     }
 
+    /// <summary>
+    /// The largest board with a full tray: a corridor winding over a 7x9 board with seven corners, a hole and a
+    /// pair of holes. Seven bumper pieces must take the corners, the goal toggle on its filler base the lone
+    /// hole, the pair of fillers the pair of holes. Trying every arrangement would mean some 10^15 candidates;
+    /// branching only where the ball goes proves the single solution in a few hundred launches at most.
+    /// </summary>
+    [Fact]
+    public void TheLargestBoardWithNinePiecesIsSolvedAndItsSingleSolutionProven()
+    {
+        var r = Solve("solve-large");
+        Assert.Null(r.error);
+        Assert.True(r.proven);
+        Assert.Equal(1, r.count);
+        Assert.InRange(r.nodes, 1, 1000);
+
+        var play = new Quillmore.Game.Harness.PlayCommand();
+        var level = SimFixture.Level("solve-large");
+        var moves = new List<Quillmore.Game.Harness.PlayMove>();
+        Assert.Null(play.ParseMoves(Moves(r.solutions[0]), "solution", level, moves));
+        var report = play.Play(SimFixture.Worlds, 0, 0, level, "large", moves, 61f, false);
+        var objects = report["final"]!["objects"]!.AsArray()
+            .Select(o => ((int)o!["at"]![0]!, (int)o["at"]![1]!, (string)o["type"]!, (string)o["direction"]!))
+            .Where(o => o.Item3 != "goal").OrderBy(o => o).ToArray();
+        var expected = new[]
+        {
+            (0, 2, "bumper", "east"), (0, 4, "bumper", "north"), (0, 6, "bumper", "east"),
+            (2, 6, "filler", "north"), (3, 4, "goalToggle", "north"), (3, 6, "filler", "north"),
+            (6, 2, "bumper", "west"), (6, 4, "bumper", "south"), (6, 6, "bumper", "west"), (6, 8, "bumper", "south"),
+        };
+        Assert.Equal(expected, objects);
+        Assert.Equal("win", (string)report["runs"]!.AsArray()[^1]!["result"]!);
+    }
+
     [Fact]
     public void ALevelTooLargeForTheBudgetIsReportedNotFinishedNeverUnsolvable()
     {

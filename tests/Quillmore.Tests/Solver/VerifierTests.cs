@@ -54,6 +54,21 @@ public sealed class VerifierTests
         Assert.Equal(new[] { "the winning run of the hints passes no pop, which the idea of the level needs" }, c.problems);
     }
 
+    static LevelCheck Effort(int level, long launches) => new() { levelNum = level, solve = new SolveResult { proven = true, nodes = launches, count = 1 } };
+
+    [Theory]
+    // Gentle start, rising to the seventh and eighth, an easier finale.
+    [InlineData(new long[] { 3, 10, 12, 20, 25, 30, 60, 80, 40 }, new string[0])]
+    // The first level takes more than the median.
+    [InlineData(new long[] { 50, 10, 12, 20, 25, 30, 60, 80, 40 }, new[] { "world 2: its first level is not gentle: 50 launches, more than the world's median of 30" })]
+    // The seventh and eighth take less than the first three.
+    [InlineData(new long[] { 10, 40, 50, 20, 25, 30, 12, 11, 40 }, new[] { "world 2: the effort does not rise: levels 6 and 7 take 12 launches on average, levels 0 to 2 take 33" })]
+    public void AWorldStartsGentleAndItsEffortRises(long[] launches, string[] problems)
+    {
+        var levels = launches.Select((n, i) => Effort(i, n)).ToList();
+        Assert.Equal(problems, LevelVerifier.CheckPace(2, levels));
+    }
+
     [Fact]
     public void MoreThanFiveHintsComeInPairs()
     {
@@ -75,6 +90,7 @@ public sealed class VerifierTests
         var checks = new LevelCheck[jobs.Count];
         Parallel.For(0, jobs.Count, i => checks[i] = LevelVerifier.Check(worlds, jobs[i].world, jobs[i].level));
         var failures = checks.Where(c => !c.Ok).Select(c => $"{c.level}: {string.Join("; ", c.problems)}").ToList();
+        for (int w = 0; w < worlds.Length; w++) failures.AddRange(LevelVerifier.CheckPace(w, checks.Where(c => c.worldNum == w).ToList()));
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
