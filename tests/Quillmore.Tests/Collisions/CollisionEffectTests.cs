@@ -53,9 +53,11 @@ public class CollisionEffectTests
     }
 
     [Theory]
+    // The balls would swap places through the bumper or the flipper; the pop bumper would kick both east.
     [InlineData("bumper 2,2 south")]
     [InlineData("flipper 2,2 north")]
-    public void Balls_that_would_swap_places_through_an_object_both_stop_and_bump_it_weakly_and_the_undo_restores_it(string obj)
+    [InlineData("pop 2,2 east")]
+    public void Balls_heading_into_an_object_at_once_both_stop_and_bump_it_weakly_and_the_undo_restores_it(string obj)
     {
         var s = DispensedBoard.Start(Row2Open, new[] { Switch, obj, "dispenser 0,2 east" });
         var it = BlockBehaviour.TopOf(s.CellAt(2, 2))!;
@@ -73,11 +75,18 @@ public class CollisionEffectTests
             Assert.Equal(Direction.north, flipper.direction);
             Assert.False(flipper.isHit);
         }
+        else if (it is PopInteractable pop)
+        {
+            // A weak bump from each ball, no kick: the pop bumper keeps its facing.
+            Assert.Equal(new[] { "Weak", "Weak" }, fired);
+            Assert.Equal(Direction.east, pop.direction);
+            Assert.False(pop.isHit);
+        }
         else
         {
             Assert.Equal(new[] { "Bump_Weak", "Bump_Weak" }, fired);
         }
-        Assert.Contains(s.CellAt(2, 2), s.Manager.currentUndo!.blocksList);
+        if (it is not PopInteractable) Assert.Contains(s.CellAt(2, 2), s.Manager.currentUndo!.blocksList);
 
         // The undo takes both balls off and gives the object its state before the run.
         var balls = s.Manager.currentBallList.ToList();

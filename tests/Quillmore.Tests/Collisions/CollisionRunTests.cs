@@ -62,6 +62,12 @@ public class CollisionRunTests
             new[] { "2,0 2,1 | side", "0,2 1,2 | side" }, Array.Empty<string>()
         },
         {
+            // A pop bumper kicks every ball its own way, so two balls heading into it at once both stop.
+            "into the same pop bumper from two sides", WithRow(2, "....#"),
+            new[] { Switch, "pop 2,2 east", "dispenser 0,2 east" },
+            new[] { "2,0 2,1 | side", "0,2 1,2 | side" }, Array.Empty<string>()
+        },
+        {
             // The flipper is met from opposite sides and the balls would not swap: neither stops.
             "a flipper from both sides", Column5,
             new[] { Switch, "flipper 2,2 north", "dispenser 2,4 south" },
@@ -85,6 +91,13 @@ public class CollisionRunTests
             "three balls: the last other ball decides", WithRow(2, "....#"),
             new[] { Switch, "dispenser 0,2 east", "dispenser 3,3 north" },
             new[] { "2,0 2,1 2,2 2,3 2,4 | bounce", "0,2 1,2 2,2 3,2 | bounce", "3,3 3,4 | bounce" }, Array.Empty<string>()
+        },
+        {
+            // The same board, but ball 3 falls into a hole as soon as it is put out: a sunk ball is no
+            // other ball any more, so for balls 1 and 2 the last other ball is each other, and both stop.
+            "three balls, the third sunk at once", new[] { "#..~#", "#...#", "....#", "#...#", "##S##" },
+            new[] { Switch, "dispenser 0,2 east", "dispenser 3,3 north" },
+            new[] { "2,0 2,1 | side", "0,2 1,2 | side", "3,3 |" }, new[] { "3 sunk" }
         },
         {
             // Ball 2 falls into the hole. It is off the board: ball 1 rolls through the cell it fell
