@@ -198,7 +198,9 @@ public static class QuillmoreCommandLine
                 AfterInputPoll = rt =>
                 {
                     if (pressed >= presses.Length || rt.Time.time < 0.5 * (pressed + 1)) return;
-                    if (rt.Scene.FindById(presses[pressed]) is Quillmore.Platform.UIButton b) b.Click();
+                    var element = rt.Scene.FindById(presses[pressed]);
+                    if (element is UIPanel { open: { } open }) open();
+                    else if (element is UIButton b) b.Click();
                     else error.WriteLine($"quillmore: no button \"{presses[pressed]}\" on the screen");
                     pressed++;
                 },

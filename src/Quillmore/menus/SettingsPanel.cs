@@ -120,7 +120,7 @@ public static class SettingsPanel
     {
         shape = ImageShape.RoundedRect, cornerRadius = 0.06f,
         anchorMin = new Vector2(x, 0), anchorMax = new Vector2(x, 0), pivot = new Vector2(0.5f, 0),
-        anchoredPosition = new Vector2(0, 150), sizeDelta = new Vector2(820, 780),
+        anchoredPosition = new Vector2(0, 40), sizeDelta = new Vector2(820, 780),
     };
 
     static UIText Title(UIElement parent, string name, float y) => parent.Add(new UIText(name, "", 46)

@@ -27,10 +27,11 @@ sealed class MenuFixture
         OpenSettings();
     }
 
-    /// <summary>Shows the settings panel as its top-bar button does.</summary>
+    /// <summary>Shows the settings panel as its top-bar button does, and lets its fade finish.</summary>
     public void OpenSettings()
     {
-        if (Find("settings:music") is { activeInHierarchy: false }) Press("panel:settings");
+        Press("panel:settings");
+        host.Run(0.2f);
     }
 
     public SettingsManager Settings => rt.Scene.FindObjectOfType<SettingsManager>()!;
