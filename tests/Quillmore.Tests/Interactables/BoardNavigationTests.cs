@@ -270,4 +270,48 @@ public class BoardNavigationTests
         Assert.False(q.keyboardDragging);
         Assert.Equal(BoardState.play, full.g.manager.boardState);
     }
+
+    [Fact]
+    public void A_held_arrow_moves_once_then_repeats_after_half_a_second_and_a_new_direction_takes_over()
+    {
+        var pieces = Enumerable.Range(0, 8).Select(_ => Bumpers(1, 1)).ToArray();
+        var s = Start(Level(new[] { "....", "....", "....", ".S.." }, Array.Empty<AInteractable>(), pieces));
+        var keys = s.g.rt.Input.Devices.keys;
+        int Index() => s.pieces.FindIndex(p => ReferenceEquals(p.gameObject, s.Selected));
+        s.Select(s.pieces[0]);
+        keys.Add(Key.Right);
+        s.g.host.Step();
+        Assert.Equal(1, Index());
+        s.g.host.Run(0.4f);
+        Assert.Equal(1, Index());
+        s.g.host.Run(0.15f);
+        Assert.Equal(2, Index());
+        s.g.host.Run(0.1f);
+        Assert.Equal(3, Index());
+        // Down while Right is still held: the new direction moves at once, to the second row.
+        keys.Add(Key.Down);
+        s.g.host.Step();
+        Assert.Equal(7, Index());
+        keys.Clear();
+        s.g.host.Run(1f);
+        Assert.Equal(7, Index());
+        // The gamepad's direction pad moves the same way. Its first use switches to the gamepad, which starts
+        // from the first free piece.
+        var pad = s.g.rt.Input.Devices;
+        pad.gamepadConnected = true;
+        void Tap(GamepadButton b)
+        {
+            pad.gamepadButtons.Add(b);
+            s.g.host.Step();
+            pad.gamepadButtons.Clear();
+            s.g.host.Run(0.3f);
+        }
+        Tap(GamepadButton.DpadLeft);
+        Assert.Equal("Gamepad", s.g.rt.Input.currentControlScheme);
+        Assert.Equal(0, Index());
+        Tap(GamepadButton.DpadDown);
+        Assert.Equal(4, Index());
+        Tap(GamepadButton.DpadRight);
+        Assert.Equal(5, Index());
+    }
 }

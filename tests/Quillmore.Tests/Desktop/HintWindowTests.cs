@@ -1,0 +1,67 @@
+using Quillmore.Desktop.Host;
+using Quillmore.Desktop.Rendering;
+using Quillmore.Game;
+using Quillmore.Tests.Simulation;
+
+namespace Quillmore.Tests.Desktop;
+
+/// <summary>A revealed hint marker and a keyboard selection as the window draws them.</summary>
+[Collection("Window")]
+public sealed class HintWindowTests
+{
+    [WindowFact]
+    public void A_hint_marker_shows_in_both_hint_colours_and_a_selected_board_object_shows_its_frame()
+    {
+        string path = TestPictures.TempPng("hint-marker");
+        var runtime = new GameRuntime(seed: 1);
+        PinballManager? pm = null;
+        IEnumerator Drive(GameRuntime rt)
+        {
+            while ((pm = rt.Scene.FindObjectOfType<PinballManager>()) == null || pm.boardState != BoardState.play) yield return null;
+            var builder = rt.Scene.FindObjectOfType<PinballBuilder>()!;
+            builder.RevealHints();
+            var pop = builder.interactableList.Select(o => o.GetComponent<PopInteractable>()).First(p => p != null)!;
+            rt.EventSystem.SetSelectedGameObject(pop.gameObject);
+        }
+        var level = ContentLoader.LoadLevelText("""
+            { "gridSize": [3, 4], "cells": ["...", "...", "...", ".S."],
+              "interactables": [ { "type": "pop", "at": [2, 2], "direction": "north" }, { "type": "goal", "at": [0, 3], "direction": "south" } ],
+              "hints": [ { "at": [0, 1], "direction": "north", "hintType": "piece", "marker": "bumper" } ] }
+            """, "inline.json");
+        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 2.5f }, rt =>
+        {
+            QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = level });
+            QuillmoreGame.StartGame(rt, 0, 0);
+            rt.Routines.Start(Drive(rt));
+        }, null, runtime);
+        Assert.Equal(0, code);
+        var world = SimFixture.Worlds[0];
+        var builder = pm!.pinballBuilder!;
+        Assert.True(builder.blockList[1]!.hintRevealed);
+
+        var picture = Picture.Load(path);
+        var vp = CameraMath.ViewProjection(runtime.MainCamera!, picture.Width / (float)picture.Height);
+        Vector2 Screen(Vector3 w) => CameraMath.ToScreen(vp, w, picture.Width, picture.Height);
+        var cell = builder.blockList[1]!.gameObject.position;
+        // The wedge of a bumper facing north fills the cell's lower-left half: its inside is the light hint colour.
+        var inside = Screen(cell + new Vector3(-0.2f, 0.02f, -0.2f));
+        var c = picture.Around(inside.X, inside.Y);
+        var (lr, lg, lb, _) = world.hintLight.ToBytes();
+        Assert.True(Math.Abs(c.r - lr) + Math.Abs(c.g - lg) + Math.Abs(c.b - lb) < 30, $"the marker's inside is {c}, not the hint colour {world.hintLight}");
+        // Its outline, in the dark hint colour, shows somewhere over the cell.
+        var lo = Screen(cell + new Vector3(-0.5f, 0, 0.5f));
+        var hi = Screen(cell + new Vector3(0.5f, 0, -0.5f));
+        var (dr, dg, db, _) = world.hintDark.ToBytes();
+        int outline = 0;
+        for (int y = (int)lo.Y; y <= (int)hi.Y; y++)
+            for (int x = (int)lo.X; x <= (int)hi.X; x++)
+            {
+                var p = picture.At(x, y);
+                if (Math.Abs(p.r - dr) + Math.Abs(p.g - dg) + Math.Abs(p.b - db) < 24) outline++;
+            }
+        Assert.True(outline > 20, $"only {outline} pixels of the dark hint colour over the hinted cell");
+        // The selected pop bumper's frame: its bars are drawn unlit in the frame colour.
+        Assert.True(picture.Share(new Color(0.2f, 0.2f, 0.2f), 4) * picture.Width * picture.Height > 200, "no selection frame drawn");
+        TestPictures.Done(path, "hint-marker");
+    }
+}
