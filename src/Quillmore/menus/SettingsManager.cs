@@ -88,6 +88,8 @@ public class SettingsManager : Behaviour, ISettingsMenu
         musicMobileSliderSnap?.SetSlider(musicVolume);
 
         currentAreYouSure = areyousure.quit;
+        RefreshAchievements();
+        if (languageManager != null) languageManager.Applied += _ => RefreshAchievements();
 
         // The display steppers start on the mode and size the window has now, so that applying a new
         // size alone does not also switch the mode.
@@ -292,6 +294,15 @@ public class SettingsManager : Behaviour, ISettingsMenu
 
     public void ShowAchievements()
     {
+        RefreshAchievements();
+        Shade?.SetActive(true);
+        achievementsPanel?.SetActive(true);
+        if (closeAchievementsButtonSteam != null) Runtime.EventSystem.SetSelectedGameObject(closeAchievementsButtonSteam);
+    }
+
+    /// <summary>Each world's picture and state label from its "CompletedWorld" key, in the current language.</summary>
+    public void RefreshAchievements()
+    {
         var save = Runtime.Save;
         var l = CurrentLanguage;
         for (int i = 0; i < achievementsImageList.Count; i++)
@@ -302,9 +313,6 @@ public class SettingsManager : Behaviour, ISettingsMenu
             if (i < achievementsStateTexts.Count && l != null) achievementsStateTexts[i].text = earned ? l.unlocked : l.locked;
             achievementsImageList[i].userData = earned;
         }
-        Shade?.SetActive(true);
-        achievementsPanel?.SetActive(true);
-        if (closeAchievementsButtonSteam != null) Runtime.EventSystem.SetSelectedGameObject(closeAchievementsButtonSteam);
     }
 
     public void CloseAchievements()

@@ -125,6 +125,7 @@ public static class SettingsPanel
 
     static UIText Title(UIElement parent, string name, float y) => parent.Add(new UIText(name, "", 46)
     {
+        id = "settings:title:" + name.Replace(" Title", "").Replace(" ", "").ToLowerInvariant(),
         anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
         anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(760, 64), bold = true, color = Ink,
     });
@@ -159,6 +160,7 @@ public static class SettingsPanel
     {
         var title = parent.Add(new UIText(id + ":title", "", 46)
         {
+            id = id + ":title",
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
             anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(760, 64), bold = true, color = Ink,
         });
@@ -175,6 +177,7 @@ public static class SettingsPanel
         });
         UIText State(string name, float x, TextAlign align) => parent.Add(new UIText(id + ":" + name, "", 38)
         {
+            id = id + ":" + name,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
             anchoredPosition = new Vector2(x, y + 76), sizeDelta = new Vector2(240, 64), color = Ink, alignment = align,
         });
@@ -224,6 +227,7 @@ public static class SettingsPanel
 
     static UIText PanelTitle(UIElement panel, string name) => panel.Add(new UIText(name, "", 60)
     {
+        id = panel.id + ":title",
         anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
         anchoredPosition = new Vector2(0, 30), sizeDelta = new Vector2(900, 80), bold = true, color = Ink,
     });
@@ -245,7 +249,7 @@ public static class SettingsPanel
                 anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
                 anchoredPosition = new Vector2(i % 2 == 0 ? -250 : 250, 140 + (i / 2) * 110), sizeDelta = new Vector2(460, 90),
             });
-            var text = b.Add(new UIText("settings:language:" + i + ":name", "", 44) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-20, 0), color = languages.purple });
+            var text = b.Add(new UIText("settings:language:" + i + ":name", "", 44) { id = "settings:language:" + i + ":name", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-20, 0), color = languages.purple });
             b.onClick += () => languages.Choose(n);
             languages.languageButtons.Add(new LanguageButton { buttonBase = b, buttonText = text });
             buttons.Add(b);
