@@ -262,23 +262,37 @@ public sealed class InterfaceRenderer
         _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, font, color, bold);
     }
 
-    /// <summary>The notices said so far, each shown for a few seconds at the bottom of the screen, fading out.</summary>
+    /// <summary>
+    /// The notices said so far, each shown for a few seconds at the bottom of the screen, fading out; a
+    /// long one is wrapped to the window's width, so a file path is never cut off at the edges.
+    /// </summary>
     public void DrawNotices(Notices notices, int width, int height, double now)
     {
         var messages = notices.Messages;
         while (_noticeShownAt.Count < messages.Count) _noticeShownAt.Add(now);
         float size = MathF.Max(14f, height / 40f);
-        float y = height - size * 2.2f;
+        float maxText = MathF.Max(size * 4, MathF.Min(width - size * 3.2f, size * 60));
+        float bottom = height - size * 0.8f;
         for (int i = messages.Count - 1; i >= 0; i--)
         {
             float age = (float)(now - _noticeShownAt[i]);
             if (age >= NoticeSeconds) continue;
             float alpha = Math.Clamp(NoticeSeconds - age, 0f, 1f);
-            var m = _fonts.Measure(messages[i], size, false);
-            var box = new Rectangle((width - m.X) / 2 - size * 0.8f, y - size * 0.35f, m.X + size * 1.6f, m.Y + size * 0.7f);
-            Raylib.DrawRectangleRounded(box, 0.5f, 8, new RlColor((byte)20, (byte)20, (byte)24, (byte)(200 * alpha)));
-            _fonts.Draw(messages[i], new Vector2(MathF.Round((width - m.X) / 2), MathF.Round(y)), size, Shapes2D.Fade(RlColor.White, alpha), false);
-            y -= box.Height + size * 0.3f;
+            var lines = Text.TextWrap.Lines(messages[i], maxText, t => _fonts.Measure(t, size, false).X);
+            float lineHeight = _fonts.Measure("Ag", size, false).Y * 1.15f;
+            float textWidth = lines.Max(l => _fonts.Measure(l, size, false).X);
+            float boxHeight = lineHeight * lines.Count + size * 0.7f;
+            var box = new Rectangle((width - textWidth) / 2 - size * 0.8f, bottom - boxHeight, textWidth + size * 1.6f, boxHeight);
+            Raylib.DrawRectangleRounded(box, Math.Min(0.5f, size / boxHeight), 8, new RlColor((byte)20, (byte)20, (byte)24, (byte)(200 * alpha)));
+            float y = box.Y + size * 0.35f;
+            foreach (var line in lines)
+            {
+                float w = _fonts.Measure(line, size, false).X;
+                _fonts.Draw(line, new Vector2(MathF.Round((width - w) / 2), MathF.Round(y)), size, Shapes2D.Fade(RlColor.White, alpha), false);
+                y += lineHeight;
+            }
+            bottom = box.Y - size * 0.3f;
+            if (bottom < 0) break;
         }
     }
 
