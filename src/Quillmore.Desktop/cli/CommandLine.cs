@@ -63,6 +63,10 @@ public static class QuillmoreCommandLine
         root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
+        // For the crash-safety test only; not listed in the help.
+        var writer = new Command(ProgressWriter.CommandName, "Writes progress until killed (crash-safety test)") { Hidden = true };
+        writer.SetAction(_ => ProgressWriter.Run(output, error));
+        root.Add(writer);
         return root;
     }
 

@@ -151,7 +151,15 @@ public sealed class SaveStore
         else Write();
     }
 
-    void Write() => _file?.Write(StoreFormat.Write(Format, Version, "entries", writer =>
+    /// <summary>How many times this session's changes have reached the disk as a complete file.</summary>
+    public long WritesCompleted { get; private set; }
+
+    void Write()
+    {
+        if (_file != null && _file.Write(Content())) WritesCompleted++;
+    }
+
+    byte[] Content() => StoreFormat.Write(Format, Version, "entries", writer =>
     {
         foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
         {
@@ -162,7 +170,7 @@ public sealed class SaveStore
             entry.Value.WriteTo(writer);
             writer.WriteEndObject();
         }
-    }));
+    });
 
     static readonly KeyRule AnyInt = new(StoredKind.Int, int.MinValue, int.MaxValue);
 
