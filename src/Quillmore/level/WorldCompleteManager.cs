@@ -103,7 +103,7 @@ public class WorldCompleteManager : Behaviour
     {
         shownWorld = world;
         text = MenuText.For(Runtime);
-        // A stored number outside the list reads as English, as everywhere else.
+        // A stored number outside the list reads as the nearest language, as everywhere else.
         languageNumber = text.languageNumber;
         isDemoBuild = PlayerConfigurationManager.Find(Runtime)?.isDemoBuild ?? isDemoBuild;
         worldCompleteFadeUtility?.TurnOnCanvas(0.75f);

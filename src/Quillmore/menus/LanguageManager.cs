@@ -54,14 +54,15 @@ public class LanguageManager : Behaviour
 
     protected override void Start()
     {
-        // The stored number; a missing one is created as English, a number outside the list reads as English.
+        // The stored number; a missing one is created as English, a number outside the list reads as the
+        // nearest language (as the store repairs it), one of another type as English.
         var save = Runtime.Save;
         int index;
         if (save.KeyExists("Language")) index = save.Load("Language", 0);
         else { save.Save("Language", 0); index = 0; }
         languagesList = PlayerConfigurationManager.Find(Runtime)?.languagesList ?? languagesList;
         if (languagesList == null || languagesList.Count == 0) return;
-        if (index < 0 || index >= languagesList.Count) index = 0;
+        index = NearestLanguage(index, languagesList.Count);
         languageNum = index;
         currentLanguage = languagesList.At(index);
         Apply();
@@ -83,6 +84,9 @@ public class LanguageManager : Behaviour
     public void GermanButton() => Choose(9);
 
     int Count => languagesList?.Count ?? 0;
+
+    /// <summary>The language number nearest to a stored one.</summary>
+    public static int NearestLanguage(int stored, int count) => Math.Clamp(stored, 0, Math.Max(count - 1, 0));
 
     /// <summary>Chooses the language at <paramref name="index"/>: saved and applied.</summary>
     public void Choose(int index)

@@ -30,14 +30,13 @@ public sealed class MenuText
     /// The menus' strings in the stored language: the language's menus file (named by its tag,
     /// menus/ja.json) over the English one, so a string not yet written in a language shows in English,
     /// with the words the language record already has (the panel titles, the banner's two words, the
-    /// demo's thank-you) taken from the record. A language number outside the list reads as English.
+    /// demo's thank-you) taken from the record. A language number outside the list reads as the nearest one.
     /// </summary>
     public static MenuText For(GameRuntime rt)
     {
         var languages = PlayerConfigurationManager.Find(rt)?.languagesList;
-        int n = rt.Save.Load("Language", 0);
-        if (languages == null || n < 0 || n >= languages.Count) n = 0;
-        return For(languages, n);
+        if (languages == null) return English;
+        return For(languages, LanguageManager.NearestLanguage(rt.Save.Load("Language", 0), languages.Count));
     }
 
     public static MenuText For(LanguagesList? languages, int n)

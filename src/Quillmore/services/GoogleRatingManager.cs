@@ -30,17 +30,18 @@ public class GoogleRatingManager : Behaviour
         canvas.sortingOrder = 11;
         var panel = new UIImage("Review Prompt", new Color(0, 0, 0, 0.55f))
         {
+            id = "review",
             anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, raycastTarget = true,
         };
         var card = panel.Add(new UIImage("Review Card", new Color(0.97f, 0.95f, 0.9f)) { shape = ImageShape.RoundedRect, cornerRadius = 0.12f, sizeDelta = new Vector2(1000, 560) });
         var ink = new Color(0.2f, 0.16f, 0.3f);
         enjoyingShadow = card.Add(new UIText("Enjoying Shadow", "", 72) { anchoredPosition = new Vector2(4, -166), sizeDelta = new Vector2(900, 110), bold = true, color = ink.WithAlpha(0.25f) });
-        enjoyingText = card.Add(new UIText("Enjoying", "", 72) { anchoredPosition = new Vector2(0, -170), sizeDelta = new Vector2(900, 110), bold = true, color = ink });
-        rateUsText = card.Add(new UIText("Rate Us", "", 44) { anchoredPosition = new Vector2(0, -40), sizeDelta = new Vector2(900, 90), color = ink });
-        thanksText = card.Add(new UIText("Thanks", "", 52) { anchoredPosition = new Vector2(0, 150), sizeDelta = new Vector2(900, 100), bold = true, color = ink });
+        enjoyingText = card.Add(new UIText("Enjoying", "", 72) { id = "review:question", anchoredPosition = new Vector2(0, -170), sizeDelta = new Vector2(900, 110), bold = true, color = ink });
+        rateUsText = card.Add(new UIText("Rate Us", "", 44) { id = "review:rateUs", anchoredPosition = new Vector2(0, -40), sizeDelta = new Vector2(900, 90), color = ink });
+        thanksText = card.Add(new UIText("Thanks", "", 52) { id = "review:thanks", anchoredPosition = new Vector2(0, 150), sizeDelta = new Vector2(900, 100), bold = true, color = ink });
         thanksText.SetActive(false);
-        rateButton = card.Add(new UIButton("Rate Button", new Color(0.36f, 0.25f, 0.52f)) { anchoredPosition = new Vector2(-210, 150), sizeDelta = new Vector2(360, 120), caption = "", iconColor = Color.white });
-        laterButton = card.Add(new UIButton("Later Button", new Color(0.8f, 0.76f, 0.7f)) { anchoredPosition = new Vector2(210, 150), sizeDelta = new Vector2(360, 120), caption = "", iconColor = ink });
+        rateButton = card.Add(new UIButton("Rate Button", new Color(0.36f, 0.25f, 0.52f)) { id = "review:rate", anchoredPosition = new Vector2(-210, 150), sizeDelta = new Vector2(360, 120), caption = "", iconColor = Color.white });
+        laterButton = card.Add(new UIButton("Later Button", new Color(0.8f, 0.76f, 0.7f)) { id = "review:later", anchoredPosition = new Vector2(210, 150), sizeDelta = new Vector2(360, 120), caption = "", iconColor = ink });
         rateButton.navRight = laterButton;
         laterButton.navLeft = rateButton;
         rateButton.onClick += SubmitButton;

@@ -90,11 +90,14 @@ public class LocalisedScreensTests
     }
 
     [Fact]
-    public void AStoredLanguageOutsideTheListShowsTheEnglishPanelWithItsLine()
+    public void AStoredLanguageOutsideTheListSpeaksTheNearestLanguage()
     {
-        var panel = FinishWorld(3, 42);
-        Assert.Equal("World 4", panel.worldText!.text);
-        Assert.True(panel.phrase!.activeSelf);
-        Assert.Equal("Life is what you bake it.", panel.phrase.text);
+        var below = FinishWorld(3, -5);
+        Assert.Equal("World 4", below.worldText!.text);
+        Assert.True(below.phrase!.activeSelf);
+        Assert.Equal("Life is what you bake it.", below.phrase.text);
+        var above = FinishWorld(3, 42);
+        Assert.Equal("Welt 4", above.worldText!.text);
+        Assert.False(above.phrase!.activeSelf);
     }
 }
