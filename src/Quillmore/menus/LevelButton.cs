@@ -63,8 +63,9 @@ public class LevelButton : UIButton
     public override void OnPointerEnter(PointerEventData e)
     {
         base.OnPointerEnter(e);
-        // The hovered button becomes the selection a frame later; the hand points at once.
-        levelSelectManager?.SelectNextFrame(this);
+        // A hovered button that can be played becomes the selection a frame later (a locked one leaves the
+        // selection where it is, so the ring and the preview stay on a level to play); the hand points at once.
+        if (Interactable) levelSelectManager?.SelectNextFrame(this);
         cursorManager?.Point();
     }
 

@@ -120,20 +120,20 @@ public static class LevelSelectScreen
 
         // ---- the top bar ----
         var top = canvas.Add(new UIElement("Top Bar") { anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = new Vector2(0.5f, 0), sizeDelta = new Vector2(0, TopBarHeight) });
-        var header = top.Add(new UIText("Header", text["levelSelectTitle"], 76) { id = "title", anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), sizeDelta = new Vector2(560, 100), color = ink, bold = true });
+        var header = top.Add(new UIText("Header", text["levelSelectTitle"], 72) { id = "title", anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), sizeDelta = new Vector2(480, 100), color = ink, bold = true });
         UIButton TopButton(string name, string id, float x, string icon) => top.Add(new UIButton(name, first.UIBackgroundColor)
         {
             id = id, anchoredPosition = new Vector2(x, 0), sizeDelta = new Vector2(110, 110), icon = icon, iconColor = first.UIIconColor, depthColor = first.UIShadowColor,
         });
-        var aButton = TopButton("A Button", "topbar:a", -380, "gear");
-        var bButton = TopButton("B Button", "topbar:b", 380, "info");
+        var aButton = TopButton("A Button", "topbar:a", -310, "gear");
+        var bButton = TopButton("B Button", "topbar:b", 310, "info");
         var exit = top.Add(new UIButton("Exit Button", first.UIBackgroundColor)
         {
             id = "exit", anchorMin = new Vector2(1, 0.5f), anchorMax = new Vector2(1, 0.5f), pivot = new Vector2(1, 0.5f), anchoredPosition = new Vector2(-40, 0),
             sizeDelta = new Vector2(96, 96), icon = "close", iconColor = first.UIIconColor, depthColor = first.UIShadowColor,
         });
         top.Add(new UIImage("Counter Star", first.BulbColorLit) { shape = ImageShape.Icon, icon = "star", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(40, 0), sizeDelta = new Vector2(70, 70) });
-        var counter = top.Add(new UIText("Level Counter", "", 56) { id = "counter", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(124, 0), sizeDelta = new Vector2(300, 80), color = ink, bold = true, alignment = TextAlign.Left });
+        var counter = top.Add(new UIText("Level Counter", "", 48) { id = "counter", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(120, 0), sizeDelta = new Vector2(150, 70), color = ink, bold = true, alignment = TextAlign.Left });
         foreach (var (b, action) in new[] { (aButton, "SettingsButton"), (bButton, "InfoButton") })
         {
             inputManager.keyboardIcons.Add(KeyUnder(top, b, action, "Keyboard", ink));
@@ -202,7 +202,7 @@ public static class LevelSelectScreen
     static UIText KeyUnder(UIElement parent, UIButton b, string action, string device, Color ink) =>
         parent.Add(new UIText($"{b.name} {device} Prompt", GameInputBindings.PromptLabel(action, device) ?? "", 28)
         {
-            anchoredPosition = b.anchoredPosition + new Vector2(0, 72), sizeDelta = new Vector2(160, 34), color = ink.WithAlpha(0.7f),
+            anchoredPosition = b.anchoredPosition + new Vector2(0, 68), sizeDelta = new Vector2(110, 26), fontSize = 22, color = ink.WithAlpha(0.75f), bold = true,
         });
 }
 
@@ -230,7 +230,7 @@ public sealed class LevelSelectLayout : Behaviour
     {
         if (canvas == null || map == null || maker == null) return;
         float W = canvas.canvasWidth, H = canvas.canvasHeight;
-        float mapTop = LevelSelectScreen.TopBarHeight + 10, mapBottom = H - LevelSelectScreen.CarouselHeight - 10;
+        float mapTop = LevelSelectScreen.TopBarHeight + 28, mapBottom = H - LevelSelectScreen.CarouselHeight - 10;
         float vh = MathF.Max(mapBottom - mapTop, 200);
         bool sides = W >= sideColumnsFrom;
         float side = sides ? MathF.Min(380f, (W - 1000f) / 2f - 40f) : 0;

@@ -56,7 +56,7 @@ public sealed class HeadlessDisplay : IDisplayHost
 public static class DisplayFit
 {
     /// <summary>The smallest window the game allows.</summary>
-    public const int MinWidth = 320, MinHeight = 180;
+    public const int MinWidth = 480, MinHeight = 360;
 
     /// <summary>
     /// The size to apply for a request. Full screen fills the display at the display's own resolution

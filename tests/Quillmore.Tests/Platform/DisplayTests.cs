@@ -8,7 +8,7 @@ public class DisplayTests
     [InlineData(1280, 720, false, 1280, 720, false)]      // a window that fits
     [InlineData(3840, 2160, false, 1920, 1080, false)]    // larger than the display: fitted to it
     [InlineData(3840, 720, false, 1920, 720, false)]      // each side on its own
-    [InlineData(100, 50, false, 320, 180, false)]         // below the smallest window
+    [InlineData(100, 50, false, 480, 360, false)]         // below the smallest window
     [InlineData(-1280, 720, false, 1920, 1080, false)]    // not a size: the display's
     [InlineData(0, 0, true, 1920, 1080, true)]
     [InlineData(1280, 720, true, 1920, 1080, true)]       // full screen fills the display at its own resolution
