@@ -24,11 +24,31 @@ public class BumperInteractable : Interactable
         ResetShadows();
         if ((int)dir < 0 || (int)dir > 3) return;
         Model.localEulerAngles = new Vector3(0, Directions.Angle(dir), 0);
-        CornerShadow(dir, shadowLL, shadowUL, shadowUR, shadowLR)?.SetActive(true);
+        AlignShadow();
     }
 
     /// <summary>The part that shows the facing (the shadows stay level and are switched instead).</summary>
     public SceneObject Model => mr_Bumper?.gameObject ?? gameObject;
+
+    /// <summary>
+    /// Shows the one shadow that lies under the wedge as it stands in the world. Inside a piece the whole
+    /// bumper turns with the piece, so the shadow is picked by where the body points, not by its facing
+    /// alone, and never falls in the cell's empty half.
+    /// </summary>
+    public void AlignShadow()
+    {
+        float body = MathUtil.Wrap360(Model.eulerAngles.Y);
+        SceneObject? best = null;
+        float bestGap = float.MaxValue;
+        foreach (var s in new[] { shadowLL, shadowUL, shadowUR, shadowLR })
+        {
+            if (s == null) continue;
+            float gap = MathF.Abs(MathUtil.Wrap360(s.eulerAngles.Y - body + 180f) - 180f);
+            if (gap < bestGap) { bestGap = gap; best = s; }
+        }
+        ResetShadows();
+        best?.SetActive(true);
+    }
 
     public void ResetShadows()
     {

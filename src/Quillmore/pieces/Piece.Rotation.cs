@@ -93,6 +93,8 @@ public partial class Piece
         }
 
         RotatePiece(gameObject, direction);
+        // With the body turned, each wedge shows the shadow that lies under it.
+        foreach (var it in currentInteractablesList) if (it is BumperInteractable b && b.direction != Direction.none) b.AlignShadow();
         PlaceCorners();
     }
 
@@ -117,14 +119,11 @@ public partial class Piece
         g.localEulerAngles = new Vector3(0, s_bodyAngles[(int)direction], 0);
     }
 
-    /// <summary>A bumper turns with the piece; its facing follows and the shadow of the new facing shows.</summary>
+    /// <summary>A bumper turns with the piece and its facing follows; its shadow is picked once the body has turned.</summary>
     public void RotateBumper(Interactable i, bool clockwise)
     {
         ResetShadows(i);
         i.direction = clockwise ? Directions.Clockwise(i.direction) : Directions.CounterClockwise(i.direction);
-        if (i is not BumperInteractable b) return;
-        if (i.direction == Direction.none) return;
-        Interactable.CornerShadow(i.direction, b.shadowLL, b.shadowUL, b.shadowUR, b.shadowLR)?.SetActive(true);
     }
 
     /// <summary>Hides the four shadows of a bumper.</summary>

@@ -78,11 +78,12 @@ public class RotationTests
         {
             case InteractableType.bumper:
                 var b = (BumperInteractable)it;
-                var shadow = after switch { Direction.north => b.shadowLL, Direction.east => b.shadowUL, Direction.south => b.shadowUR, _ => b.shadowLR };
-                Assert.True(shadow!.activeSelf);
                 Assert.Single(new[] { b.shadowLL, b.shadowUL, b.shadowUR, b.shadowLR }, s => s!.activeSelf);
                 // The body turns with the piece, so the bumper faces its direction in the world.
                 Assert.Equal(Directions.Angle(after), MathUtil.Wrap360((b.mr_Bumper?.gameObject ?? o).eulerAngles.Y), 2);
+                // The shadow that shows lies under the wedge in the world, not in the cell's empty half.
+                var shown = new[] { b.shadowLL, b.shadowUL, b.shadowUR, b.shadowLR }.Single(s => s!.activeSelf)!;
+                Assert.Equal(Directions.Angle(after), MathUtil.Wrap360(shown.eulerAngles.Y), 2);
                 break;
             case InteractableType.pop:
             case InteractableType.zipper:
