@@ -20,6 +20,8 @@ public sealed record WindowOptions
     public bool DrawCursor { get; init; } = true;
     /// <summary>Collect per-frame timings into <see cref="WindowStats"/>.</summary>
     public bool MeasureFrames { get; init; }
+    /// <summary>Where a crash report goes (default: the player's data folder).</summary>
+    public string? CrashDirectory { get; init; }
     /// <summary>Runs each frame right after the real devices are read and may overwrite them (scripted pointers in window tests and pictures).</summary>
     public Action<GameRuntime>? AfterInputPoll { get; init; }
 }
@@ -76,10 +78,11 @@ public static class WindowHost
         runtime.ScreenHeight = Raylib.GetRenderHeight();
         runtime.Display = new RaylibDisplay(runtime);
 
+        var crashDirectory = options.CrashDirectory ?? DataDirectory.Resolve();
         try { start(runtime); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            MessageScreen.Show(runtime, "Quillmore could not start", e.Message);
+            CrashHandler.Handle(runtime, e, crashDirectory, DateTime.UtcNow, Console.Error);
         }
 
         double elapsed = 0;
@@ -103,8 +106,8 @@ public static class WindowHost
             try { runtime.Step(dt); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Console.Error.WriteLine("quillmore: " + e);
-                MessageScreen.Show(runtime, "Something went wrong", e.Message);
+                // Once only: a screen that fails again shows the message it already has.
+                if (runtime.Screens.Current != MessageScreen.Name) CrashHandler.Handle(runtime, e, crashDirectory, DateTime.UtcNow, Console.Error);
             }
             double logicMs = Stopwatch.GetElapsedTime(logicStart).TotalMilliseconds;
             audio?.Update();
