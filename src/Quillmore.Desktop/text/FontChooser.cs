@@ -97,15 +97,25 @@ public sealed class FontChooser
 
         if (chosen == null)
         {
-            chosen = FindCovering(sample, language);
+            // A face that says it is for the language; else the Latin face when the text is Latin letters
+            // (digits, a name); else any face with the glyphs.
+            var latin = IsLatin(language) ? null : Choose("en", bold, Array.Empty<int>());
+            chosen = FindDeclared(sample, language)
+                ?? (latin != null && sample.Count > 0 && Covers(latin, sample) ? latin : null)
+                ?? FindCovering(sample);
             string package = PackageFor(language);
-            string how = chosen != null
-                ? $"its text is shown in {Path.GetFileNameWithoutExtension(chosen.Path)} for now."
-                : "its text cannot be shown until then.";
-            _notices.Once("font-" + package, $"No font for the language \"{language}\" is installed (install {package}): {how}");
+            _notices.Once("font-" + package, $"No font for the language \"{language}\" is installed: install {package} to see all of its text (until then an installed font with the same letters stands in where there is one).");
         }
         _chosen[(language, bold)] = chosen;
         return chosen;
+    }
+
+    /// <summary>The first installed face fontconfig lists for the language that has every codepoint.</summary>
+    FontLocation? FindDeclared(IReadOnlyCollection<int> codepoints, string language)
+    {
+        foreach (var f in _finder.All())
+            if (f.Covers(language) && (codepoints.Count == 0 || Covers(f, codepoints))) return f;
+        return null;
     }
 
     /// <summary>The first installed face (those fontconfig lists for the language first) that has every codepoint.</summary>

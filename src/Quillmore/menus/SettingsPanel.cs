@@ -326,7 +326,7 @@ public static class SettingsPanel
         {
             id = "confirm:question",
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, 60), sizeDelta = new Vector2(1000, 160), color = Ink, bold = true,
+            anchoredPosition = new Vector2(0, 60), sizeDelta = new Vector2(1000, 160), color = Ink, bold = true, wrap = true,
         });
         manager.areyousureText = question;
         var yes = card.Add(Button("confirm:yes", new Vector2(-220, 280), new Vector2(360, 100)));
