@@ -157,7 +157,7 @@ public static class QuillmoreGame
         undoPointerHand.anchoredPosition += new Vector2(0, 110);
 
         var uiObject = rt.Scene.Create("UIManager");
-        var ui = uiObject.AddComponent(new UIManager { overlayCanvas = canvas });
+        var ui = uiObject.AddComponent(new UIManager { overlayCanvas = canvas, levelText = levelText, background = camera });
         string[] icons = { "home", "undo", "restart", "hint" };
         for (int i = 0; i < icons.Length; i++)
         {
@@ -183,6 +183,7 @@ public static class QuillmoreGame
         var inputManager = rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
         inputManager.gameObject.AddComponent(new SelectionMarker());
         AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
+        foreach (var prompt in inputManager.keyboardIcons.Concat(inputManager.gamepadIcons)) if (prompt is UIText t) ui.buttonPrompts.Add(t);
         rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
         rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
         rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());

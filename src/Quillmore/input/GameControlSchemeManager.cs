@@ -122,10 +122,12 @@ public class GameControlSchemeManager : ControlSchemeManager
         var world = pinballBuilder?.world;
         var pm = pinballManager;
         if (world == null || !world.hasDarkMode || pm == null) return;
-        bool dark = !pm.darkModeBooleanSlider;
+        // The switch's state is the interface's: a stored dark mode is already on when the screen opens.
+        bool dark = !(pm.uiManager?.darkModeOn ?? pm.darkModeBooleanSlider);
         pm.darkModeBooleanSlider = dark;
         if (pm.uiManager != null) pm.uiManager.darkModeOn = dark;
         Runtime.Save.Save("DarkMode", dark);
         if (pm.camera != null) pm.camera.backgroundColor = dark ? world.Background_DarkMode : world.BackgroundColor;
+        pm.uiManager?.ApplyDarkMode(dark);
     }
 }

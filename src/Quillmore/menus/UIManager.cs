@@ -1,18 +1,31 @@
 namespace Quillmore.Game;
 
 /// <summary>
-/// The game screen's interface buttons and the fade box. A thin version: the buttons (home, undo,
-/// restart, hint) and a fade box; colours, dark mode and the full widget set come with the interface work.
+/// The game screen's interface buttons, their colours after the world and dark mode, and the fade box.
+/// Each button takes the world's interface colour, its depth the shadow colour (the dark one in dark
+/// mode), its icon and key prompts the icon colour; the level label takes the interface colour.
 /// </summary>
 public class UIManager : Behaviour
 {
     /// <summary>The screen's buttons; index 1 is the undo button.</summary>
     public List<UIButton> buttons = new();
+    /// <summary>The key and gamepad prompts under the buttons.</summary>
+    public List<UIText> buttonPrompts = new();
     /// <summary>The overlay canvas the fade box goes on.</summary>
     public UICanvas? overlayCanvas;
     /// <summary>The dark-mode switch state.</summary>
     public bool darkModeOn;
     public UIImage? fadeBox;
+    public UIText? levelText;
+    public PinballBuilder? pinballBuilder;
+    public Camera? background;
+    World? _world;
+
+    protected override void Start()
+    {
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        if (pinballBuilder?.world is { } w) ColorUI(w);
+    }
 
     /// <summary>Creates the full-screen fade box on the overlay canvas in the given colour.</summary>
     public UIImage? CreateFadeBox(Color color)
@@ -23,11 +36,49 @@ public class UIManager : Behaviour
         return fadeBox;
     }
 
+    /// <summary>The buttons stop or start taking the pointer (around a level's completion and a world change).</summary>
     public void EnableButtons(bool on)
     {
-        foreach (var b in buttons) b.interactable = on;
+        foreach (var b in buttons)
+        {
+            b.raycastTarget = on;
+            b.interactable = on;
+        }
     }
 
-    /// <summary>Recolours the interface for a world (the full recolouring comes with the interface work).</summary>
-    public virtual void ColorUI(World world) { }
+    public void DisableButtons() => EnableButtons(false);
+    public void EnableButtons() => EnableButtons(true);
+
+    /// <summary>A button in the world's colours.</summary>
+    public static void ColorButton(UIButton b, World world, bool dark = false)
+    {
+        b.color = world.UIBackgroundColor;
+        b.iconColor = world.UIIconColor;
+        ChangeDepthColor(b, dark, world);
+    }
+
+    /// <summary>The button's depth in the world's shadow colour, or its dark one.</summary>
+    public static void ChangeDepthColor(UIButton b, bool darkMode, World world) => b.depthColor = darkMode ? world.UIShadow_DarkMode : world.UIShadowColor;
+
+    /// <summary>Recolours the interface for a world, in dark mode when the world has one and it is on.</summary>
+    public virtual void ColorUI(World world)
+    {
+        _world = world;
+        bool dark = world.hasDarkMode && Runtime.Save.Load("DarkMode", false);
+        foreach (var b in buttons) ColorButton(b, world, dark);
+        foreach (var t in buttonPrompts) t.color = world.UIIconColor.WithAlpha(0.8f);
+        ApplyDarkMode(dark);
+    }
+
+    /// <summary>The background, button depths and level label in the world's dark or light colours.</summary>
+    public void ApplyDarkMode(bool dark)
+    {
+        var world = _world ?? pinballBuilder?.world;
+        if (world == null) return;
+        dark &= world.hasDarkMode;
+        darkModeOn = dark;
+        foreach (var b in buttons) ChangeDepthColor(b, dark, world);
+        if (levelText != null) levelText.color = dark ? world.UIShadow_DarkMode : world.UIBackgroundColor;
+        if (background != null) background.backgroundColor = dark ? world.Background_DarkMode : world.BackgroundColor;
+    }
 }

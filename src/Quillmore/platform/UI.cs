@@ -183,6 +183,29 @@ public class UIButton : UIImage
     /// <summary>A darker copy of the button's shape drawn just below it (the button's depth), when set.</summary>
     public Color? depthColor { get; set; }
     public bool isPressed { get; private set; }
+    /// <summary>Pressed and held through <see cref="ButtonDown"/> (a key or gamepad button standing for it).</summary>
+    public bool buttonPressed { get; private set; }
+    /// <summary>Raised by <see cref="ButtonDown"/> and <see cref="ButtonUp"/> (the press and release looks).</summary>
+    public event Action<string>? triggered;
+
+    /// <summary>The button goes down once, if it can be used; a second call without a release does nothing.</summary>
+    public void ButtonDown()
+    {
+        if (buttonPressed || !interactable) return;
+        buttonPressed = true;
+        isPressed = true;
+        triggered?.Invoke("Down");
+    }
+
+    /// <summary>The button comes up again after <see cref="ButtonDown"/>.</summary>
+    public void ButtonUp()
+    {
+        if (!buttonPressed) return;
+        buttonPressed = false;
+        isPressed = false;
+        triggered?.Invoke("Up");
+    }
+
     public bool isHovered { get; private set; }
     public bool isSelected { get; private set; }
     public int clickCount { get; private set; }
