@@ -78,11 +78,13 @@ public static class TextureFactory
             {
                 var motif = ReadMotif(desc);
                 var background = desc.OptColor("background", Color.clear);
-                int repeat = desc.OptInt("repeat", 1, 1, 16);
+                var (across, down) = desc.Optional("repeat") is { } rep
+                    ? (rep.Kind == System.Text.Json.JsonValueKind.Number ? (rep.Int(1, 16), rep.Int(1, 16)) : rep.IntPair(1, 16))
+                    : (1, 1);
                 tex = Lazy(name, w, h, px =>
                 {
                     Fill(px, 0, w * h, background);
-                    PaintMotif(px, w, 0, 0, w, h, motif, repeat);
+                    PaintMotif(px, w, 0, 0, w, h, motif, across, down);
                 });
                 break;
             }
@@ -131,16 +133,16 @@ public static class TextureFactory
         return new MotifDesc(shape, new Motifs.Palette(main, accent, detail), node.OptFloat("scale", 1f, 0.05f, 4f), node.OptInt("seed", 1));
     }
 
-    /// <summary>Paints a motif over the w x h square at (ox, oy), <paramref name="repeat"/> times along each side.</summary>
-    static void PaintMotif(byte[] px, int stride, int ox, int oy, int w, int h, MotifDesc m, int repeat = 1)
+    /// <summary>Paints a motif over the w x h area at (ox, oy), <paramref name="across"/> by <paramref name="down"/> times.</summary>
+    static void PaintMotif(byte[] px, int stride, int ox, int oy, int w, int h, MotifDesc m, int across = 1, int down = 1)
     {
-        for (int j = 0; j < repeat; j++)
+        for (int j = 0; j < down; j++)
         {
-            for (int i = 0; i < repeat; i++)
+            for (int i = 0; i < across; i++)
             {
-                int x0 = ox + i * w / repeat, x1 = ox + (i + 1) * w / repeat;
-                int y0 = oy + j * h / repeat, y1 = oy + (j + 1) * h / repeat;
-                Motifs.Paint(px, stride, x0, y0, x1 - x0, y1 - y0, m.shape, m.colors, m.scale, m.seed + i + j * repeat);
+                int x0 = ox + i * w / across, x1 = ox + (i + 1) * w / across;
+                int y0 = oy + j * h / down, y1 = oy + (j + 1) * h / down;
+                Motifs.Paint(px, stride, x0, y0, x1 - x0, y1 - y0, m.shape, m.colors, m.scale, m.seed + i + j * across);
             }
         }
     }
