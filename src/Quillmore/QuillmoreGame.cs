@@ -184,7 +184,8 @@ public static class QuillmoreGame
         inputManager.gameObject.AddComponent(new SelectionMarker());
         AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
         foreach (var prompt in inputManager.keyboardIcons.Concat(inputManager.gamepadIcons)) if (prompt is UIText t) ui.buttonPrompts.Add(t);
-        rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
+        var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
+        ui.darkMode_Slider = SettingsPanel.GameDarkModeSwitch(rt, canvas, languages);
         rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
         rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
         rt.Scene.Create("GoogleRatingManager").AddComponent(new GoogleRatingManager());

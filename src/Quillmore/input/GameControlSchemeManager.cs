@@ -122,6 +122,12 @@ public class GameControlSchemeManager : ControlSchemeManager
         var world = pinballBuilder?.world;
         var pm = pinballManager;
         if (world == null || !world.hasDarkMode || pm == null) return;
+        // The screen's switch does the work when it is on screen; it stays in step with the key.
+        if (pm.uiManager?.darkMode_Slider is { IsShown: true } slider)
+        {
+            slider.ToggleSlider();
+            return;
+        }
         // The switch's state is the interface's: a stored dark mode is already on when the screen opens.
         bool dark = !(pm.uiManager?.darkModeOn ?? pm.darkModeBooleanSlider);
         pm.darkModeBooleanSlider = dark;

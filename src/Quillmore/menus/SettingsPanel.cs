@@ -116,6 +116,21 @@ public static class SettingsPanel
         return manager;
     }
 
+    /// <summary>The game screen's dark-mode switch, under the level label; the screen's interface manager shows and colours it.</summary>
+    public static DarkModeBooleanSlider GameDarkModeSwitch(GameRuntime rt, UICanvas canvas, LanguageManager languages)
+    {
+        var corner = canvas.Add(new UIElement("Dark Mode Corner")
+        {
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+            anchoredPosition = new Vector2(20, 130), sizeDelta = new Vector2(420, 150),
+        });
+        var s = Switch<DarkModeBooleanSlider>(rt, corner, "darkMode", 0, languages, d => d.isLevelSelect = false);
+        languages.darkMode = s.title;
+        languages.darkMode_On = s.on;
+        languages.darkMode_Off = s.off;
+        return s;
+    }
+
     static UIElement Column(string name, float x) => new UIImage(name, Card.WithAlpha(0.94f))
     {
         shape = ImageShape.RoundedRect, cornerRadius = 0.06f,

@@ -110,6 +110,15 @@ public class BooleanSlider : Behaviour
     public virtual void ToggleOn() { }
     public virtual void ToggleOff() { }
 
+    /// <summary>The switch's parts shown or hidden together.</summary>
+    public void Show(bool shown)
+    {
+        foreach (var e in new UIElement?[] { bg, title, off, on, keyboardRect, keyboardKey, gamepadRect, gamepadKey }) e?.SetActive(shown);
+    }
+
+    /// <summary>Whether the switch is on screen.</summary>
+    public bool IsShown => bg is { activeInHierarchy: true };
+
     /// <summary>Plays a trigger on the switch's animator.</summary>
     protected void Play(string trigger) => (animator ?? gameObject.animator)?.SetTrigger(trigger);
 
@@ -146,6 +155,8 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
 
     public override void ColorUI()
     {
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        uiManager ??= FindObjectOfType<UIManager>();
         world = pinballBuilder?.world;
         if (world == null) return;
         if (bg != null) bg.color = world.UIShadowColor;
@@ -175,14 +186,25 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
         Recolour(false);
     }
 
-    /// <summary>The game screen's interface in the world's dark or light colours.</summary>
+    /// <summary>The game screen's interface in the world's dark or light colours: background, tray icons, button depths and the switch.</summary>
     void Recolour(bool dark)
     {
-        var w = world ?? pinballBuilder?.world;
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        uiManager ??= FindObjectOfType<UIManager>();
+        var w = pinballBuilder?.world ?? world;
         if (w == null) return;
-        if (uiManager != null) uiManager.darkModeOn = dark;
-        var camera = FindObjectOfType<PinballManager>()?.camera;
-        if (camera != null) camera.backgroundColor = dark ? w.Background_DarkMode : w.BackgroundColor;
+        // The background, button depths and level label are the interface manager's.
+        uiManager?.ApplyDarkMode(dark);
+        var pm = FindObjectOfType<PinballManager>();
+        if (pm != null) pm.darkModeBooleanSlider = dark;
+        var tray = pinballBuilder?.trayManager;
+        if (tray != null)
+            foreach (var icon in tray.trayIconsList)
+            {
+                if (icon.IsDestroyed || !icon.IsAttached) continue;
+                if (icon.icon != null) icon.icon.material.color = dark ? w.TrayColor_DarkMode : w.TrayIconColor;
+                if (icon.highlight?.renderer != null) icon.highlight.renderer.material.color = dark ? w.UIIconColor : w.UIBackgroundColor;
+            }
         if (bg != null) bg.color = dark ? w.TrayColor_DarkMode : w.UIShadowColor;
         if (title != null) title.color = dark ? w.UIIconColor : w.UIShadowColor;
         foreach (var t in new[] { keyboardKey, gamepadKey }) if (t != null) t.color = w.UIIconColor;

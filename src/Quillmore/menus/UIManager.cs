@@ -20,6 +20,8 @@ public class UIManager : Behaviour
     public PinballBuilder? pinballBuilder;
     public Camera? background;
     World? _world;
+    /// <summary>The dark-mode switch of the game screen (shown in worlds that have a dark variant).</summary>
+    public BooleanSlider? darkMode_Slider;
 
     protected override void Start()
     {
@@ -68,6 +70,13 @@ public class UIManager : Behaviour
         foreach (var b in buttons) ColorButton(b, world, dark);
         foreach (var t in buttonPrompts) t.color = world.UIIconColor.WithAlpha(0.8f);
         ApplyDarkMode(dark);
+        // The dark-mode switch shows only where the world has a dark variant (never on a mobile build).
+        if (darkMode_Slider is { IsAttached: true } slider)
+        {
+            bool shown = world.hasDarkMode && !(PlayerConfigurationManager.Find(Runtime)?.isMobileBuild ?? false);
+            slider.Show(shown);
+            if (shown) slider.ColorUI();
+        }
     }
 
     /// <summary>The background, button depths and level label in the world's dark or light colours.</summary>
