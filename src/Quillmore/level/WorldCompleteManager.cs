@@ -85,13 +85,13 @@ public class WorldCompleteManager : Behaviour
     }
 
     /// <summary>The world's closing line: English only, except the demo's thank-you after the third world, which every language shows.</summary>
-    public static (string text, bool shown) Phrase(int worldNum, int languageNumber, bool isDemoBuild, MenuText text, string current)
+    public static (string text, bool shown) Phrase(int worldNum, int languageNumber, bool isDemoBuild, MenuText text, string current, string? demoThanks = null)
     {
         bool shown = languageNumber == 0;
         string line = current;
         if (worldNum == 2 && isDemoBuild)
         {
-            line = text["thanksforplayingdemo"];
+            line = string.IsNullOrEmpty(demoThanks) ? text["thanksforplayingdemo"] : demoThanks;
             shown = true;
         }
         else if (worldNum >= 0 && worldNum <= 10 && text.Has("worldPhrase" + worldNum)) line = text["worldPhrase" + worldNum];
@@ -128,15 +128,18 @@ public class WorldCompleteManager : Behaviour
         if (diamondBar != null) diamondBar.color = world.UIIconColor;
         foreach (var b in bulbsList) b.color = world.UIIconColor;
 
-        string title = world.worldNum == 11 ? text["bonusWorld"] : text["world"] + " " + (world.worldNum + 1);
+        // The titles in the chosen language where its record has them.
+        var language = LanguageManager.Current(Runtime);
+        string Word(string field) => language?.Get(field) is { Length: > 0 } w ? w : text[field];
+        string title = world.worldNum == 11 ? text["bonusWorld"] : Word("world") + " " + (world.worldNum + 1);
         if (worldText != null) worldText.text = title;
         if (worldBGText != null) worldBGText.text = title;
-        if (completeText != null) completeText.text = text["complete"];
-        if (completeBGText != null) completeBGText.text = text["complete"];
+        if (completeText != null) completeText.text = Word("complete");
+        if (completeBGText != null) completeBGText.text = Word("complete");
         if (ad != null) ad.text = text["worldCompleteAd"];
         if (phrase != null)
         {
-            var (line, shown) = Phrase(world.worldNum, languageNumber, isDemoBuild, text, phrase.text);
+            var (line, shown) = Phrase(world.worldNum, languageNumber, isDemoBuild, text, phrase.text, language?.thanksforplayingdemo);
             phrase.text = line;
             phrase.SetActive(shown);
         }

@@ -188,6 +188,8 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         swipe?.SelectFirstAvailableLevel();
         schemeManager?.ShowMouseUI();
         ShowLevelSelect();
+        if (FindObjectOfType<LanguageManager>() is { } languages) languages.Applied += _ => SetTitle(_titleKey);
+        SetTitle(_titleKey);
     }
 
     /// <summary>"HighestLevel" made safe: a whole number between 0 and the number of buttons; another type keeps <paramref name="fallback"/>.</summary>
@@ -385,9 +387,35 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     {
         if (a != null && AButton != null) AButton.icon = a;
         if (b != null && BButton != null) BButton.icon = b;
+        SetPrompts();
     }
 
-    void SetTitle(string key) { if (HeaderImage != null) HeaderImage.text = text[key]; }
+    string _titleKey = "levelSelectTitle";
+
+    /// <summary>The fields of the language record that hold the panel titles.</summary>
+    static readonly Dictionary<string, string> s_titleFields = new() { ["levelSelectTitle"] = "levelSelectTitle", ["settingsTitle"] = "options", ["infoTitle"] = "infoTitle" };
+
+    /// <summary>A panel's title in the chosen language (the menus' own English when the language has none).</summary>
+    void SetTitle(string key)
+    {
+        _titleKey = key;
+        if (HeaderImage == null) return;
+        var language = LanguageManager.Current(Runtime);
+        string? fromLanguage = language != null && s_titleFields.TryGetValue(key, out var field) ? language.Get(field) : null;
+        HeaderImage.text = string.IsNullOrEmpty(fromLanguage) ? text[key] : fromLanguage;
+    }
+
+    /// <summary>Shows, under the A and B buttons, the key of the panel each leads to.</summary>
+    void SetPrompts()
+    {
+        string Action(string? icon) => icon == settingsButtonImage ? "SettingsButton" : icon == infoButtonImage ? "InfoButton" : "LevelSelectButton";
+        foreach (var (button, prompts) in new[] { (AButton, aPrompts), (BButton, bPrompts) })
+            foreach (var (device, t) in prompts)
+                t.text = GameInputBindings.PromptLabel(Action(button?.icon), device) ?? "";
+    }
+
+    /// <summary>The key and gamepad prompts under the A and B buttons, by device.</summary>
+    public List<(string device, UIText text)> aPrompts = new(), bPrompts = new();
 
     /// <summary>Takes the menus' strings of a newly chosen language: the title of the panel showing follows at once.</summary>
     public void ChangeText(MenuText newText)

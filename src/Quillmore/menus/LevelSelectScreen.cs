@@ -97,7 +97,7 @@ public static class LevelSelectScreen
         var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
         rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());
         rt.Scene.Create("GoogleAchievementsManager").AddComponent(new GoogleAchievementsManager());
-        var settingsSlot = settings.Add(new UIElement("Settings Content") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(0, -TopBarHeight), anchoredPosition = new Vector2(0, TopBarHeight / 2) });
+        var settingsSlot = settings.Add(new UIElement("Settings Content") { anchorMin = Vector2.Zero, anchorMax = Vector2.One, pivot = new Vector2(0.5f, 0), sizeDelta = new Vector2(0, -TopBarHeight), anchoredPosition = new Vector2(0, TopBarHeight) });
 
         // ---- the info panel ----
         var info = canvas.Add(new UIPanel("Info Panel") { id = "panel:info", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, alpha = 0, blocksRaycasts = false });
@@ -134,12 +134,16 @@ public static class LevelSelectScreen
         });
         top.Add(new UIImage("Counter Star", first.BulbColorLit) { shape = ImageShape.Icon, icon = "star", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(40, 0), sizeDelta = new Vector2(70, 70) });
         var counter = top.Add(new UIText("Level Counter", "", 48) { id = "counter", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(120, 0), sizeDelta = new Vector2(150, 70), color = ink, bold = true, alignment = TextAlign.Left });
-        foreach (var (b, action) in new[] { (aButton, "SettingsButton"), (bButton, "InfoButton") })
+        var abPrompts = new List<(string, UIText)>[] { new(), new() };
+        foreach (var (b, action, k) in new[] { (aButton, "SettingsButton", 0), (bButton, "InfoButton", 1) })
         {
-            inputManager.keyboardIcons.Add(KeyUnder(top, b, action, "Keyboard", ink));
+            var key = KeyUnder(top, b, action, "Keyboard", ink);
+            inputManager.keyboardIcons.Add(key);
             var pad = KeyUnder(top, b, action, "Gamepad", ink);
             pad.SetActive(false);
             inputManager.gamepadIcons.Add(pad);
+            abPrompts[k].Add(("Keyboard", key));
+            abPrompts[k].Add(("Gamepad", pad));
         }
 
         // ---- the overlay with the transitions ----
@@ -152,7 +156,7 @@ public static class LevelSelectScreen
 
         rt.Scene.Create("Layout").AddComponent(new LevelSelectLayout
         {
-            canvas = canvas, top = top, map = scroll, maker = maker, outerBorder = outer, innerBorder = inner,
+            canvas = canvas, top = top, map = scroll, maker = maker, outerBorder = outer, innerBorder = inner, settingsContent = settingsSlot,
             poster = poster, preview = preview, carousel = carousel, infoFrame = infoFrame, infoText = infoView,
             scrollLeftPrompts = new[] { scrollLeftKey, scrollLeftPad }, scrollRightPrompts = new[] { scrollRightKey, scrollRightPad },
         });
@@ -168,6 +172,7 @@ public static class LevelSelectScreen
             audioSourceABButton = uiSound, abClick = click, scrollRect = scroll, swipe = swipe, levelCounterText = counter,
             mapMaker = maker, content = scroll.content, musicManager = music, schemeManager = inputManager, viewport = scroll,
             settingsManager = settingsManager, settingsFirstSelection = settingsManager.musicSlider,
+            aPrompts = abPrompts[0], bPrompts = abPrompts[1],
         };
         levels.open = manager.LevelSelectButton;
         settings.open = manager.SettingsButton;
@@ -215,6 +220,9 @@ public sealed class LevelSelectLayout : Behaviour
 {
     public UICanvas? canvas;
     public UIElement? top, carousel, infoFrame;
+    /// <summary>The settings panel's content, laid out for a wide screen and scaled down to fit narrower ones.</summary>
+    public UIElement? settingsContent;
+    public float settingsDesignWidth = 1800f;
     public UIScrollView? map, infoText;
     public LevelSelectMaker? maker;
     public UIImage? outerBorder, innerBorder, poster, preview;
@@ -276,6 +284,14 @@ public sealed class LevelSelectLayout : Behaviour
             carousel.localScale = new Vector2(fit, fit);
             foreach (var p in scrollLeftPrompts) p.anchoredPosition = new Vector2(-width * fit / 2 - 80, -50);
             foreach (var p in scrollRightPrompts) p.anchoredPosition = new Vector2(width * fit / 2 + 80, -50);
+        }
+        if (settingsContent != null)
+        {
+            // Narrower than the settings were laid out for: the whole panel shrinks to the window's width.
+            float s = MathF.Min(1f, W / settingsDesignWidth);
+            float h = H - LevelSelectScreen.TopBarHeight;
+            settingsContent.localScale = new Vector2(s, s);
+            settingsContent.sizeDelta = new Vector2(W / s - W, h / s - h - LevelSelectScreen.TopBarHeight);
         }
         if (infoFrame != null)
         {
