@@ -103,8 +103,10 @@ public static class SettingsPanel
         // Keyboard and gamepad: down the left column, then the right.
         Chain(manager.musicSlider, manager.sfxSliderSnap?.slider, dark.bg, tap.bg);
         Chain(fullscreen, manager.resoutionOption.displayText?.parent as UIElement, apply, languageButton, clear, quit);
-        if (manager.musicSlider != null) manager.musicSlider.navRight = fullscreen;
-        fullscreen.navLeft = manager.musicSlider;
+        // The sliders take left and right themselves; the switches lead across to the display options.
+        if (dark.bg != null) dark.bg.navRight = fullscreen;
+        if (tap.bg != null) tap.bg.navRight = clear;
+        fullscreen.navLeft = dark.bg;
         fullscreen.navRight = windowed; windowed.navLeft = fullscreen; windowed.navDown = apply;
         languageButton.navRight = achievementsButton; achievementsButton.navLeft = languageButton; achievementsButton.navDown = unlock;
         clear.navRight = unlock; unlock.navLeft = clear; unlock.navDown = quit;

@@ -96,6 +96,12 @@ public sealed class UIEventSystem
     public void Move(Direction2 dir)
     {
         var sel = currentSelectedGameObject;
+        if (sel is UISlider slider && slider.effectiveInteractable && dir is Direction2.Left or Direction2.Right)
+        {
+            // A selected slider takes left and right as steps along its track.
+            slider.value += (dir == Direction2.Right ? 1 : -1) * slider.keyboardStep * (slider.maxValue - slider.minValue);
+            return;
+        }
         if (sel is UIElement ue)
         {
             var next = dir switch { Direction2.Up => ue.navUp, Direction2.Down => ue.navDown, Direction2.Left => ue.navLeft, Direction2.Right => ue.navRight, _ => null };

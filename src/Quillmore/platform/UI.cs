@@ -248,6 +248,8 @@ public class UISlider : UIElement
 {
     float _value;
     public UISlider(string name) : base(name) { raycastTarget = true; }
+    /// <summary>The share of the track one left or right press of the keyboard or gamepad moves the handle.</summary>
+    public float keyboardStep { get; set; } = 0.1f;
     public override string kind => "slider";
     public override object? inspectValue => value;
     public float minValue { get; set; }

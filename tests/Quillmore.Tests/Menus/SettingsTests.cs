@@ -112,4 +112,29 @@ public class SettingsTests
         Assert.False(again.Save.Load<bool>("TapToHold"));
         Assert.True(tap.animator.HasFired("Off"));
     }
+
+    [Fact]
+    public void TheKeyboardStepsASelectedSliderAndMovesOnFromTheSwitches()
+    {
+        var g = new MenuFixture();
+        void Key(Quillmore.Platform.Key k)
+        {
+            g.rt.Input.Devices.keys.Add(k);
+            g.host.Step();
+            g.rt.Input.Devices.keys.Remove(k);
+            g.host.Step(2);
+        }
+        g.rt.EventSystem.SetSelectedGameObject(g.Settings.musicSlider);
+        Key(Quillmore.Platform.Key.Right);
+        Assert.Equal(80f, g.Save.Load<float>("MusicVolume"));
+        Key(Quillmore.Platform.Key.Left);
+        Key(Quillmore.Platform.Key.Left);
+        Assert.Equal(60f, g.Save.Load<float>("MusicVolume"));
+        Assert.Same(g.Settings.musicSlider, g.rt.EventSystem.currentSelectedGameObject);
+        Key(Quillmore.Platform.Key.Down);
+        Key(Quillmore.Platform.Key.Down);
+        Assert.Same(g.Find("settings:darkMode"), g.rt.EventSystem.currentSelectedGameObject);
+        Key(Quillmore.Platform.Key.Right);
+        Assert.Same(g.Find("settings:fullscreen"), g.rt.EventSystem.currentSelectedGameObject);
+    }
 }
