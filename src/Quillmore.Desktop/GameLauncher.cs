@@ -72,6 +72,28 @@ public static class GameLauncher
         else runtime.Screens.LoadScreen(QuillmoreGame.StartUpScreen);
     }
 
+    /// <summary>
+    /// The game in its window, as a player starts it. The content is read on a worker thread while the
+    /// window opens, so the two costs overlap; a level asked for on the command line is checked first
+    /// (a level that does not exist is a bad argument), unreadable content is shown in the window.
+    /// </summary>
+    public static int RunWindow(LevelRef? level, WindowOptions options, TextWriter error, bool debug = false)
+    {
+        Task<LoadedContent> content;
+        if (level is { } chosen)
+        {
+            var loaded = LoadedContent.Load();
+            if (loaded.Ok && loaded.CheckLevel(chosen) is { } problem)
+            {
+                error.WriteLine("quillmore: " + problem);
+                return QuillmoreCommandLine.BadInput;
+            }
+            content = Task.FromResult(loaded);
+        }
+        else content = Task.Run(() => LoadedContent.Load(null));
+        return WindowHost.Run(options, rt => Start(rt, content.Result, level, null, playerStores: true, debug: debug));
+    }
+
     /// <summary>The player's preferences and saves; a folder that cannot be used leaves them in memory, said once.</summary>
     public static void OpenStores(GameRuntime runtime)
     {

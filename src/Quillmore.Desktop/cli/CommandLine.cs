@@ -51,10 +51,7 @@ public static class QuillmoreCommandLine
                 if (!LevelRef.TryParseShipped(text, out var l)) return Bad(error, $"--level wants W-L (for example 0-3), not \"{text}\"");
                 level = l;
             }
-            // Unreadable content is shown in the window; a level that does not exist is a bad argument.
-            var content = LoadedContent.Load();
-            if (content.Ok && level is { } chosen && content.CheckLevel(chosen) is { } problem) return Bad(error, problem);
-            return WindowHost.Run(new WindowOptions(), rt => GameLauncher.Start(rt, content, level, null, playerStores: true, debug: r.GetValue(debug)));
+            return GameLauncher.RunWindow(level, new WindowOptions(), error, r.GetValue(debug));
         });
 
         root.Add(PlayCommand(output, error));
@@ -63,6 +60,13 @@ public static class QuillmoreCommandLine
         root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
+        // The child processes of bench --startup and --memory; not listed in the help.
+        var mode = new Argument<string>("mode") { Description = "bare, game, bare-memory, play-memory or level-changes" };
+        mode.AcceptOnlyFromAmong(StartupProbe.Modes);
+        var probe = new Command(StartupProbe.CommandName, "Opens a window, reports its first frame or its memory, and closes") { Hidden = true };
+        probe.Add(mode);
+        probe.SetAction(r => StartupProbe.Run(r.GetValue(mode)!, output));
+        root.Add(probe);
         // For the crash-safety test only; not listed in the help.
         var writer = new Command(ProgressWriter.CommandName, "Writes progress until killed (crash-safety test)") { Hidden = true };
         writer.SetAction(_ => ProgressWriter.Run(output, error));
@@ -224,11 +228,19 @@ public static class QuillmoreCommandLine
     {
         var window = new Option<bool>("--window") { Description = "Also measure the window: frame rate, game logic time per frame, collections" };
         var seconds = new Option<float>("--seconds") { Description = "Seconds each measurement runs", DefaultValueFactory = _ => 3f, HelpName = "S" };
-        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds };
+        var startup = new Option<bool>("--startup") { Description = "Only the start-up: the first drawn frame against a bare window's, both started fresh" };
+        var memory = new Option<bool>("--memory") { Description = "Only the memory: peak in play on the largest level and across 100 level changes, against a bare window" };
+        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds, startup, memory };
         cmd.SetAction(r =>
         {
             float s = r.GetValue(seconds);
             if (!(s > 0) || s > 600) return Bad(error, "--seconds must be between 0 and 600");
+            if (r.GetValue(startup) || r.GetValue(memory))
+            {
+                if (r.GetValue(startup)) StartupBench.Startup(output);
+                if (r.GetValue(memory)) StartupBench.Memory(output);
+                return Ok;
+            }
             return Bench.Run(output, r.GetValue(window), s);
         });
         return cmd;

@@ -20,6 +20,10 @@ public sealed record WindowOptions
     public bool DrawCursor { get; init; } = true;
     /// <summary>Collect per-frame timings into <see cref="WindowStats"/>.</summary>
     public bool MeasureFrames { get; init; }
+    /// <summary>Called once the first frame is on screen (start-up measurements); returning true closes the window.</summary>
+    public Func<GameRuntime, bool>? AfterFirstFrame { get; init; }
+    /// <summary>Called after every drawn frame from the second on (memory measurements); returning true closes the window.</summary>
+    public Func<GameRuntime, int, bool>? AfterFrame { get; init; }
     /// <summary>Where a crash report goes (default: the player's data folder).</summary>
     public string? CrashDirectory { get; init; }
     /// <summary>Runs each frame right after the real devices are read and may overwrite them (scripted pointers in window tests and pictures).</summary>
@@ -53,6 +57,9 @@ public static class WindowHost
 
     public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)
     {
+        // Finding the installed fonts needs no window: it runs on a worker thread while the window opens.
+        var fontNotices = new Notices();
+        var chooser = Task.Run(() => FontLibrary.PrepareChooser(fontNotices));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -64,13 +71,18 @@ public static class WindowHost
         Raylib.SetWindowMinSize(DisplayFit.MinWidth, DisplayFit.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         runtime ??= new GameRuntime();
+        // The record of every sound played serves tests and the harness; kept in a window it would hold
+        // every object that ever made a sound, and so every level played, for as long as the game runs.
+        runtime.Audio.RecordPlayed = false;
         int targetFps = Math.Max(runtime.Time.targetFrameRate, 1);
         Raylib.SetTargetFPS(targetFps);
         runtime.Notices.Said += m => Console.Error.WriteLine("quillmore: " + m);
 
         var audio = RaylibAudioDevice.Open(runtime.Notices);
         if (audio != null) runtime.Audio.AttachDevice(audio);
-        var fonts = new FontLibrary(runtime.Notices);
+        var fonts = new FontLibrary(chooser.Result);
+        foreach (var m in fontNotices.Messages) runtime.Notices.Once("font:" + m, m);
+        fontNotices.Said += m => runtime.Notices.Once("font:" + m, m);
         var scene = new SceneRenderer();
         var ui = new InterfaceRenderer(fonts, scene.Textures);
         var input = new DeviceInput();
@@ -145,6 +157,8 @@ public static class WindowHost
                 stats.LastDrawCount = scene.LastDrawCount;
             }
             if (last) break;
+            if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
+            if (frame > 1 && options.AfterFrame?.Invoke(runtime, frame) == true) break;
         }
         if (stats != null && clock.IsRunning)
         {

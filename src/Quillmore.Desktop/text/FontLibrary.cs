@@ -35,7 +35,18 @@ public sealed unsafe class FontLibrary : IDisposable
     readonly Dictionary<(string text, string language, bool bold), Face?> _picked = new();
     readonly Font _builtIn;
 
-    public FontLibrary(Notices notices) : this(new FontChooser(new FontConfigFinder(), notices)) { }
+    public FontLibrary(Notices notices) : this(PrepareChooser(notices)) { }
+
+    /// <summary>
+    /// The chooser with the Latin face already found and its glyphs known: all of it is file and process
+    /// work, so it may run before the window exists (on another thread), leaving only the loading to the window.
+    /// </summary>
+    public static FontChooser PrepareChooser(Notices notices)
+    {
+        var chooser = new FontChooser(new FontConfigFinder(), notices);
+        if (chooser.Choose("en", false, FontChooser.CodepointsOf("Quillmore")) is { } latin) chooser.Coverage(latin);
+        return chooser;
+    }
 
     public FontLibrary(FontChooser chooser)
     {

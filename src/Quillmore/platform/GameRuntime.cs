@@ -58,6 +58,8 @@ public sealed class GameRuntime
     /// <summary>Whether the host processes the pointer for interface and 3D events each frame.</summary>
     public bool PointerEventsEnabled { get; set; } = true;
     public bool InFrame { get; private set; }
+    /// <summary>While the scene walks its per-frame updates (its lists must not change shape then).</summary>
+    internal bool InUpdates { get; set; }
 
     /// <summary>The camera the game draws through: the first active camera of the scene.</summary>
     public Camera? MainCamera => Scene.FindCamera();

@@ -56,6 +56,21 @@ public sealed class Scene
         _updating.Remove(b);
     }
     internal void Unregister(SceneObject o) => _objects.Remove(o);
+
+    // Behaviours of destroyed objects wait here to leave the lists: removing each one by one would cost
+    // the length of the list every time, and keeping them would hold every destroyed screen in memory.
+    bool _destroyedBehaviours;
+
+    internal void NoteDestroyedBehaviours() => _destroyedBehaviours = true;
+
+    /// <summary>Drops destroyed behaviours from the lists; runs between frames, never while the lists are walked.</summary>
+    void CompactBehaviours()
+    {
+        if (!_destroyedBehaviours) return;
+        _destroyedBehaviours = false;
+        _behaviours.RemoveAll(b => b.IsDestroyed);
+        _updating.RemoveAll(b => b.IsDestroyed);
+    }
     internal void RequestStart(Behaviour b) { if (!b.Started && _startQueued.Add(b)) _startQueue.Add(b); }
 
     /// <summary>Destroys at the end of the current frame (or at once when called outside a frame).</summary>
@@ -117,11 +132,19 @@ public sealed class Scene
     {
         RunStarts();
         int n = _updating.Count;
-        for (int i = 0; i < n && i < _updating.Count; i++)
+        Runtime.InUpdates = true;
+        try
         {
-            var b = _updating[i];
-            if (!b.Started || !b.isActiveAndEnabled) continue;
-            b.Update();
+            for (int i = 0; i < n && i < _updating.Count; i++)
+            {
+                var b = _updating[i];
+                if (!b.Started || !b.isActiveAndEnabled) continue;
+                b.Update();
+            }
+        }
+        finally
+        {
+            Runtime.InUpdates = false;
         }
     }
 
@@ -148,6 +171,7 @@ public sealed class Scene
             _destroyQueue.Clear();
             foreach (var o in batch) o.DestroyNow();
         }
+        if (!Runtime.InUpdates) CompactBehaviours();
     }
 
     /// <summary>Destroys every object not kept across screens (at once).</summary>
@@ -157,5 +181,6 @@ public sealed class Scene
             if (o.parent == null && !o.DontDestroyOnLoad) o.DestroyNow();
         _delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
         _destroyQueue.Clear();
+        if (!Runtime.InUpdates) CompactBehaviours();
     }
 }

@@ -266,6 +266,8 @@ public sealed class SceneObject
             if (wasActive && b.enabled) b.RunDisable();
             b.RunDestroy();
         }
+        // The scene drops them from its lists at the end of the frame, all at once.
+        if (_behaviours.Count > 0) Scene.NoteDestroyedBehaviours();
         IsDestroyed = true;
         Runtime.Routines.StopAll(this);
         Runtime.Tweens.Cancel(this);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillmore.Game;
 
 namespace Quillmore.Tests.Robustness;
@@ -128,5 +129,42 @@ public class MonkeyTests
         if (!ballLeft) playWithBallSince = double.NaN;
         else if (double.IsNaN(playWithBallSince)) playWithBallSince = rt.Time.time;
         Assert.True(!ballLeft || rt.Time.time - playWithBallSince < 2.0, $"{where}: a ball is left over while the board has been in play for two seconds");
+    }
+}
+
+/// <summary>A screen left behind is gone: nothing the game keeps across screens holds on to it.</summary>
+public class ScreenMemoryTests
+{
+    [Fact]
+    public void Objects_of_a_screen_left_behind_can_be_collected()
+    {
+        var worlds = ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir());
+        var rt = new GameRuntime(seed: 0);
+        // As in the window: the record of sounds played (kept for tests) would hold every object that made one.
+        rt.Audio.RecordPlayed = false;
+        var host = new HeadlessHost(rt);
+        QuillmoreGame.Install(rt, worlds, new GameOptions { headless = true });
+        QuillmoreGame.StartGame(rt, 1, 2);
+        host.Run(3f);
+        var first = Weak(rt);
+        for (int i = 0; i < 6; i++)
+        {
+            if (i % 2 == 0) rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+            else QuillmoreGame.StartGame(rt, i, 0);
+            host.Run(1f);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.builder.IsAlive, "the first game screen's board builder is still held");
+        Assert.False(first.piece.IsAlive, "a piece of the first game screen is still held");
+    }
+
+    // Outside the test's own frame, so no local keeps the objects alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (WeakReference builder, WeakReference piece) Weak(GameRuntime rt)
+    {
+        var builder = rt.Scene.FindObjectOfType<PinballBuilder>()!;
+        return (new WeakReference(builder), new WeakReference(builder.trayManager!.pieceList[0]));
     }
 }

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quillmore.Desktop.Cli;
+
+/// <summary>
+/// <c>quillmore bench --startup</c> and <c>--memory</c>: the game's first drawn frame against a bare Raylib
+/// window's, each started as a fresh process side by side in the same run, and the game's resident memory
+/// in play and across a hundred level changes against the bare window's.
+/// </summary>
+public static class StartupBench
+{
+    const int Rounds = 7;
+
+    public static void Startup(TextWriter output)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "quillmore-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var bare = new List<double>();
+            var game = new List<double>();
+            var fresh = new List<double>();
+            // Alternate, so a busy moment of the machine falls on both alike. The first game start of each
+            // round finds no save (the keys are made and written), the others find the save it left.
+            for (int i = 0; i < Rounds; i++)
+            {
+                var dir = Path.Combine(data, i.ToString(CultureInfo.InvariantCulture));
+                bare.Add(TimeToFirstFrame("bare", dir) ?? double.NaN);
+                fresh.Add(TimeToFirstFrame("game", dir) ?? double.NaN);
+                game.Add(TimeToFirstFrame("game", dir) ?? double.NaN);
+            }
+            if (bare.Concat(game).Concat(fresh).Any(double.IsNaN))
+            {
+                output.WriteLine("start-up: could not be measured (no display?)");
+                return;
+            }
+            double b = Median(bare), g = Median(game), f = Median(fresh);
+            output.WriteLine($"start-up to the first drawn frame, median of {Rounds} fresh processes each: bare Raylib window {Ms(b)} ms, " +
+                             $"game {Ms(g)} ms ({Ms(f)} ms on a first start that creates the save)");
+            output.WriteLine($"start-up ratio game / bare window: {F(g / b)} ({F(f / b)} on a first start; target at most 1.5)");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    public static void Memory(TextWriter output)
+    {
+        var bare = Probe("bare-memory", null);
+        var play = Probe("play-memory", null);
+        var changes = Probe("level-changes", null);
+        if (bare == null || play == null || changes == null)
+        {
+            output.WriteLine("memory: could not be measured (no display?)");
+            return;
+        }
+        long bareBytes = Number(bare, "peak-bytes");
+        long playBytes = Number(play, "peak-bytes");
+        var level = Word(play, "level");
+        output.WriteLine($"peak resident memory: bare Raylib window {MiB(bareBytes)} MiB, game in play on the largest level ({level}) {MiB(playBytes)} MiB: " +
+                         $"{MiB(playBytes - bareBytes)} MiB above the bare window (target at most 60)");
+        var samples = Line(changes, "resident-bytes").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToArray();
+        if (samples.Length >= 3)
+        {
+            output.WriteLine($"resident memory across 100 level changes (every 10th, after a collection): {string.Join(" ", samples.Select(MiB))} MiB; " +
+                             $"growth from the 10th to the 100th change {MiB(samples[^1] - samples[1])} MiB (target none)");
+        }
+    }
+
+    /// <summary>Milliseconds from starting the process to its report of the first frame on screen.</summary>
+    static double? TimeToFirstFrame(string mode, string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        var lines = Probe(mode, dataDir, stopAt: "first-frame", clock);
+        return lines == null ? null : clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Runs the probe as its own process; its output lines (null when it failed).</summary>
+    static List<string>? Probe(string mode, string? dataDir, string? stopAt = null, Stopwatch? clock = null)
+    {
+        var psi = ChildStart();
+        psi.ArgumentList.Add(StartupProbe.CommandName);
+        psi.ArgumentList.Add(mode);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.Environment["QUILLMORE_DATA_DIR"] = dataDir ?? Path.Combine(Path.GetTempPath(), "quillmore-bench-unused");
+        clock?.Restart();
+        using var child = Process.Start(psi);
+        if (child == null) return null;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        var lines = new List<string>();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            lines.Add(line);
+            if (stopAt != null && line == stopAt)
+            {
+                clock?.Stop();
+                break;
+            }
+        }
+        child.WaitForExit();
+        return child.ExitCode == 0 && (stopAt == null || lines.Contains(stopAt)) ? lines : null;
+    }
+
+    /// <summary>This same program started again: the executable itself, or dotnet with this assembly.</summary>
+    static ProcessStartInfo ChildStart()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quillmore.dll"));
+        return psi;
+    }
+
+    static string Line(List<string> lines, string key) => lines.FirstOrDefault(l => l.StartsWith(key + " ", StringComparison.Ordinal))?[(key.Length + 1)..] ?? "";
+    static long Number(List<string> lines, string key) => long.Parse(Line(lines, key).Split(' ')[0], CultureInfo.InvariantCulture);
+    static string Word(List<string> lines, string key)
+    {
+        foreach (var l in lines)
+        {
+            var parts = l.Split(' ');
+            int i = Array.IndexOf(parts, key);
+            if (i >= 0 && i + 1 < parts.Length) return parts[i + 1];
+        }
+        return "?";
+    }
+
+    static double Median(List<double> v)
+    {
+        var s = v.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture);
+    static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+    static string MiB(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
+}

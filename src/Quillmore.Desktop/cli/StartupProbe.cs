@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quillmore.Desktop.Host;
+using Quillmore.Game;
+using Quillmore.Platform;
+using Raylib_cs;
+
+namespace Quillmore.Desktop.Cli;
+
+/// <summary>
+/// The child side of <c>quillmore bench --startup</c> and <c>--memory</c> (a hidden command): one process
+/// that opens a bare window or the game, reports when its first frame is on screen or how much memory it
+/// holds, and closes. Run as its own process so start-up is measured from nothing, the way a player starts it.
+/// </summary>
+public static class StartupProbe
+{
+    public const string CommandName = "probe";
+
+    /// <summary>Modes: bare (an empty window), game (the game as a player starts it), bare-memory, play-memory, level-changes.</summary>
+    public static readonly string[] Modes = { "bare", "game", "bare-memory", "play-memory", "level-changes" };
+
+    public static int Run(string mode, TextWriter output)
+    {
+        switch (mode)
+        {
+            case "bare":
+                Bare(frames: 1);
+                output.WriteLine("first-frame");
+                return QuillmoreCommandLine.Ok;
+            case "bare-memory":
+                Bare(frames: 120);
+                output.WriteLine($"peak-bytes {PeakResident()}");
+                return QuillmoreCommandLine.Ok;
+            case "game":
+                // Exactly the way the game starts with no arguments.
+                return GameLauncher.RunWindow(null, new WindowOptions
+                {
+                    AfterFirstFrame = _ =>
+                    {
+                        output.WriteLine("first-frame");
+                        output.Flush();
+                        return true;
+                    },
+                }, Console.Error);
+            case "play-memory":
+            {
+                var content = LoadedContent.Load();
+                var (w, l) = LargestLevel(content.Worlds);
+                return WindowHost.Run(new WindowOptions
+                {
+                    // A few seconds of play: the slide-in, the board lit, a launch and its run.
+                    AfterFrame = (rt, frame) =>
+                    {
+                        if (frame == 150) rt.Scene.FindObjectOfType<PinballManager>()?.plunger?.PullPlunger();
+                        if (frame == 200) rt.Scene.FindObjectOfType<PinballManager>()?.plunger?.ReleasePlunger();
+                        if (frame < 600) return false;
+                        output.WriteLine($"peak-bytes {PeakResident()} level {w}-{l}");
+                        return true;
+                    },
+                }, rt => GameLauncher.Start(rt, content, new LevelRef(w, l, null), null, playerStores: false));
+            }
+            case "level-changes":
+            {
+                var content = LoadedContent.Load();
+                var worlds = content.Worlds;
+                var samples = new List<long>();
+                var managed = new List<long>();
+                int change = 0;
+                return WindowHost.Run(new WindowOptions
+                {
+                    // Every 20 frames the next change: a level, the level select, a restart; a hundred of them.
+                    AfterFrame = (rt, frame) =>
+                    {
+                        if (frame % 20 != 0) return false;
+                        if (change % 10 == 0)
+                        {
+                            GC.Collect();
+                            GC.WaitForPendingFinalizers();
+                            GC.Collect();
+                            samples.Add(Resident());
+                            managed.Add(GC.GetTotalMemory(false));
+                        }
+                        if (change == 100)
+                        {
+                            output.WriteLine("resident-bytes " + string.Join(" ", samples.Select(s => s.ToString(CultureInfo.InvariantCulture))));
+                            output.WriteLine("managed-bytes " + string.Join(" ", managed.Select(s => s.ToString(CultureInfo.InvariantCulture))));
+                            return true;
+                        }
+                        int w = change % worlds.Length, l = (change / worlds.Length) % worlds[w].levels.Length;
+                        switch (change % 4)
+                        {
+                            case 0: QuillmoreGame.StartGame(rt, w, l); break;
+                            case 1: rt.Scene.FindObjectOfType<PinballManager>()?.MainMenu(); break;
+                            case 2: QuillmoreGame.StartGame(rt, w, l); break;
+                            default: rt.Screens.ReloadCurrent(); break;
+                        }
+                        change++;
+                        return false;
+                    },
+                }, rt => GameLauncher.Start(rt, content, null, null, playerStores: false));
+            }
+        }
+        return QuillmoreCommandLine.BadInput;
+    }
+
+    /// <summary>A bare Raylib window of the game's size, drawn <paramref name="frames"/> times.</summary>
+    static void Bare(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.SetTargetFPS(61);
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The shipped level with the most cells and objects.</summary>
+    public static (int world, int level) LargestLevel(World[] worlds)
+    {
+        var best = (0, 0);
+        int most = -1;
+        for (int w = 0; w < worlds.Length; w++)
+            for (int l = 0; l < worlds[w].levels.Length; l++)
+            {
+                var level = worlds[w].levels[l];
+                int size = level.Width * level.Height + level.interactablesArray.Length + level.piecesList.Sum(p => p.interactablesArray.Count);
+                if (size > most) { most = size; best = (w, l); }
+            }
+        return best;
+    }
+
+    /// <summary>The highest resident memory of this process so far (VmHWM on Linux).</summary>
+    static long PeakResident() => StatusBytes("VmHWM:") ?? Process.GetCurrentProcess().PeakWorkingSet64;
+
+    /// <summary>The resident memory of this process now.</summary>
+    static long Resident() => StatusBytes("VmRSS:") ?? Process.GetCurrentProcess().WorkingSet64;
+
+    static long? StatusBytes(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+}
