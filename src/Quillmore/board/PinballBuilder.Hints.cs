@@ -61,8 +61,11 @@ public partial class PinballBuilder
         int n = (int)hint.gridLoc.Y + (int)gridSize.Y * (int)hint.gridLoc.X;
         var cell = n >= 0 && n < blockList.Count ? blockList[n] : null;
         if (cell == null || authoring) return;
-        if (hint.hintType == HintType.piece) ShowMarker(cell, hint);
-        else if (hint.hintInteractableType is HintInteractableType.flipper or HintInteractableType.pop) TurnToSolution(cell, hint);
+        // A board hint turns a fixed flipper or pop bumper; any other board hint only marks its cell, and its
+        // marker takes the same look as a piece hint's rather than showing as a blank tile.
+        if (hint.hintType == HintType.board && hint.hintInteractableType is HintInteractableType.flipper or HintInteractableType.pop)
+            TurnToSolution(cell, hint);
+        else ShowMarker(cell, hint);
         cell.hintRevealed = true;
         cell.hint?.SetActive(cell.interactablesList.Count == 0);
     }
