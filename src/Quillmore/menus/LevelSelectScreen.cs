@@ -67,6 +67,9 @@ public static class LevelSelectScreen
         }
         maker.levelButtons = maker.levelGroups.SelectMany(g => g!.levelButtons).ToList();
 
+        // A slowly turning star behind the poster (left out on phones).
+        var burst = levels.Add(new UIImage("Burst", first.outerBorder.WithAlpha(0.25f)) { shape = ImageShape.Icon, icon = "star", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero });
+        managerObject.AddComponent(new RotationCycle { image = burst, speed = 40f });
         var poster = levels.Add(new UIImage("Arcade Poster", Color.white) { id = "poster", shape = ImageShape.RoundedRect, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0.5f) });
         var preview = levels.Add(new UIImage("Level Preview", Color.white) { id = "preview", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0.5f) });
         var lockedPicture = LockedPicture(first);
@@ -83,6 +86,9 @@ public static class LevelSelectScreen
             swipe.worldSelectionButtonsSteam.Add(b);
         }
         swipe.buttonContainerSteam = carousel;
+        // A press on the map itself (between buttons, or on a locked one) holds the carousel as a button's does.
+        scroll.pointerDown += _ => swipe.PointerDown();
+        scroll.pointerUp += _ => swipe.PointerUp();
         var scrollLeftKey = PromptText(levels, "WorldScrollLeft", "Keyboard", ink);
         var scrollRightKey = PromptText(levels, "WorldScrollRight", "Keyboard", ink);
         var scrollLeftPad = PromptText(levels, "WorldScrollLeft", "Gamepad", ink);
@@ -114,6 +120,7 @@ public static class LevelSelectScreen
         });
         var bonusHighlight = bonusButton.Add(new UIImage("Bonus Highlight", first.outerBorder) { shape = ImageShape.RoundedRect, outline = 8, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(30, 30) });
         bonusHighlight.SetActive(false);
+        managerObject.AddComponent(new PointerEnterExitHandler { target = bonusButton, highlight = bonusHighlight });
         var bonusCaption = info.Add(new UIText("Bonus Caption", text["bonusCaption"], 34) { anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -176), sizeDelta = new Vector2(600, 44), color = first.UIIconColor });
         if (bonus == null) bonusButton.interactable = false;
         info.SetActive(false);
@@ -156,7 +163,7 @@ public static class LevelSelectScreen
 
         rt.Scene.Create("Layout").AddComponent(new LevelSelectLayout
         {
-            canvas = canvas, top = top, map = scroll, maker = maker, outerBorder = outer, innerBorder = inner, settingsContent = settingsSlot,
+            canvas = canvas, top = top, map = scroll, maker = maker, outerBorder = outer, innerBorder = inner, settingsContent = settingsSlot, burst = burst,
             poster = poster, preview = preview, carousel = carousel, infoFrame = infoFrame, infoText = infoView,
             scrollLeftPrompts = new[] { scrollLeftKey, scrollLeftPad }, scrollRightPrompts = new[] { scrollRightKey, scrollRightPad },
         });
@@ -170,7 +177,7 @@ public static class LevelSelectScreen
             canvas = canvas, canvasTransform = canvas.root, ringSelector = ring, HeaderImage = header, infoScroll = infoScroll,
             arcadePoster = poster, screenshot = preview, arcadePoster_Locked = lockedPicture, screenshot_Locked = lockedPicture,
             audioSourceABButton = uiSound, abClick = click, scrollRect = scroll, swipe = swipe, levelCounterText = counter,
-            mapMaker = maker, content = scroll.content, musicManager = music, schemeManager = inputManager, viewport = scroll,
+            mapMaker = maker, content = scroll.content, musicManager = music, schemeManager = inputManager, viewport = scroll, burst = burst,
             settingsManager = settingsManager, settingsFirstSelection = settingsManager.musicSlider,
             aPrompts = abPrompts[0], bPrompts = abPrompts[1],
         };
@@ -225,7 +232,7 @@ public sealed class LevelSelectLayout : Behaviour
     public float settingsDesignWidth = 1800f;
     public UIScrollView? map, infoText;
     public LevelSelectMaker? maker;
-    public UIImage? outerBorder, innerBorder, poster, preview;
+    public UIImage? outerBorder, innerBorder, poster, preview, burst;
     public UIElement[] scrollLeftPrompts = Array.Empty<UIElement>(), scrollRightPrompts = Array.Empty<UIElement>();
     /// <summary>The canvas width from which the poster and preview show beside the map.</summary>
     public float sideColumnsFrom = 1700f;
@@ -267,6 +274,12 @@ public sealed class LevelSelectLayout : Behaviour
             float ph = MathF.Min(vh * 0.8f, side * 4f / 3f);
             poster.sizeDelta = new Vector2(ph * 0.75f, ph);
             poster.anchoredPosition = new Vector2(side / 2 + 40, mapTop + vh / 2);
+        }
+        if (burst != null && poster != null)
+        {
+            burst.SetActive(sides && PlayerConfigurationManager.Find(Runtime) is not { isMobileBuild: true });
+            burst.anchoredPosition = poster.anchoredPosition;
+            burst.sizeDelta = new Vector2(poster.sizeDelta.Y * 1.35f, poster.sizeDelta.Y * 1.35f);
         }
         if (preview != null)
         {

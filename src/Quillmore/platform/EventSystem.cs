@@ -86,9 +86,9 @@ public sealed class UIEventSystem
         if (ReferenceEquals(target, currentSelectedGameObject)) return;
         var old = currentSelectedGameObject;
         currentSelectedGameObject = target;
-        if (old is UIElement ue) ue.OnDeselect();
+        if (old is UIElement ue) { ue.OnDeselect(); ue.RaiseDeselected(); }
         else if (old is SceneObject so) foreach (var h in Handlers<IDeselectHandler>(so)) h.OnDeselect(new BaseEventData());
-        if (target is UIElement ne) ne.OnSelect();
+        if (target is UIElement ne) { ne.OnSelect(); ne.RaiseSelected(); }
         else if (target is SceneObject no) foreach (var h in Handlers<ISelectHandler>(no)) h.OnSelect(new BaseEventData());
     }
 
@@ -269,7 +269,7 @@ public sealed class UIEventSystem
                 // A part that is not usable passes the press to the view it lies in, so a drag that starts
                 // on a locked button still scrolls the map.
                 var handler = ue.effectiveInteractable ? ue : DragAncestor(ue);
-                if (handler != null) { handler.OnPointerDown(_pointer); _pressTarget = handler; _dragTarget = handler; }
+                if (handler != null) { handler.OnPointerDown(_pointer); handler.RaisePointerDown(_pointer); _pressTarget = handler; _dragTarget = handler; }
                 if (ue is UIButton or UISlider) SetSelectedGameObject(null);
             }
             else if (target is SceneObject so)
@@ -293,7 +293,7 @@ public sealed class UIEventSystem
             if (_dragStarted && _pointer.delta != Vector2.Zero)
             {
                 if (_dragTarget is SceneObject dso) foreach (var h in Handlers<IDragHandler>(dso)) h.OnDrag(_pointer);
-                else if (_dragTarget is UIElement due) due.OnDrag(_pointer);
+                else if (_dragTarget is UIElement due) { due.OnDrag(_pointer); due.RaiseDragged(_pointer); }
             }
         }
         else if (!down && _wasDown)
@@ -301,6 +301,7 @@ public sealed class UIEventSystem
             if (_pressTarget is UIElement pue)
             {
                 pue.OnPointerUp(_pointer);
+                pue.RaisePointerUp(_pointer);
                 if (ReferenceEquals(target, pue) && !_dragStarted) pue.OnPointerClick(_pointer);
             }
             else if (_pressTarget is SceneObject pso)
@@ -364,13 +365,13 @@ public sealed class UIEventSystem
 
     void SendEnter(object? t)
     {
-        if (t is UIElement ue) ue.OnPointerEnter(_pointer);
+        if (t is UIElement ue) { ue.OnPointerEnter(_pointer); ue.RaisePointerEntered(_pointer); }
         else if (t is SceneObject so) foreach (var h in Handlers<IPointerEnterHandler>(so)) h.OnPointerEnter(_pointer);
     }
 
     void SendExit(object? t)
     {
-        if (t is UIElement ue) ue.OnPointerExit(_pointer);
+        if (t is UIElement ue) { ue.OnPointerExit(_pointer); ue.RaisePointerExited(_pointer); }
         else if (t is SceneObject so && !so.IsDestroyed) foreach (var h in Handlers<IPointerExitHandler>(so)) h.OnPointerExit(_pointer);
     }
 

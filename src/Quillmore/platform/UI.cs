@@ -118,6 +118,18 @@ public class UIElement
     public virtual void OnSelect() { }
     public virtual void OnDeselect() { }
     public virtual void OnSubmit() { }
+
+    // The same moments as events, for helpers that attach to an element from outside (hover highlights,
+    // press-and-hold repeats) without the element's own class knowing them.
+    public event Action<PointerEventData>? pointerEntered, pointerExited, pointerDown, pointerUp, dragged;
+    public event Action? selected, deselected;
+    internal void RaisePointerEntered(PointerEventData e) => pointerEntered?.Invoke(e);
+    internal void RaisePointerExited(PointerEventData e) => pointerExited?.Invoke(e);
+    internal void RaisePointerDown(PointerEventData e) => pointerDown?.Invoke(e);
+    internal void RaisePointerUp(PointerEventData e) => pointerUp?.Invoke(e);
+    internal void RaiseDragged(PointerEventData e) => dragged?.Invoke(e);
+    internal void RaiseSelected() => selected?.Invoke();
+    internal void RaiseDeselected() => deselected?.Invoke();
 }
 
 public class UIImage : UIElement
@@ -379,8 +391,6 @@ public class UIScrollView : UIElement
     public float value { get; set; }
     public bool isDragging { get; private set; }
     public override bool acceptsDrag => true;
-    public event Action<PointerEventData>? pointerDown, pointerUp;
-
     /// <summary>How far the content reaches beyond the view, in canvas units.</summary>
     public float Overflow
     {
@@ -398,8 +408,7 @@ public class UIScrollView : UIElement
         content.anchoredPosition = horizontal ? new Vector2(offset, content.anchoredPosition.Y) : new Vector2(content.anchoredPosition.X, offset);
     }
 
-    public override void OnPointerDown(PointerEventData e) => pointerDown?.Invoke(e);
-    public override void OnPointerUp(PointerEventData e) { isDragging = false; pointerUp?.Invoke(e); }
+    public override void OnPointerUp(PointerEventData e) => isDragging = false;
     public override void OnBeginDrag(PointerEventData e) => isDragging = true;
     public override void OnEndDrag(PointerEventData e) => isDragging = false;
 

@@ -312,13 +312,16 @@ public class LevelSelectTests
         Assert.Equal(1f, f.swipe.scrollbar!.value, 2);
     }
 
-    [Fact]
-    public void A_drag_released_between_worlds_glides_to_the_world_whose_band_holds_the_release()
+    [Theory]
+    [InlineData(1)]   // an open button
+    [InlineData(7)]   // a locked one: the press goes to the map under it
+    public void A_drag_released_between_worlds_glides_to_the_world_whose_band_holds_the_release(int from)
     {
         var f = new LevelSelectScreenFixture(rt => rt.Save.Save("HighestLevel", 3));
         var map = f.swipe.scrollbar!;
         var canvas = map.canvas!;
-        var (x, y, w, h) = f.Button(0, 1).Rect;
+        Assert.Equal(from < 4, f.Button(0, from).Interactable);
+        var (x, y, w, h) = f.Button(0, from).Rect;
         var start = canvas.CanvasToScreen(new Vector2(x + w / 2, y + h / 2));
         var d = f.rt.Input.Devices;
         d.mousePosition = start;

@@ -108,4 +108,83 @@ public class WidgetTests
         bool after = worldHasDark ? !dark : dark;
         Assert.Equal(after ? w.UIShadow_DarkMode : w.UIShadowColor, ui.buttons[0].depthColor);
     }
+
+    static (GameRuntime rt, HeadlessHost host, UICanvas canvas) Screen()
+    {
+        var rt = new GameRuntime { ScreenWidth = 1920, ScreenHeight = 1080 };
+        var host = new HeadlessHost(rt);
+        QuillmoreGame.EnsurePlayerConfiguration(rt, new GameOptions { headless = true });
+        var canvas = rt.Scene.Create("canvas").AddComponent(new UICanvas());
+        return (rt, host, canvas);
+    }
+
+    [Fact]
+    public void A_held_button_repeats_every_frame_until_it_is_let_go_or_left()
+    {
+        var (rt, host, canvas) = Screen();
+        var b = canvas.Add(new UIButton("hold", Color.white) { anchoredPosition = Vector2.Zero, sizeDelta = new Vector2(200, 200) });
+        var h = rt.Scene.Create("h").AddComponent(new PointerDownUpHandler { _button = b });
+        int repeats = 0, downs = 0, ups = 0;
+        h.whilePointerPressed += () => repeats++;
+        h.onPointerDown += () => downs++;
+        h.onPointerUp += () => ups++;
+        host.Step(1);
+        var d = rt.Input.Devices;
+        d.mousePosition = canvas.CanvasToScreen(new Vector2(960, 540));
+        host.Step(1);
+        d.mouseButtons[0] = true;
+        host.Step(5);
+        Assert.Equal(1, downs);
+        Assert.InRange(repeats, 5, 6);
+        d.mousePosition = new Vector2(10, 10);
+        host.Step(3);
+        int afterLeaving = repeats;
+        host.Step(3);
+        Assert.Equal(afterLeaving, repeats);
+        Assert.True(ups >= 1);
+        // A disabled button does not start a hold.
+        d.mouseButtons[0] = false;
+        host.Step(1);
+        b.DisableButton();
+        d.mousePosition = canvas.CanvasToScreen(new Vector2(960, 540));
+        host.Step(1);
+        h.PointerDown();
+        host.Step(3);
+        Assert.Equal(1, downs);
+    }
+
+    [Fact]
+    public void A_hover_shows_the_highlight_and_the_pointing_hand_and_leaving_hides_it()
+    {
+        var (rt, host, canvas) = Screen();
+        var b = canvas.Add(new UIButton("hover", Color.white) { sizeDelta = new Vector2(200, 200) });
+        var light = b.Add(new UIImage("light", Color.white));
+        light.SetActive(false);
+        rt.Scene.Create("h").AddComponent(new PointerEnterExitHandler { target = b, highlight = light });
+        host.Step(1);
+        var d = rt.Input.Devices;
+        d.mousePosition = canvas.CanvasToScreen(new Vector2(960, 540));
+        host.Step(2);
+        Assert.True(light.activeSelf);
+        Assert.Equal("Point", rt.Input.cursorShape);
+        d.mousePosition = new Vector2(5, 5);
+        host.Step(2);
+        Assert.False(light.activeSelf);
+        Assert.Equal("Open", rt.Input.cursorShape);
+    }
+
+    [Fact]
+    public void A_spinner_turns_once_per_cycle_and_a_swing_goes_out_and_back()
+    {
+        var (rt, host, _) = Screen();
+        var spin = rt.Scene.Create("spin").AddComponent(new RotationCycle { speed = 2f, y = true, z = false });
+        var swing = rt.Scene.Create("swing").AddComponent(new RotationCycle { speed = 1f, pulse = true, pulseAmount = 0.25f, z = true });
+        // Whole frames of 1/61 s: each check allows the part of a frame the run goes past the mark.
+        host.Run(0.5f);
+        Assert.InRange(MathUtil.Wrap360(spin.gameObject.localEulerAngles.Y), 89f, 93f);
+        host.Run(0.5f);
+        Assert.InRange(MathUtil.Wrap360(swing.gameObject.localEulerAngles.Z), 88f, 90.5f);
+        host.Run(1f);
+        Assert.InRange(MathUtil.Wrap360(swing.gameObject.localEulerAngles.Z + 10f) - 10f, -0.5f, 2f);
+    }
 }
