@@ -15,9 +15,21 @@ public static class FontFiles
     /// <summary>Asks fc-match for a pattern ("DejaVu Sans", "DejaVu Sans:bold", ":lang=ja"); null when fontconfig is missing or finds nothing readable.</summary>
     public static FontLocation? Match(string pattern)
     {
+        var output = Run("fc-match", "-f", "%{file}\n%{index}\n%{lang}", pattern);
+        if (output == null) return null;
+        var lines = output.Split('\n');
+        if (lines.Length < 1 || string.IsNullOrWhiteSpace(lines[0]) || !File.Exists(lines[0])) return null;
+        int index = lines.Length > 1 && int.TryParse(lines[1], out var i) ? i : 0;
+        string langs = lines.Length > 2 ? lines[2] : "";
+        return new FontLocation(lines[0], index, langs);
+    }
+
+    /// <summary>The output of a fontconfig tool; null when it is missing, fails or hangs.</summary>
+    static string? Run(string tool, params string[] args)
+    {
         try
         {
-            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}\n%{index}\n%{lang}", pattern })
+            var psi = new ProcessStartInfo(tool, args)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -27,12 +39,7 @@ public static class FontFiles
             if (p == null) return null;
             string output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            if (p.ExitCode != 0) return null;
-            var lines = output.Split('\n');
-            if (lines.Length < 1 || string.IsNullOrWhiteSpace(lines[0]) || !File.Exists(lines[0])) return null;
-            int index = lines.Length > 1 && int.TryParse(lines[1], out var i) ? i : 0;
-            string langs = lines.Length > 2 ? lines[2] : "";
-            return new FontLocation(lines[0], index, langs);
+            return p.ExitCode == 0 ? output : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
@@ -79,27 +86,12 @@ public static class FontFiles
     public static List<FontLocation> ListAll()
     {
         var all = new List<FontLocation>();
-        try
+        var output = Run("fc-list", "-f", "%{file}\t%{index}\t%{lang}\n");
+        foreach (var line in (output ?? "").Split('\n'))
         {
-            var psi = new ProcessStartInfo("fc-list", new[] { "-f", "%{file}\t%{index}\t%{lang}\n" })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p == null) return all;
-            string output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return all; }
-            foreach (var line in output.Split('\n'))
-            {
-                var parts = line.Split('\t');
-                if (parts.Length < 3 || !File.Exists(parts[0])) continue;
-                all.Add(new FontLocation(parts[0], int.TryParse(parts[1], out var i) ? i : 0, parts[2]));
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-        {
+            var parts = line.Split('\t');
+            if (parts.Length < 3 || !File.Exists(parts[0])) continue;
+            all.Add(new FontLocation(parts[0], int.TryParse(parts[1], out var i) ? i : 0, parts[2]));
         }
         all.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path) is var c && c != 0 ? c : a.Index.CompareTo(b.Index));
         return all;

@@ -105,6 +105,7 @@ public class TutorialManager : Behaviour
         var world = pinballBuilder?.world;
         if (world != null) p.ColorButton(world, caption);
         else p.textMesh.text = caption;
+        FindObjectOfType<LanguageManager>()?.Follow(p.textMesh);
         return p;
     }
 

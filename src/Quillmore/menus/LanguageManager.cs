@@ -202,6 +202,13 @@ public class LanguageManager : Behaviour
     /// <summary>Latin captions stay bold as drawn; the CJK looks take the language's own style.</summary>
     static bool IsCjk(Language l) => l.languageType is LanguageType.chineseTrad or LanguageType.chineseSimp or LanguageType.Japanese or LanguageType.Korean;
 
+    /// <summary>A text made after the screen started takes the current language's font and style.</summary>
+    public void Follow(UIText text)
+    {
+        if (currentLanguage == null) return;
+        (text.font, text.bold) = FontFor(currentLanguage);
+    }
+
     static void Set(UIText? text, string value)
     {
         if (text != null) text.text = value;

@@ -135,26 +135,22 @@ public class SettingsManager : Behaviour, ISettingsMenu
         return MathF.Round(Math.Clamp(v, 0f, 100f) / 10f) * 10f;
     }
 
-    public void SetSoundFXVolume(float newVolume)
-    {
-        if (newVolume != currentSoundFXVolume)
-        {
-            Runtime.Save.Save("SoundFXVolume", newVolume);
-            currentSoundFXVolume = newVolume;
-            PlaySample();
-        }
-        (audioMixerSoundFX ?? Runtime.Audio.Mixer).SetFloat("SoundEffectsVolume", ToDecibels(newVolume));
-    }
+    public void SetSoundFXVolume(float newVolume) =>
+        currentSoundFXVolume = SetVolume(newVolume, currentSoundFXVolume, "SoundFXVolume", audioMixerSoundFX, "SoundEffectsVolume");
 
-    public void SetMusicVolume(float newVolume)
+    public void SetMusicVolume(float newVolume) =>
+        currentMusicVolume = SetVolume(newVolume, currentMusicVolume, "MusicVolume", audioMixerMusic, "MusicVolume");
+
+    /// <summary>A changed volume is saved and sounds the sample; the mixer takes the volume in every case. Returns the volume now current.</summary>
+    float SetVolume(float newVolume, float current, string key, AudioMixer? mixer, string parameter)
     {
-        if (newVolume != currentMusicVolume)
+        if (newVolume != current)
         {
-            Runtime.Save.Save("MusicVolume", newVolume);
-            currentMusicVolume = newVolume;
+            Runtime.Save.Save(key, newVolume);
             PlaySample();
         }
-        (audioMixerMusic ?? Runtime.Audio.Mixer).SetFloat("MusicVolume", ToDecibels(newVolume));
+        (mixer ?? Runtime.Audio.Mixer).SetFloat(parameter, ToDecibels(newVolume));
+        return newVolume;
     }
 
     void PlaySample()
