@@ -3,7 +3,7 @@ namespace Quillmore.Platform;
 /// <summary>
 /// Everything the game needs from its host for one running game: the scene, frame time, routines,
 /// tweens, animators, input, interface events, audio, stores, the random source and screens. One frame:
-/// input and action callbacks, selection moves, pointer events, per-frame updates, routines, tweens, animators, then
+/// selection moves, input and action callbacks, pointer events, per-frame updates, routines, tweens, animators, then
 /// end-of-frame destruction and screen loads. The host draws afterwards.
 /// </summary>
 public sealed class GameRuntime
@@ -84,8 +84,10 @@ public sealed class GameRuntime
             Time.time += dt;
             Time.frameCount++;
 
-            Input.Update();
+            // Selection moves go first: a key that only wakes keyboard steering (its action selects a tray
+            // piece) then does not also move that fresh selection.
             EventSystem.ProcessNavigation(deltaTime);
+            Input.Update();
             if (PointerEventsEnabled) EventSystem.Process();
             Scene.RunUpdates();
             Routines.Tick();

@@ -314,4 +314,27 @@ public class BoardNavigationTests
         Tap(GamepadButton.DpadRight);
         Assert.Equal(5, Index());
     }
+
+    [Fact]
+    public void The_key_that_wakes_keyboard_steering_selects_the_first_free_piece_and_moves_nothing()
+    {
+        var s = SixPieceTray(0);
+        var d = s.g.rt.Input.Devices;
+        d.mousePosition = new Vector2(5, 5);
+        d.mouseActivity = true;
+        s.g.host.Step(2);
+        Assert.False(s.g.rt.Scene.FindObjectOfType<CursorManager>()!.useKeyboard);
+        void Tap(Key k)
+        {
+            d.keys.Add(k);
+            s.g.host.Step();
+            d.keys.Remove(k);
+            s.g.host.Step();
+        }
+        Tap(Key.Right);
+        Assert.Same(s.pieces[1].gameObject, s.Selected);
+        Assert.True(s.pieces[1].trayIcon!.highlight!.activeSelf);
+        Tap(Key.Right);
+        Assert.Same(s.pieces[2].gameObject, s.Selected);
+    }
 }
