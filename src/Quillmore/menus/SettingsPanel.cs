@@ -43,8 +43,9 @@ public static class SettingsPanel
         manager.mobileSettingsGroup = mobile;
         mobile.SetActive(false);
 
-        var left = desktop.Add(Column("Settings Left", 0.27f));
-        var right = desktop.Add(Column("Settings Right", 0.73f));
+        // Two cards side by side about the middle, each 620 wide, so both fit the narrowest canvas (1280).
+        var left = desktop.Add(Column("Settings Left", -320));
+        var right = desktop.Add(Column("Settings Right", 320));
 
         // Volumes.
         languages.music = Title(left, "Music Title", 20);
@@ -82,10 +83,10 @@ public static class SettingsPanel
         var achievementsButton = right.Add(Button("settings:achievements", new Vector2(150, 470), new Vector2(280, 76)));
         achievementsButton.onClick += manager.ShowAchievements;
         languages.Applied += l => achievementsButton.caption = l.achievements;
-        var clear = right.Add(Button("settings:clearProgress", new Vector2(-200, 560), new Vector2(380, 76), Soft));
+        var clear = right.Add(Button("settings:clearProgress", new Vector2(-150, 560), new Vector2(280, 76), Soft));
         clear.onClick += manager.ClearProgressButton;
         languages.Applied += l => clear.caption = l.clearprogress;
-        var unlock = right.Add(Button("settings:unlockLevels", new Vector2(200, 560), new Vector2(380, 76), Soft));
+        var unlock = right.Add(Button("settings:unlockLevels", new Vector2(150, 560), new Vector2(280, 76), Soft));
         unlock.onClick += manager.UnlockLevelsButton;
         languages.Applied += l => unlock.caption = l.unlockLevels;
         var quit = right.Add(Button("settings:quit", new Vector2(0, 660), new Vector2(380, 76), Soft));
@@ -136,15 +137,15 @@ public static class SettingsPanel
     static UIElement Column(string name, float x) => new UIImage(name, Card.WithAlpha(0.94f))
     {
         shape = ImageShape.RoundedRect, cornerRadius = 0.06f,
-        anchorMin = new Vector2(x, 0), anchorMax = new Vector2(x, 0), pivot = new Vector2(0.5f, 0),
-        anchoredPosition = new Vector2(0, 40), sizeDelta = new Vector2(820, 780),
+        anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
+        anchoredPosition = new Vector2(x, 20), sizeDelta = new Vector2(620, 770),
     };
 
     static UIText Title(UIElement parent, string name, float y) => parent.Add(new UIText(name, "", 46)
     {
         id = "settings:title:" + name.Replace(" Title", "").Replace(" ", "").ToLowerInvariant(),
         anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-        anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(760, 64), bold = true, color = Ink,
+        anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(580, 64), bold = true, color = Ink,
     });
 
     static UIButton Button(string id, Vector2 at, Vector2 size, Color? color = null) => new(id, color ?? Accent)
@@ -160,13 +161,13 @@ public static class SettingsPanel
         {
             id = id,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(-60, y), sizeDelta = new Vector2(560, 56), trackColor = Soft, fillColor = Accent,
+            anchoredPosition = new Vector2(-50, y), sizeDelta = new Vector2(400, 56), trackColor = Soft, fillColor = Accent,
         });
         var label = parent.Add(new UIText(id + ":value", "", 40)
         {
             id = id + ":value",
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(300, y), sizeDelta = new Vector2(140, 56), color = Ink,
+            anchoredPosition = new Vector2(225, y), sizeDelta = new Vector2(120, 56), color = Ink,
         });
         var snap = rt.Scene.Create(id).AddComponent(new SliderSnap { slider = slider, sliderText = label });
         snap.onValueChanged += setter;
@@ -179,7 +180,7 @@ public static class SettingsPanel
         {
             id = id + ":title",
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(760, 64), bold = true, color = Ink,
+            anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(580, 64), bold = true, color = Ink,
         });
         var track = parent.Add(new UIButton(id, Soft)
         {
@@ -196,10 +197,10 @@ public static class SettingsPanel
         {
             id = id + ":" + name,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(x, y + 76), sizeDelta = new Vector2(240, 64), color = Ink, alignment = align,
+            anchoredPosition = new Vector2(x, y + 76), sizeDelta = new Vector2(200, 64), color = Ink, alignment = align,
         });
-        var off = State("off", -210, TextAlign.Right);
-        var on = State("on", 210, TextAlign.Left);
+        var off = State("off", -190, TextAlign.Right);
+        var on = State("on", 190, TextAlign.Left);
         var o = rt.Scene.Create(id);
         var animator = o.AddAnimator(BooleanSlider.Controller(knob, 150 - 52 - 12));
         var s = new T { bg = track, toggle = knob, title = title, off = off, on = on, animator = animator };
@@ -214,7 +215,7 @@ public static class SettingsPanel
         {
             id = id, shape = ImageShape.RoundedRect,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(600, 76),
+            anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(540, 76),
         });
         var label = box.Add(new UIText(id + ":value", "", 40) { id = id + ":value", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-200, 0), color = Ink });
         var leftArrow = box.Add(new UIButton(id + ":left", Accent) { id = id + ":left", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), sizeDelta = new Vector2(76, 76), icon = "arrow", iconRotation = 180 });
@@ -288,7 +289,7 @@ public static class SettingsPanel
 
     static void BuildAchievementsPanel(UIElement overlay, SettingsManager manager, LanguageManager languages, World[] worlds)
     {
-        var panel = Overlay(overlay, "achievements", new Vector2(1500, 900));
+        var panel = Overlay(overlay, "achievements", new Vector2(1240, 900));
         manager.achievementsPanel = panel;
         languages.achievementsPanel = PanelTitle(panel, "Achievements Title");
         manager.achievementsSprites.Add(new Color(0.62f, 0.6f, 0.58f));
@@ -301,7 +302,7 @@ public static class SettingsPanel
             {
                 id = "achievement:" + w,
                 anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-                anchoredPosition = new Vector2((col - 1) * 470, 130 + row * 160), sizeDelta = new Vector2(450, 140),
+                anchoredPosition = new Vector2((col - 1) * 400, 130 + row * 160), sizeDelta = new Vector2(390, 140),
             });
             var image = cell.Add(new UIImage("achievement:" + w + ":image", manager.achievementsSprites[0])
             {
@@ -314,7 +315,7 @@ public static class SettingsPanel
             {
                 id = "achievement:" + w + ":name",
                 anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
-                anchoredPosition = new Vector2(126, 14), sizeDelta = new Vector2(320, 60), color = Ink, bold = true, alignment = TextAlign.Left,
+                anchoredPosition = new Vector2(124, 14), sizeDelta = new Vector2(264, 60), color = Ink, bold = true, alignment = TextAlign.Left,
             });
             if (world == null || world.name.Length == 0)
             {
@@ -325,7 +326,7 @@ public static class SettingsPanel
             {
                 id = "achievement:" + w + ":state",
                 anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
-                anchoredPosition = new Vector2(126, 74), sizeDelta = new Vector2(320, 50), color = Ink, alignment = TextAlign.Left,
+                anchoredPosition = new Vector2(124, 74), sizeDelta = new Vector2(264, 50), color = Ink, alignment = TextAlign.Left,
             }));
         }
         var close = panel.Add(Button("achievements:close", new Vector2(0, 780), new Vector2(360, 90)));

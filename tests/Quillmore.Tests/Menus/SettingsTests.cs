@@ -137,4 +137,32 @@ public class SettingsTests
         Key(Quillmore.Platform.Key.Right);
         Assert.Same(g.Find("settings:fullscreen"), g.rt.EventSystem.currentSelectedGameObject);
     }
+
+    [Theory]
+    [InlineData(480, 360)]
+    [InlineData(500, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 300)]
+    [InlineData(3840, 2160)]
+    public void EveryControlOfTheSettingsLiesOnScreenAndTheCardsDoNotOverlap(int width, int height)
+    {
+        var g = new MenuFixture(before: rt => { rt.ScreenWidth = width; rt.ScreenHeight = height; });
+        var canvas = g.Find("settings:music")!.canvas!;
+        canvas.SyncRoot();
+        float w = canvas.canvasWidth, h = canvas.canvasHeight;
+        var ids = new[] { "settings:music", "settings:sfx", "settings:darkMode", "settings:tapToHold", "settings:fullscreen", "settings:windowed",
+            "settings:resolution", "settings:apply", "settings:languagePanel", "settings:achievements", "settings:clearProgress",
+            "settings:unlockLevels", "settings:quit", "settings:music:value", "settings:darkMode:on", "settings:darkMode:off" };
+        foreach (var id in ids)
+        {
+            var (x, y, ew, eh) = g.Find(id)!.Rect;
+            Assert.True(x >= 0 && y >= 0 && x + ew <= w + 0.5f && y + eh <= h + 0.5f, $"{id} at {x},{y} {ew}x{eh} leaves the {w}x{h} canvas");
+        }
+        var left = g.Find("settings:music")!.parent!.Rect;
+        var right = g.Find("settings:apply")!.parent!.Rect;
+        Assert.True(left.x + left.w <= right.x, "the cards overlap");
+        g.Press("settings:achievements");
+        var panel = g.Find("achievements")!.Rect;
+        Assert.True(panel.x >= 0 && panel.x + panel.w <= w + 0.5f, "the achievements panel is wider than the screen");
+    }
 }
