@@ -158,6 +158,7 @@ public static class QuillmoreGame
 
         var uiObject = rt.Scene.Create("UIManager");
         var ui = uiObject.AddComponent(new UIManager { overlayCanvas = canvas, levelText = levelText, background = camera });
+        ui.undoPrompts.AddRange(new[] { undoKeyboardShade, undoGamepadShade, undoPointerHand });
         string[] icons = { "home", "undo", "restart", "hint" };
         for (int i = 0; i < icons.Length; i++)
         {

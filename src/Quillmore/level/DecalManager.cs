@@ -15,6 +15,8 @@ public class DecalManager : Behaviour
     /// <summary>The caption as drawn on the screen's canvas (world 1 only).</summary>
     public UIText? label;
     public MenuText strings = MenuText.English;
+    /// <summary>Half the plaque's width in world units.</summary>
+    public float PlaqueHalfWidth = 1.1f;
     UICanvas? _canvas;
     Camera? _camera;
 
@@ -66,6 +68,12 @@ public class DecalManager : Behaviour
         if (label == null || _canvas == null || _camera == null || text == null) return;
         var p = _camera.WorldToScreenPoint(text.position);
         label.anchoredPosition = _canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+        // The caption keeps to the plaque's width on screen (a long name is drawn smaller rather than
+        // running under the screen's buttons in a narrow window).
+        var left = _camera.WorldToScreenPoint(text.position - text.right * PlaqueHalfWidth);
+        var right = _camera.WorldToScreenPoint(text.position + text.right * PlaqueHalfWidth);
+        float width = MathF.Abs(right.X - left.X) / MathF.Max(_canvas.scaleFactor, 1e-4f);
+        if (width > 1) label.sizeDelta = new Vector2(width * 1.6f, label.sizeDelta.Y);
     }
 
     protected override void OnDestroy() => label?.RemoveFromParent();

@@ -23,10 +23,44 @@ public class UIManager : Behaviour
     /// <summary>The dark-mode switch of the game screen (shown in worlds that have a dark variant).</summary>
     public BooleanSlider? darkMode_Slider;
 
+    /// <summary>The undo prompts shown after a failed run (the key shade, the gamepad shade, the pointing hand), kept at the undo button.</summary>
+    public List<UIElement> undoPrompts = new();
+    /// <summary>Whether the buttons stand in a column down the right edge (a window taller than wide) rather than a row along the top.</summary>
+    public bool buttonsInColumn { get; private set; }
+
     protected override void Start()
     {
         pinballBuilder ??= FindObjectOfType<PinballBuilder>();
         if (pinballBuilder?.world is { } w) ColorUI(w);
+        ArrangeButtons();
+    }
+
+    protected internal override void Update() => ArrangeButtons();
+
+    /// <summary>
+    /// A row of buttons along the top right, or, in a window taller than wide, a column down the right edge,
+    /// so the buttons keep clear of the cabinet's top plaque; their prompts go under them and the undo
+    /// prompts onto the undo button.
+    /// </summary>
+    public void ArrangeButtons()
+    {
+        var canvas = overlayCanvas;
+        if (canvas == null || !canvas.IsAttached) return;
+        buttonsInColumn = canvas.canvasHeight > canvas.canvasWidth * 1.05f;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            b.anchoredPosition = buttonsInColumn ? new Vector2(-30, 30 + i * 160) : new Vector2(-30 - i * 130, 30);
+            foreach (int k in new[] { i, i + buttons.Count })
+                if (k < buttonPrompts.Count) buttonPrompts[k].anchoredPosition = b.anchoredPosition + new Vector2(0, b.sizeDelta.Y + 6);
+        }
+        if (buttons.Count > 1)
+        {
+            var undo = buttons[1];
+            var centre = undo.anchoredPosition + new Vector2(-undo.sizeDelta.X / 2, undo.sizeDelta.Y / 2);
+            for (int i = 0; i < undoPrompts.Count; i++)
+                undoPrompts[i].anchoredPosition = centre + (i == 2 ? new Vector2(0, 110) : Vector2.Zero);
+        }
     }
 
     /// <summary>Creates the full-screen fade box on the overlay canvas in the given colour.</summary>

@@ -216,3 +216,42 @@ public class GameScreenAidsTests
         Assert.Equal("gamepad", g.rt.Scene.FindObjectOfType<GameControlSchemeManager>()!.shownPrompts);
     }
 }
+
+public class WindowSizeLayoutTests
+{
+    static bool Overlap((float x, float y, float w, float h) a, (float x, float y, float w, float h) b) =>
+        a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
+
+    [Theory]
+    [InlineData(500, 720, true)]
+    [InlineData(480, 360, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(3840, 2160, false)]
+    public void The_game_screens_buttons_stay_on_screen_and_clear_of_the_cabinets_top_plaque(int width, int height, bool column)
+    {
+        var worlds = BoardFixture.Worlds(level: (w, l) => BoardFixture.Grid(6, 8));
+        var g = BoardFixture.Start(worlds, 1, 2, before: rt => { rt.ScreenWidth = width; rt.ScreenHeight = height; });
+        g.UntilPlay();
+        g.host.Step(2);
+        var ui = g.rt.Scene.FindObjectOfType<UIManager>()!;
+        Assert.Equal(column, ui.buttonsInColumn);
+        var canvas = g.manager.canvas!;
+        var decal = g.rt.Scene.FindObjectOfType<DecalManager>()!;
+        var camera = g.rt.MainCamera!;
+        // The plaque's corners on screen, in canvas units.
+        var c0 = camera.WorldToScreenPoint(decal.text!.position - new Vector3(1.1f, 0, 0.25f));
+        var c1 = camera.WorldToScreenPoint(decal.text.position + new Vector3(1.1f, 0, 0.25f));
+        var a = canvas.ScreenToCanvas(new Vector2(MathF.Min(c0.X, c1.X), MathF.Min(c0.Y, c1.Y)));
+        var b = canvas.ScreenToCanvas(new Vector2(MathF.Max(c0.X, c1.X), MathF.Max(c0.Y, c1.Y)));
+        var plaque = (a.X, a.Y - 30, b.X - a.X, b.Y - a.Y + 60);
+        foreach (var button in ui.buttons)
+        {
+            var r = button.Rect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.w <= canvas.canvasWidth + 0.5f && r.y + r.h <= canvas.canvasHeight + 0.5f, $"{button.name} is off screen at {width}x{height}");
+            Assert.False(Overlap(r, plaque), $"{button.name} lies over the plaque at {width}x{height}");
+            Assert.False(Overlap(r, decal.label!.Rect), $"{button.name} lies over the level's name at {width}x{height}");
+        }
+        // Text keeps a readable size on the smallest window: the level label is at least 18 pixels high.
+        Assert.True(g.manager.levelText!.fontSize * canvas.scaleFactor >= 18, "the level label is too small to read");
+    }
+}

@@ -384,3 +384,32 @@ public class LevelSelectTests
         Assert.Equal("Game", f.rt.Screens.Current);
     }
 }
+
+public class LevelSelectWindowSizeTests
+{
+    [Theory]
+    [InlineData(500, 720)]
+    [InlineData(480, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void Every_button_of_the_centred_world_and_the_top_bar_fit_the_window(int width, int height)
+    {
+        var f = new LevelSelectScreenFixture(rt => { rt.ScreenWidth = width; rt.ScreenHeight = height; });
+        var canvas = f.manager.canvas!;
+        bool Inside(UIElement e)
+        {
+            var (x, y, w, h) = e.Rect;
+            return x >= -0.5f && y >= -0.5f && x + w <= canvas.canvasWidth + 0.5f && y + h <= canvas.canvasHeight + 0.5f;
+        }
+        for (int l = 0; l < 9; l++)
+        {
+            Assert.True(Inside(f.Button(0, l)), $"level 1-{l + 1} is cut off at {width}x{height}");
+            Assert.True(Quillmore.Game.Harness.InspectCommand.IsVisible(f.Button(0, l)));
+        }
+        foreach (var id in new[] { "topbar:a", "topbar:b", "exit", "counter", "title", "world:0", "world:10" })
+            Assert.True(Inside(f.Element(id)), $"{id} is cut off at {width}x{height}");
+        // The top bar's parts do not lie over one another.
+        var parts = new[] { "counter", "topbar:a", "title", "topbar:b", "exit" }.Select(id => f.Element(id).Rect).ToList();
+        for (int i = 1; i < parts.Count; i++) Assert.True(parts[i - 1].x + parts[i - 1].w <= parts[i].x + 1, $"the top bar's parts overlap at {width}x{height}");
+    }
+}
