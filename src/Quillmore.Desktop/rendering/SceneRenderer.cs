@@ -52,6 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static readonly OpaqueOrder s_opaqueOrder = new();
     static readonly TransparentOrder s_transparentOrder = new();
+    /// <summary>Picture lengths a belt scrolls per second for each unit of its "_Speed".</summary>
+    const float BeltScroll = 0.05f;
     static readonly Vector3 s_towardsLight = Vector3.Normalize(new Vector3(-0.5f, 1f, 0.35f));
 
     readonly Shader _shader;
@@ -268,7 +270,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Vector4 uvTransform = mat.HasVector("_MainTex_ST") ? mat.GetVector("_MainTex_ST") : new Vector4(1, 1, 0, 0);
         Vector4 uvWorld = Vector4.Zero;
-        if (mat.HasFloat("_Speed"))
+        if (mat.HasFloat("_Belt"))
+        {
+            // A belt repeats its picture "_Tiling" times along the picture's across-axis, which the belt lays
+            // towards its facing, and scrolls it that way.
+            float tiling = mat.HasFloat("_Tiling") ? mat.GetFloat("_Tiling") : 1f;
+            float offset = time * mat.GetFloat("_Speed") * BeltScroll;
+            uvTransform = new Vector4(tiling, 1, offset - MathF.Floor(offset), 0);
+        }
+        else if (mat.HasFloat("_Speed"))
         {
             float scale = mat.GetFloat("_Scale");
             if (scale <= 0) scale = 1;

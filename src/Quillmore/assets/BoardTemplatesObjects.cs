@@ -217,14 +217,19 @@ public static partial class BoardTemplates
     {
         var root = ObjectRoot(rt, "Zipper", InteractableClips.Zipper(), out var sfx, out var filler);
         var body = Node(rt, root, "Body");
-        var mat = new Material("Zipper", Color.white);
-        var left = Part(rt, body, "Rail Left", MeshKind.Cube, mat, new Vector3(-0.4f, 0.08f, 0), new Vector3(0.12f, 0.16f, 1f));
-        Part(rt, body, "Rail Right", MeshKind.Cube, mat, new Vector3(0.4f, 0.08f, 0), new Vector3(0.12f, 0.16f, 1f)).renderer!.sharedMaterial = left.renderer!.sharedMaterial;
+        // The body is a plate in the zipper's look, framed by two chrome rails, with the belt on top.
+        var plate = Part(rt, body, "Plate", MeshKind.Cube, new Material("Zipper", Color.white), new Vector3(0, 0.01f, 0), new Vector3(0.92f, 0.02f, 0.98f));
+        var chrome = Solid("Zipper Rail", Chrome);
+        Part(rt, body, "Rail Left", MeshKind.Cube, chrome, new Vector3(-0.4f, 0.05f, 0), new Vector3(0.08f, 0.1f, 0.98f));
+        Part(rt, body, "Rail Right", MeshKind.Cube, chrome, new Vector3(0.4f, 0.05f, 0), new Vector3(0.08f, 0.1f, 0.98f));
+        // The belt's picture runs along its own width: the quad lies turned a quarter, so the picture's
+        // across-axis follows the belt, and it scrolls towards the facing at the "_Speed" the plunger sets.
         var beltMaterial = new Material("Zipper Belt", Color.white);
-        beltMaterial.SetVector("_Scale", new Vector4(1, 2, 0, 0));
+        beltMaterial.SetFloat("_Belt", 1f);
         beltMaterial.SetFloat("_Speed", 8f);
-        var belt = Part(rt, body, "Belt", MeshKind.Quad, beltMaterial, new Vector3(0, 0.02f, 0), new Vector3(0.66f, 1, 1f));
-        var it = new ZipperInteractable { mr_Zipper = left.renderer, mr_ZipperBelt = belt.renderer };
+        beltMaterial.SetFloat("_Tiling", 2f);
+        var belt = Part(rt, body, "Belt", MeshKind.Quad, beltMaterial, new Vector3(0, 0.025f, 0), new Vector3(0.98f, 1, 0.66f), new Vector3(0, 90, 0));
+        var it = new ZipperInteractable { mr_Zipper = plate.renderer, mr_ZipperBelt = belt.renderer };
         return Finish(root, it, sfx, filler, new ZipperBlockBehaviour()).gameObject;
     }
 
