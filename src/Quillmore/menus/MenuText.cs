@@ -42,7 +42,8 @@ public sealed class MenuText
     public static MenuText For(LanguagesList? languages, int n)
     {
         if (languages == null || n < 0 || n >= languages.Count) return English;
-        if (s_byLanguage.TryGetValue(n, out var known) && known._from == languages) return known;
+        lock (s_byLanguage)
+            if (s_byLanguage.TryGetValue(n, out var known) && known._from == languages) return known;
         var l = languages.At(n);
         var strings = new Dictionary<string, string>(English._strings);
         if (n != 0)
@@ -55,7 +56,7 @@ public sealed class MenuText
         strings["complete"] = l.complete;
         strings["thanksforplayingdemo"] = l.thanksforplayingdemo;
         var text = new MenuText(strings, n) { _from = languages };
-        s_byLanguage[n] = text;
+        lock (s_byLanguage) s_byLanguage[n] = text;
         return text;
     }
 
