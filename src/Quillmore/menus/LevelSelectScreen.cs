@@ -86,6 +86,21 @@ public static class LevelSelectScreen
             swipe.worldSelectionButtonsSteam.Add(b);
         }
         swipe.buttonContainerSteam = carousel;
+        // The demo edition's carousel: the worlds it can reach.
+        int demoWorlds = Math.Min(3, mapWorlds.Length);
+        var demoCarousel = levels.Add(new UIElement("Demo World Buttons") { id = "carousel:demo", anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -20), sizeDelta = new Vector2(84 * Math.Max(demoWorlds, 1), 110) });
+        for (int i = 0; i < demoWorlds; i++)
+        {
+            var b = demoCarousel.Add(new UIButton("Demo World Button " + i, Color.white)
+            {
+                id = "world:demo:" + i, shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f),
+                anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false,
+            });
+            b.onClick += () => swipe.WhichBtnClicked(b);
+            swipe.worldSelectionButtonsDemo.Add(b);
+        }
+        swipe.buttonContainerDemo = demoCarousel;
+        demoCarousel.SetActive(false);
         // A press on the map itself (between buttons, or on a locked one) holds the carousel as a button's does.
         scroll.pointerDown += _ => swipe.PointerDown();
         scroll.pointerUp += _ => swipe.PointerUp();

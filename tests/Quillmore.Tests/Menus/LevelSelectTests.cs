@@ -413,3 +413,25 @@ public class LevelSelectWindowSizeTests
         for (int i = 1; i < parts.Count; i++) Assert.True(parts[i - 1].x + parts[i - 1].w <= parts[i].x + 1, $"the top bar's parts overlap at {width}x{height}");
     }
 }
+
+public class DemoCarouselTests
+{
+    [Fact]
+    public void The_demo_edition_shows_and_uses_only_its_own_world_buttons()
+    {
+        var rt = new GameRuntime(seed: 3) { ScreenWidth = 1920, ScreenHeight = 1080 };
+        var host = new HeadlessHost(rt);
+        var options = new GameOptions { headless = true, isDemoBuild = true };
+        QuillmoreGame.Install(rt, BoardFixture.Worlds(), options);
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Run(1f);
+        var swipe = rt.Scene.FindObjectOfType<Swipe>()!;
+        Assert.False(InspectCommand.IsVisible(InspectCommand.Find(rt, "carousel")!));
+        Assert.True(InspectCommand.IsVisible(InspectCommand.Find(rt, "carousel:demo")!));
+        Assert.Equal(3, swipe.worldSelectionButtonsDemo.Count);
+        for (int i = 0; i < 5; i++) { swipe.ScrollTo(1); host.Run(0.3f); }
+        host.Run(2f);
+        Assert.Equal(2, swipe.currentWorldNum);
+        Assert.Equal(0f, swipe.worldSelectionButtonsDemo[2].outline);
+    }
+}
