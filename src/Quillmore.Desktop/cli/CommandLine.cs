@@ -60,6 +60,10 @@ public static class QuillmoreCommandLine
         root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
+        var entryOut = new Option<string>("--out") { Description = "Write quillmore.desktop and quillmore.png into this folder instead of installing them", HelpName = "DIR" };
+        var entry = new Command("desktop-entry", "Installs the Linux menu entry and icon for this user (or writes them into --out)") { entryOut };
+        entry.SetAction(r => DesktopEntry.Run(r.GetValue(entryOut), output, error));
+        root.Add(entry);
         // The child processes of bench --startup and --memory; not listed in the help.
         var mode = new Argument<string>("mode") { Description = "bare, game, bare-memory, play-memory or level-changes" };
         mode.AcceptOnlyFromAmong(StartupProbe.Modes);

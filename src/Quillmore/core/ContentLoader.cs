@@ -69,6 +69,7 @@ public static class ContentLoader
         return LevelReader.Read(new ContentNode(doc.RootElement, file, "-", ""));
     }
 
-    internal static string ReadText(string path) =>
+    /// <summary>A content file's text; a file that cannot be read, is too large or is not UTF-8 is refused naming it.</summary>
+    public static string ReadText(string path) =>
         TextFile.TryRead(path, out var problem) ?? throw new ContentException(path, "-", "-", problem);
 }

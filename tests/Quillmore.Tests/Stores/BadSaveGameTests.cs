@@ -34,8 +34,7 @@ public class BadSaveGameTests
         QuillmoreGame.StartGame(rt, 0, 0);
         var session = PlaySession.Attach(host);
         Assert.True(host.RunUntil(() => session.Manager.boardState == BoardState.play, 10f));
-        // World 0, level 0 is won by turning its flipper once.
-        session.Press(1, 2);
+        // World 0's first level is won by the plunger alone.
         Assert.Equal("win", session.Launch().result);
         host.Run(4f);
 
