@@ -123,4 +123,44 @@ public class LanguageTests
         Assert.Equal(l.script, rating.laterButton.captionFont.language);
         Assert.All(g.Texts(), t => Assert.Equal(l.script, t.font.language));
     }
+
+    /// <summary>The settings' texts as the headless inspection reports them.</summary>
+    static Dictionary<string, string> SettingsTexts(MenuFixture g)
+    {
+        var texts = new Dictionary<string, string>();
+        foreach (var e in Quillmore.Game.Harness.InspectCommand.Describe(g.rt)["elements"]!.AsArray())
+        {
+            var id = (string)e!["id"]!;
+            if (e["text"] is not { } t) continue;
+            if (!id.StartsWith("settings:", StringComparison.Ordinal) && !id.StartsWith("confirm:", StringComparison.Ordinal) && !id.StartsWith("achievement", StringComparison.Ordinal) && id != "title") continue;
+            if (id.StartsWith("settings:language:", StringComparison.Ordinal) || id.EndsWith(":name", StringComparison.Ordinal)) continue;   // names, each in its own language
+            if (id is "settings:music:value" or "settings:sfx:value" or "settings:resolution:value" or "confirm:question") continue;   // numbers, and no question asked
+            texts[id] = (string)t!;
+        }
+        return texts;
+    }
+
+    [Fact]
+    public void AfterChoosingEachLanguageEverySettingsTextIsItsOwn()
+    {
+        var g = new MenuFixture();
+        var english = SettingsTexts(g);
+        Assert.True(english.Count > 30);
+        Assert.All(english, kv => Assert.False(string.IsNullOrWhiteSpace(kv.Value), kv.Key));
+        for (int n = 1; n < 10; n++)
+        {
+            g.Press("settings:languagePanel");
+            g.Press("settings:language:" + n);
+            g.Press("settings:languages:close");
+            var texts = SettingsTexts(g);
+            Assert.Equal(english.Keys.Order(), texts.Keys.Order());
+            var type = All.At(n).languageType;
+            foreach (var (id, text) in texts)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(text), $"{type}: {id} is empty");
+                bool allowed = type == LanguageType.spanish && id == "confirm:no";   // "No" in both
+                Assert.True(allowed || text != english[id], $"{type}: {id} still reads \"{text}\"");
+            }
+        }
+    }
 }
