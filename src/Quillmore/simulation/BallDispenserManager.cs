@@ -56,6 +56,9 @@ public class BallDispenserManager : Behaviour
         if (pm.currentBallCount > 1 && ball.mr_Ball != null && ball.cyanBall != null)
             ball.mr_Ball.material.SetTexture("_MainTex", ball.cyanBall);
 
+        // The goal's mark that it opened during this run stays as it is: the run's undo reads it to close a
+        // goal the run opened, also when it opened before this ball came out.
+
         // The dispensed ball keeps a record of its own, apart from the stack: the run's record on the stack
         // already removes every ball of the run.
         var undoButton = uiManager != null && uiManager.buttons.Count > 1 ? uiManager.buttons[1] : null;

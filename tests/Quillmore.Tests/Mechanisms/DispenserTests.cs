@@ -81,6 +81,23 @@ public class DispenserTests
     }
 
     [Fact]
+    public void A_goal_opened_before_a_dispense_closes_again_when_the_run_is_undone()
+    {
+        // The toggle opens the goal, then the switch puts out a ball; the run fails at the top edge.
+        var s = MechFixture.Start("open-then-dispense");
+        var goal = s.Object<GoalInteractable>(0, 3);
+        Assert.False(goal.isOpen);
+        Assert.Equal("fail", s.Launch().result);
+        Assert.True(goal.isOpen);
+        Assert.Equal(2, s.Manager.currentBallList.Count);
+
+        s.Undo();
+        Assert.False(goal.isOpen);
+        Assert.True(s.CellAt(0, 3)!.lockedEntry);
+        Assert.Contains("Close", goal.animator!.Fired.Select(f => f.trigger));
+    }
+
+    [Fact]
     public void Pressing_a_switch_by_hand_only_presses_it()
     {
         var s = MechFixture.Start("switch-twice");
