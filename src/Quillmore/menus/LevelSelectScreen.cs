@@ -74,31 +74,25 @@ public static class LevelSelectScreen
         var preview = levels.Add(new UIImage("Level Preview", Color.white) { id = "preview", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0.5f) });
         var lockedPicture = LockedPicture(first);
 
-        var carousel = levels.Add(new UIElement("World Buttons") { id = "carousel", anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -20), sizeDelta = new Vector2(84 * Math.Max(mapWorlds.Length, 1), 110) });
-        for (int i = 0; i < mapWorlds.Length; i++)
+        // A row of round world buttons under the map: the full set, and the demo edition's (the worlds it can reach).
+        UIElement WorldButtons(string name, string id, int count, List<UIButton> into)
         {
-            var b = carousel.Add(new UIButton("World Button " + i, Color.white)
+            var row = levels.Add(new UIElement(name) { id = id, anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -20), sizeDelta = new Vector2(84 * Math.Max(count, 1), 110) });
+            for (int i = 0; i < count; i++)
             {
-                id = "world:" + i, shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f),
-                anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false,
-            });
-            b.onClick += () => swipe.WhichBtnClicked(b);
-            swipe.worldSelectionButtonsSteam.Add(b);
+                var b = row.Add(new UIButton(name + " " + i, Color.white)
+                {
+                    id = (id == "carousel" ? "world:" : "world:demo:") + i, shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f),
+                    anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false,
+                });
+                b.onClick += () => swipe.WhichBtnClicked(b);
+                into.Add(b);
+            }
+            return row;
         }
+        var carousel = WorldButtons("World Buttons", "carousel", mapWorlds.Length, swipe.worldSelectionButtonsSteam);
         swipe.buttonContainerSteam = carousel;
-        // The demo edition's carousel: the worlds it can reach.
-        int demoWorlds = Math.Min(3, mapWorlds.Length);
-        var demoCarousel = levels.Add(new UIElement("Demo World Buttons") { id = "carousel:demo", anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -20), sizeDelta = new Vector2(84 * Math.Max(demoWorlds, 1), 110) });
-        for (int i = 0; i < demoWorlds; i++)
-        {
-            var b = demoCarousel.Add(new UIButton("Demo World Button " + i, Color.white)
-            {
-                id = "world:demo:" + i, shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f),
-                anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false,
-            });
-            b.onClick += () => swipe.WhichBtnClicked(b);
-            swipe.worldSelectionButtonsDemo.Add(b);
-        }
+        var demoCarousel = WorldButtons("Demo World Buttons", "carousel:demo", Math.Min(3, mapWorlds.Length), swipe.worldSelectionButtonsDemo);
         swipe.buttonContainerDemo = demoCarousel;
         demoCarousel.SetActive(false);
         // A press on the map itself (between buttons, or on a locked one) holds the carousel as a button's does.
