@@ -99,7 +99,7 @@ public static class Bench
             output.WriteLine("solver: not measured (the content could not be read)");
             return;
         }
-        var jobs = content.Worlds.SelectMany((w, i) => Enumerable.Range(0, w.levels.Length).Select(l => (world: i, level: l))).ToList();
+        var jobs = LevelJobs.Of(content.Worlds);
         var results = new Quillmore.Game.Solver.SolveResult[jobs.Count];
         var clock = Stopwatch.StartNew();
         Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillmore.Game.Solver;
@@ -57,42 +56,14 @@ public static class SolveRunner
     /// <summary>Every shipped level, several at once; results come out in level order.</summary>
     static int RunAll(LoadedContent content, SolveRequest request, SolveOptions options, TextWriter output, TextWriter error)
     {
-        var jobs = new List<(int world, int level)>();
-        for (int w = 0; w < content.Worlds.Length; w++)
-            for (int l = 0; l < content.Worlds[w].levels.Length; l++)
-                jobs.Add((w, l));
         // With --json the output holds nothing but the levels' lines: the progress goes to the error stream.
         var progress = request.Json
             ? new Progress(error, ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected)
             : new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
-        var results = new SolveResult[jobs.Count];
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int done = 0;
-        // The hardest levels come last in each world: start from the end so the long searches begin first.
-        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].level).ThenBy(i => jobs[i].world).ToArray();
-        var printed = new ConcurrentDictionary<int, bool>();
-        int nextToPrint = 0;
-        object gate = new();
-        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
-        {
-            var (w, l) = jobs[i];
-            results[i] = LevelSolver.Solve(content.Worlds, w, l, null, options, $"{w}-{l}");
-            lock (gate)
-            {
-                done++;
-                // Lines come out in level order, as soon as every level before them is done.
-                while (nextToPrint < results.Length && results[nextToPrint] != null)
-                {
-                    progress.Done();
-                    var r = results[nextToPrint];
-                    if (request.Json) output.WriteLine(ToJson(r).ToJsonString());
-                    else output.WriteLine(Line(r));
-                    nextToPrint++;
-                }
-                progress.Report("solve", done, jobs.Count);
-            }
-        });
-        progress.Done();
+        var results = LevelJobs.Run(content.Worlds, "solve", progress,
+            (w, l) => LevelSolver.Solve(content.Worlds, w, l, null, options, $"{w}-{l}"),
+            r => output.WriteLine(request.Json ? ToJson(r).ToJsonString() : Line(r)));
         int failed = results.Count(r => ExitCode(r) != QuillmoreCommandLine.Ok);
         if (!request.Json)
             output.WriteLine($"{results.Length} levels in {QuillmoreCommandLine.Format(clock.Elapsed.TotalSeconds, "0.0")} s on {Environment.ProcessorCount} cores: " +

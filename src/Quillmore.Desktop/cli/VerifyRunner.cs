@@ -21,34 +21,10 @@ public static class VerifyRunner
             return QuillmoreCommandLine.BadInput;
         }
         var worlds = content.Worlds;
-        var jobs = new List<(int world, int level)>();
-        for (int w = 0; w < worlds.Length; w++)
-            for (int l = 0; l < worlds[w].levels.Length; l++)
-                jobs.Add((w, l));
-
         var progress = new Progress(output, ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected);
-        var checks = new LevelCheck[jobs.Count];
-        int done = 0, printed = 0;
-        object gate = new();
-        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].level).ThenBy(i => jobs[i].world);
-        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
-        {
-            var c = LevelVerifier.Check(worlds, jobs[i].world, jobs[i].level, budget);
-            lock (gate)
-            {
-                checks[i] = c;
-                done++;
-                // Lines come out in level order as soon as every level before them is done.
-                while (printed < checks.Length && checks[printed] != null)
-                {
-                    progress.Done();
-                    Write(checks[printed], worlds, output);
-                    printed++;
-                }
-                progress.Report("verify", done, jobs.Count);
-            }
-        });
-        progress.Done();
+        var checks = LevelJobs.Run(worlds, "verify", progress,
+            (w, l) => LevelVerifier.Check(worlds, w, l, budget),
+            c => Write(c, worlds, output));
 
         var contentProblems = new List<string>();
         if (worlds.Length != Worlds) contentProblems.Add($"the content holds {worlds.Length} world{(worlds.Length == 1 ? "" : "s")}; the game expects {Worlds} (0 to {Worlds - 1})");
