@@ -123,6 +123,24 @@ public static class LevelVerifier
         }
     }
 
+    /// <summary>
+    /// The portals a ball went through between two cells of its path. The path names the cells the ball stands on,
+    /// and a trip through a portal takes it from the cell before the portal (or the portal itself, when it was
+    /// launched onto one) straight to the cell beyond the partner; both portals were passed.
+    /// </summary>
+    static IEnumerable<(int, int)> PortalsBetween((int x, int y) from, (int x, int y) to, HashSet<(int, int)> portals)
+    {
+        if (Math.Abs(from.x - to.x) + Math.Abs(from.y - to.y) <= 1) yield break;
+        foreach (var (dx, dy) in new[] { (0, 1), (1, 0), (0, -1), (-1, 0) })
+        {
+            var partner = (to.x - dx, to.y - dy);
+            if (!portals.Contains(partner)) continue;
+            var entry = (from.x + dx, from.y + dy);
+            if (portals.Contains(entry)) { yield return entry; yield return partner; }
+            else if (portals.Contains(from)) { yield return from; yield return partner; }
+        }
+    }
+
     static string? LastResult(JsonObject report)
     {
         var runs = report["runs"]?.AsArray();
@@ -139,10 +157,20 @@ public static class LevelVerifier
             return;
         }
         var run = report["runs"]!.AsArray()[^1]!.AsObject();
+        var portals = new HashSet<(int, int)>();
+        foreach (var o in run["objects"]!.AsArray())
+            if (o!["type"]!.GetValue<string>() == "portal")
+            {
+                var at = o["at"]!.AsArray();
+                portals.Add((at[0]!.GetValue<int>(), at[1]!.GetValue<int>()));
+            }
         var path = new HashSet<(int, int)>();
         foreach (var ball in run["balls"]!.AsArray())
-            foreach (var c in ball!["path"]!.AsArray())
-                path.Add((c![0]!.GetValue<int>(), c[1]!.GetValue<int>()));
+        {
+            var cells = ball!["path"]!.AsArray().Select(c => (c![0]!.GetValue<int>(), c[1]!.GetValue<int>())).ToList();
+            path.UnionWith(cells);
+            for (int i = 1; i < cells.Count; i++) path.UnionWith(PortalsBetween(cells[i - 1], cells[i], portals));
+        }
         var kindsOnPath = new HashSet<string>();
         foreach (var o in run["objects"]!.AsArray())
         {

@@ -54,6 +54,19 @@ public sealed class VerifierTests
         Assert.Equal(new[] { "the winning run of the hints passes no pop, which the idea of the level needs" }, c.problems);
     }
 
+    [Theory]
+    // The bumper turns the ball into the portal; it comes out of the partner beside the goal.
+    [InlineData("verify-portal")]
+    // The ball is launched onto a portal and comes out of the partner below the bumper.
+    [InlineData("verify-portal-start")]
+    public void ABallThatTravelsThroughAPortalPassesThePortal(string fixture)
+    {
+        var c = Check(fixture, InteractableType.portal);
+        // The ball's path never names a portal cell: the trip jumps from before the portal to beyond its partner,
+        // and the run still passes the portal the world needs.
+        Assert.True(c.Ok, string.Join("; ", c.problems));
+    }
+
     static LevelCheck Effort(int level, long launches) => new() { levelNum = level, solve = new SolveResult { proven = true, nodes = launches, count = 1 } };
 
     [Theory]
