@@ -98,3 +98,22 @@ public class InspectTests
         Assert.False(folder.OpenPrefs().HasKey("Current World"));
     }
 }
+
+public class PlayWithDataTests
+{
+    [Fact]
+    public void Play_with_a_data_folder_records_the_win_as_a_players_would_be()
+    {
+        using var folder = new StoreFolder();
+        var moves = Path.Combine(folder.Path, "moves.json");
+        File.WriteAllText(moves, "[{\"do\":\"launch\"}]");
+        var worlds = ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir());
+        var output = new StringWriter();
+        int code = new PlayCommand().Run(worlds, "0-0", 0, moves, 61f, false, output, new StringWriter(), folder.Path);
+        Assert.Equal(0, code);
+        Assert.Contains("\"win\"", output.ToString());
+        var save = folder.OpenSave(new Notices());
+        // The won level is stored at once (the harness stops with the win, before the light show moves on).
+        Assert.True(save.Load<bool>("CompletedLevel00"));
+    }
+}
