@@ -127,6 +127,25 @@ public class PortalTests
     }
 
     [Fact]
+    public void A_ball_coming_out_straight_into_a_further_portal_goes_through_that_one_too()
+    {
+        // Two pairs wired in code: out of the first pair's far end the ball rolls straight into a portal of
+        // the second pair, which sends it on to the goal.
+        var s = MechFixture.StartText("""
+            { "gridSize": [3, 5], "cells": ["...", "...", "...", "...", ".S."],
+              "interactables": [ { "type": "portal", "at": [1, 1] }, { "type": "portal", "at": [2, 1] },
+                                 { "type": "portal", "at": [2, 2] }, { "type": "portal", "at": [0, 2] },
+                                 { "type": "goal", "at": [0, 4], "direction": "south" } ] }
+            """);
+        s.Object<PortalInteractable>(1, 1).portalBlockPair = s.CellAt(2, 1);
+        s.Object<PortalInteractable>(2, 2).portalBlockPair = s.CellAt(0, 2);
+        var run = s.Launch();
+        Assert.Equal("win", run.result);
+        Assert.Equal(new[] { (1, 0), (2, 2), (0, 3), (0, 4) }, SimFixture.Path(s.FirstBall()));
+        Assert.Equal(2, s.FirstBall().animator!.CountFired("Enter_Portal"));
+    }
+
+    [Fact]
     public void A_launch_onto_a_portal_start_cell_goes_through_the_portal()
     {
         var s = MechFixture.StartText("""
