@@ -182,7 +182,7 @@ public static class SettingsPanel
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
             anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(580, 64), bold = true, color = Ink,
         });
-        var track = parent.Add(new UIButton(id, Soft)
+        var track = parent.Add(new UIToggle(id, Soft)
         {
             id = id,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
@@ -204,6 +204,7 @@ public static class SettingsPanel
         var o = rt.Scene.Create(id);
         var animator = o.AddAnimator(BooleanSlider.Controller(knob, 150 - 52 - 12));
         var s = new T { bg = track, toggle = knob, title = title, off = off, on = on, animator = animator };
+        track.state = () => s.isOn;
         configure?.Invoke(s);
         o.AddComponent(s);
         return s;

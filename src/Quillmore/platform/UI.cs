@@ -255,6 +255,17 @@ public class UIButton : UIImage
     public override void OnSubmit() => Click();
 }
 
+/// <summary>An on/off switch: a button whose state tools read as its value.</summary>
+public class UIToggle : UIButton
+{
+    public UIToggle(string name, Color color) : base(name, color) { }
+    /// <summary>Where the switch's state comes from (the behaviour that owns it).</summary>
+    public Func<bool>? state { get; set; }
+    public bool isOn => state?.Invoke() ?? false;
+    public override string kind => "toggle";
+    public override object? inspectValue => isOn;
+}
+
 /// <summary>A horizontal slider with a value in [minValue, maxValue].</summary>
 public class UISlider : UIElement
 {

@@ -107,9 +107,11 @@ public class SettingsTests
         var dark = again.rt.Scene.FindObjectOfType<DarkModeBooleanSlider>()!;
         var tap = again.rt.Scene.FindObjectOfType<TapToHoldBooleanSlider>()!;
         Assert.True(dark.isOn && tap.isOn);
+        Assert.Equal(true, Assert.IsType<UIToggle>(again.Find("settings:tapToHold")).inspectValue);
         Assert.True(dark.animator!.HasFired("On") && tap.animator!.HasFired("On"));
         again.Press("settings:tapToHold");
         Assert.False(again.Save.Load<bool>("TapToHold"));
+        Assert.Equal(false, again.Find("settings:tapToHold")!.inspectValue);
         Assert.True(tap.animator.HasFired("Off"));
     }
 
