@@ -47,16 +47,23 @@ public static class MusicSynth
         return pattern;
     }
 
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> s_rendered = new();
+    // Held weakly: a clip no world and no playing source holds any more is let go, and made again if asked for.
+    static readonly Dictionary<string, WeakReference<AudioClip>> s_rendered = new();
 
     /// <summary>
-    /// The clip of a pattern read from content, rendered once per process: every load of the same world
-    /// (the game screen is rebuilt often in tests) then shares it.
+    /// The clip of a pattern read from content, shared while anything holds it: every load of the same world
+    /// (the game screen is rebuilt often in tests) then finds the same clip.
     /// </summary>
     public static AudioClip RenderShared(string name, MusicPattern pattern)
     {
         if (pattern.source.Length == 0) return Render(name, pattern);
-        return s_rendered.GetOrAdd(pattern.source, _ => new Lazy<AudioClip>(() => Render(name, pattern))).Value;
+        lock (s_rendered)
+        {
+            if (s_rendered.TryGetValue(pattern.source, out var known) && known.TryGetTarget(out var clip)) return clip;
+            clip = Render(name, pattern);
+            s_rendered[pattern.source] = new WeakReference<AudioClip>(clip);
+            return clip;
+        }
     }
 
     public static AudioClip Render(string name, MusicPattern pattern, int sampleRate = SampleRate)

@@ -10,6 +10,8 @@ public sealed class SFXElement
 {
     public InteractableType type;
     Lazy<AudioClip>[] _clips;
+    // How each clip is made, when it is made on demand: a released clip is made again from it.
+    Func<AudioClip>[]? _render;
 
     public SFXElement() => _clips = Array.Empty<Lazy<AudioClip>>();
 
@@ -23,7 +25,16 @@ public sealed class SFXElement
     public SFXElement(InteractableType type, IEnumerable<Func<AudioClip>> render)
     {
         this.type = type;
-        _clips = render.Select(f => new Lazy<AudioClip>(f)).ToArray();
+        _render = render.ToArray();
+        _clips = _render.Select(f => new Lazy<AudioClip>(f)).ToArray();
+    }
+
+    /// <summary>Lets go of the rendered clips (they are made again when next asked for); clips given ready-made stay.</summary>
+    public void ReleaseRendered()
+    {
+        if (_render == null || _render.Length != _clips.Length) return;
+        for (int i = 0; i < _clips.Length; i++)
+            if (_clips[i].IsValueCreated) _clips[i] = new Lazy<AudioClip>(_render[i]);
     }
 
     /// <summary>How many clips the category has, without rendering any.</summary>
@@ -33,7 +44,11 @@ public sealed class SFXElement
     public AudioClip[] clips
     {
         get => _clips.Select(l => l.Value).ToArray();
-        set => _clips = (value ?? Array.Empty<AudioClip>()).Select(c => new Lazy<AudioClip>(c)).ToArray();
+        set
+        {
+            _clips = (value ?? Array.Empty<AudioClip>()).Select(c => new Lazy<AudioClip>(c)).ToArray();
+            _render = null;
+        }
     }
 
     /// <summary>Clip <paramref name="index"/>, rendering only that one; null outside the range.</summary>

@@ -43,11 +43,33 @@ public sealed class World
     public AudioClip? music
     {
         get => _music.Value;
-        set => _music = new Lazy<AudioClip?>(value);
+        set
+        {
+            _music = new Lazy<AudioClip?>(value);
+            _musicRender = null;
+        }
     }
 
+    Func<AudioClip?>? _musicRender;
+
     /// <summary>Sets the music to be rendered on first use.</summary>
-    public void SetMusicSource(Func<AudioClip?> render) => _music = new Lazy<AudioClip?>(render);
+    public void SetMusicSource(Func<AudioClip?> render)
+    {
+        _musicRender = render;
+        _music = new Lazy<AudioClip?>(render);
+    }
+
+    /// <summary>
+    /// Lets go of the world's rendered music, scale notes and sounds while another world is played: each
+    /// is made again when next asked for. Rendered audio of every world visited would otherwise stay for
+    /// the whole session, several megabytes a world.
+    /// </summary>
+    public void ReleaseRenderedAudio()
+    {
+        if (_musicRender != null && _music.IsValueCreated) _music = new Lazy<AudioClip?>(_musicRender);
+        musicalScale?.ReleaseRendered();
+        foreach (var element in sfxSet.sfx) element.ReleaseRendered();
+    }
 
     /// <summary>Whether the music has been rendered yet.</summary>
     public bool IsMusicRendered => _music.IsValueCreated;

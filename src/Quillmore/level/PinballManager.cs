@@ -168,6 +168,7 @@ public partial class PinballManager : Behaviour
         if (Runtime.Save.KeyExists("TapToHold")) tapToHold = Runtime.Save.Load<bool>("TapToHold");
 
         // Build the board, cabinet and tray.
+        ReleaseOtherWorldsAudio();
         builder.CreateLevel();
 
         // The bulbs greet the new level.
@@ -577,6 +578,14 @@ public partial class PinballManager : Behaviour
         yield return Wait.Seconds(0.5f);
         // Buttons back on, and the new world's first level is built.
         uiManager?.EnableButtons(true);
+        ReleaseOtherWorldsAudio();
         builder?.CreateLevel();
+    }
+
+    /// <summary>The worlds not being played let go of their rendered music and sounds (made again if they come back).</summary>
+    void ReleaseOtherWorldsAudio()
+    {
+        for (int w = 0; w < worlds.Length; w++)
+            if (w != worldNum && !ReferenceEquals(worlds[w], worlds[worldNum])) worlds[w]?.ReleaseRenderedAudio();
     }
 }
