@@ -18,7 +18,8 @@ public static class LevelsDoc
         sb.AppendLine("Levels are named world-level, both counted from 0. *Solutions* is the number of distinct ways to win");
         sb.AppendLine("(two are the same when every cell the balls pass holds the same objects facing the same way); a count");
         sb.AppendLine("the solver could not finish is marked *not proven* and is only a lower bound. *Launches* is the search's");
-        sb.AppendLine("effort: how many candidate runs it played to prove the count.");
+        sb.AppendLine("effort: how many candidate runs it played to prove the count. *Solution's moves* counts the pieces placed and the");
+        sb.AppendLine("taps on board objects of the first solution found.");
         int unproven = results.Count(r => !r.proven);
         sb.AppendLine();
         sb.AppendLine($"{results.Count} levels; {results.Count(r => r.proven)} counts proven" +
@@ -33,23 +34,35 @@ public static class LevelsDoc
             else sb.AppendLine("Idea: (not written yet: the world file's \"idea\")");
             if (world.needs.Length > 0) sb.AppendLine().AppendLine("Every solution passes: " + string.Join(", ", world.needs) + ".");
             sb.AppendLine();
-            sb.AppendLine("| level | size | pieces | mechanisms | solutions | launches | note |");
-            sb.AppendLine("|---|---|---|---|---|---|---|");
+            sb.AppendLine("| level | size | pieces | mechanisms | solutions | solution's moves | launches | note |");
+            sb.AppendLine("|---|---|---|---|---|---|---|---|");
             for (int l = 0; l < world.levels.Length; l++)
             {
                 var level = world.levels[l];
                 string name = $"{w}-{l}";
                 string count = "not solved";
-                string effort = "-";
+                string effort = "-", moves = "-";
                 if (byLevel.TryGetValue(name, out var r))
                 {
                     count = r.error != null ? "error" : r.proven ? r.count.ToString() : $"at least {r.count} (not proven)";
                     effort = r.nodes.ToString();
+                    if (r.solutions.Count > 0) moves = Moves(r.solutions[0]);
                 }
-                sb.AppendLine($"| {name} | {level.Width}x{level.Height} | {Pieces(level)} | {Mechanisms(level)} | {count} | {effort} | {Cell(level.note)} |");
+                sb.AppendLine($"| {name} | {level.Width}x{level.Height} | {Pieces(level)} | {Mechanisms(level)} | {count} | {moves} | {effort} | {Cell(level.note)} |");
             }
         }
         return sb.ToString();
+    }
+
+    /// <summary>What a solution asks of the player: pieces placed and taps on board objects.</summary>
+    static string Moves(Solution s)
+    {
+        int placed = s.moves.Count(m => !m.isPress), taps = s.moves.Count(m => m.isPress);
+        if (placed == 0 && taps == 0) return "launch only";
+        var parts = new List<string>();
+        if (placed > 0) parts.Add($"{placed} placed");
+        if (taps > 0) parts.Add($"{taps} tap{(taps == 1 ? "" : "s")}");
+        return string.Join(", ", parts);
     }
 
     static string Cell(string? text) => string.IsNullOrWhiteSpace(text) ? "" : text.Trim().Replace("|", "\\|").Replace("\n", " ");

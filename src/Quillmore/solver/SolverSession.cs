@@ -235,7 +235,7 @@ public sealed class SolverSession
         bool landed = piece.onBoard && anchor != null && (int)anchor.gridLoc.X == x && (int)anchor.gridLoc.Y == y;
         if (!landed)
         {
-            if (piece.onBoard) Undo(recorded: false);
+            if (piece.onBoard) Undo();
             return false;
         }
         _applied.Add(SolverMove.Place(k, turns, x, y));
@@ -269,9 +269,8 @@ public sealed class SolverSession
         if (m.isPress)
         {
             var it = _session.TurnableAt(m.x, m.y);
-            // Tap on until the object is back where it stood before the last tap.
-            int count = 0;
-            for (int i = _applied.Count - 1; i >= 0 && _applied[i].isPress && _applied[i].x == m.x && _applied[i].y == m.y; i--) count++;
+            // Tap on round until the object is back where it stood before the last tap: a pop bumper flips
+            // between two facings, a flipper turns a quarter each tap.
             _applied.RemoveAt(_applied.Count - 1);
             int period = it is FlipperInteractable ? 4 : 2;
             for (int i = 0; i < period - 1; i++)
@@ -286,10 +285,11 @@ public sealed class SolverSession
             return;
         }
         _applied.RemoveAt(_applied.Count - 1);
-        Undo(recorded: true);
+        Undo();
     }
 
-    void Undo(bool recorded)
+    /// <summary>The game's undo request, run until the board is back in play.</summary>
+    void Undo()
     {
         _session.Manager.Undo();
         Settle();
@@ -323,7 +323,7 @@ public sealed class SolverSession
             _session.Undo();
             if (pm.boardState is not (BoardState.play or BoardState.dragging)) _dirty = true;
         }
-        else if (outcome.launched || outcome.result != "fail")
+        else
         {
             // A won run stays won, and an endless one never ends: the board is built afresh before the next move.
             _dirty = true;
@@ -351,13 +351,16 @@ public sealed class SolverSession
         return codes;
     }
 
-    /// <summary>Whether the cell at a list position holds a fixed pop bumper or flipper that may still be tapped, and how many facings it has.</summary>
+    /// <summary>
+    /// How many facings that tell runs apart the fixed object on the cell at a list position can be tapped to: two
+    /// for a pop bumper (it flips), two for a flipper (it looks and acts the same after a half turn), none for a
+    /// cell without a pop bumper or flipper free to turn.
+    /// </summary>
     public int TurnableStates(int index)
     {
         EnsureReady();
         var (x, y) = Cell(index);
         var it = _session.TurnableAt(x, y);
-        if (it == null || it.isLocked) return 0;
-        return it.interactableType == InteractableType.pop ? 2 : 2;
+        return it == null || it.isLocked ? 0 : 2;
     }
 }
