@@ -189,12 +189,6 @@ public partial class PinballManager : Behaviour
     {
         if (levelText == null) return;
         levelText.text = worldNum == 11 ? "!?! - !?!" : (worldNum + 1) + " - " + (levelNum + 1);
-        // The labels take the world's icon colour, so they read on light backgrounds as well as dark ones.
-        if (worlds != null && worldNum >= 0 && worldNum < worlds.Length && worlds[worldNum] is { } world)
-        {
-            levelText.color = world.UIIconColor;
-            if (boardStateText != null) boardStateText.color = world.UIIconColor.WithAlpha(0.8f);
-        }
     }
 
     void ShowPrompts()
