@@ -10,7 +10,7 @@ public class LocalisedScreensTests
 
     public static TheoryData<int> OtherLanguages() { var d = new TheoryData<int>(); for (int i = 1; i < 10; i++) d.Add(i); return d; }
 
-    /// <summary>The menus' strings that are translated, and those every language keeps as written (names, key caps, the spec'd English lines).</summary>
+    /// <summary>The menus' strings that are translated, and those every language keeps as written (names, key caps, the lines every edition shows in English).</summary>
     static readonly string[] s_kept = { "bonusWorld", "logoTitle", "tutorialGamepadA", "tutorialGamepadB" };
     static readonly Dictionary<string, string[]> s_sameWord = new() { ["nl"] = new[] { "levelCounter" } };
 
