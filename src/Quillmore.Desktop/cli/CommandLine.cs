@@ -144,7 +144,7 @@ public static class QuillmoreCommandLine
         var max = new Option<int>("--max") { Description = "Most solutions to print", DefaultValueFactory = _ => 1, HelpName = "N" };
         var json = new Option<bool>("--json") { Description = "Print one JSON object (one per line with --all)" };
         var all = new Option<bool>("--all") { Description = "Solve every shipped level, on all cores" };
-        var budget = new Option<double>("--budget") { Description = "Seconds a level's search may take before it is reported not finished", DefaultValueFactory = _ => 60, HelpName = "S" };
+        var budget = new Option<double?>("--budget") { Description = "Seconds a level's search may take before it is reported not finished (default 60; with --all, the share of two minutes each level gets on the cores)", HelpName = "S" };
         var content = new Option<string>("--content") { Description = "Content folder (default: the shipped content)", HelpName = "DIR" };
         var doc = new Option<string>("--doc") { Description = "With --all: also write the levels' table (docs/levels.md) from the content and the results", HelpName = "FILE.md" };
         var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, content, doc };
@@ -167,8 +167,8 @@ public static class QuillmoreCommandLine
             if (lvl != null && everything) return Bad(error, "--all solves every shipped level; leave out the level");
             if (r.GetValue(max) <= 0) return Bad(error, "--max must be positive");
             if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
-            double b = r.GetValue(budget);
-            if (!(b > 0) || b > 86400) return Bad(error, "--budget must be between 0 and 86400 seconds");
+            double? b = r.GetValue(budget);
+            if (b is { } given && (!(given > 0) || given > 86400)) return Bad(error, "--budget must be between 0 and 86400 seconds");
             if (r.GetValue(doc) != null && !everything) return Bad(error, "--doc writes the table of every level: it goes with --all");
             return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content)), output, error);
         });

@@ -5,7 +5,7 @@ using Quillmore.Game.Solver;
 namespace Quillmore.Desktop.Cli;
 
 /// <summary>What <c>quillmore solve</c> was asked to do.</summary>
-public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double Budget, int World, string? Doc, string? ContentDir);
+public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double? Budget, int World, string? Doc, string? ContentDir);
 
 /// <summary>
 /// <c>quillmore solve</c>: searches one level (or, with <c>--all</c>, every shipped level on all cores) and
@@ -21,8 +21,12 @@ public static class SolveRunner
             error.WriteLine("quillmore: " + content.Error);
             return QuillmoreCommandLine.BadInput;
         }
-        var options = new SolveOptions { budgetSeconds = request.Budget, keep = request.Max };
-        if (request.All) return RunAll(content, request, options, output, error);
+        var options = new SolveOptions { budgetSeconds = request.Budget ?? SingleBudget, keep = request.Max };
+        if (request.All)
+        {
+            options.budgetSeconds = request.Budget ?? AllBudget(LevelJobs.Of(content.Worlds).Count);
+            return RunAll(content, request, options, output, error);
+        }
 
         var lvl = request.Level!.Value;
         Level? file = null;
@@ -50,6 +54,18 @@ public static class SolveRunner
         if (result.error != null) error.WriteLine($"quillmore: {result.level}: {result.error}");
         return ExitCode(result);
     }
+
+    /// <summary>Seconds one level's search may take by default.</summary>
+    public const double SingleBudget = 60;
+    /// <summary>Seconds every shipped level together may take with <c>--all</c>.</summary>
+    public const double AllLevelsBudget = 120;
+
+    /// <summary>
+    /// A level's share of the two minutes that every level together may take, on this machine's cores: however
+    /// many levels cannot be finished, the whole run stays within the budget (between 5 and 60 s a level).
+    /// </summary>
+    public static double AllBudget(int levels) =>
+        Math.Clamp(AllLevelsBudget * Environment.ProcessorCount / Math.Max(1, levels) * 0.9, 5, SingleBudget);
 
     static int ExitCode(SolveResult r) => r.error == null && r.finished && r.count > 0 ? QuillmoreCommandLine.Ok : QuillmoreCommandLine.Failed;
 
