@@ -226,6 +226,8 @@ public partial class PinballManager : Behaviour
         var p = startingBlock.gameObject.position;
         var ballObject = m_Ball.Instantiate(Runtime);
         ballObject.position = new Vector3(p.X, p.Y + halfBlockWidth, p.Z - 1);
+        // Balls of earlier runs that are gone leave the list: each would hold its run's level in memory.
+        launchedBallsList.RemoveAll(o => o.IsDestroyed);
         launchedBallsList.Add(ballObject);
         var ball = ballObject.GetComponent<Ball>();
         if (ball != null)

@@ -10,7 +10,7 @@ namespace Quillmore.Tests.Robustness;
 /// Every shipped level played by its solution (its hints read as moves) in one game, through the real
 /// screens: the level select, the game screen, each win sliding the next level in, the world-complete
 /// panel and its button into the next world, the bonus world from the level select. At the end every
-/// progress key is as a player's would be.
+/// progress key is as a player's would be, and the managed memory has stayed flat from world to world.
 /// </summary>
 public class PlaythroughTests
 {
@@ -29,6 +29,7 @@ public class PlaythroughTests
         rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
         host.Run(2f);
 
+        var memory = new List<long>();
         var session = PlaySession.Attach(host);
         // The level select's choice of the first level.
         QuillmoreGame.StartGame(rt, 0, 0);
@@ -61,6 +62,10 @@ public class PlaythroughTests
                                     || rt.Screens.Current != QuillmoreGame.GameScreen, 10f);
                 if (pm.worldNum == w && later is { effectiveInteractable: true, activeInHierarchy: true }) later.Click();
             }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            memory.Add(GC.GetTotalMemory(true));
         }
         host.Run(3f);
 
@@ -73,6 +78,8 @@ public class PlaythroughTests
                 Assert.True(save.Load($"CompletedLevel{n}{l}", false), $"CompletedLevel{n}{l}");
         }
         Assert.True(save.Load("HighestLevel", 0) >= 9 * 10 + 8, $"HighestLevel is {save.Load("HighestLevel", 0)}");
+        // Flat memory: the last worlds hold no more than the second did, give or take a few megabytes.
+        Assert.True(memory.Skip(2).Max() - memory[1] < 8L << 20, "managed memory grew from world to world: " + string.Join(", ", memory.Select(m => m >> 20)) + " MiB");
     }
 
     static PinballManager WaitForLevel(HeadlessHost host, GameRuntime rt, int w, int l)
