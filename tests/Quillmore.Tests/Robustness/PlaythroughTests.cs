@@ -12,6 +12,7 @@ namespace Quillmore.Tests.Robustness;
 /// panel and its button into the next world, the bonus world from the level select. At the end every
 /// progress key is as a player's would be, and the managed memory has stayed flat from world to world.
 /// </summary>
+[Collection("Alone")]
 public class PlaythroughTests
 {
     [Fact]
@@ -124,3 +125,7 @@ public class PlaythroughTests
         Assert.Fail($"{w}-{l}: the solution has no launch ({solution.text})");
     }
 }
+
+/// <summary>Tests that measure the whole process's memory run by themselves, after the others.</summary>
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection { }
