@@ -409,7 +409,7 @@ public partial class BlockBehaviour : Behaviour
             diagonal.StartRoutine(diagonal.BumpBumper(bumperDirection, ballDirection, delay));
     }
 
-    static void StartBumpGoal(Block next, float delay)
+    protected static void StartBumpGoal(Block next, float delay)
     {
         if (next.blockBehaviour is GoalBlockBehaviour goal)
             goal.StartRoutine(goal.BumpGoal(delay));

@@ -137,6 +137,21 @@ public class PortalBlockBehaviour : BlockBehaviour
             (partner?.blockBehaviour ?? this).WallBounce(ball);
             return;
         }
+        if (next.currentBlockState == BlockState.filled && next.interactablesList.Count > 0 && next.interactablesList[^1] is GoalInteractable)
+        {
+            // The goal beyond the partner takes the ball only as any goal does: open, and from its open side.
+            // Otherwise it bumps and the ball bounces back on the partner, as off a closed bumper.
+            if (CheckAllowedGoal(next, ball.direction))
+            {
+                EndAction(ball, next);
+                return;
+            }
+            StartBumpGoal(next, 0);
+            var partner = Portal?.portalBlockPair;
+            ball.currentBlockLogic = partner;
+            (partner?.blockBehaviour ?? this).WallBounce(ball);
+            return;
+        }
         if (first is PortalInteractable)
         {
             // Straight into a further portal: the ball waits for that portal's routine as it did for this one.

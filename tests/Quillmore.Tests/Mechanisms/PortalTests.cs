@@ -126,6 +126,33 @@ public class PortalTests
         Assert.Equal(0, MechFixture.LiveBalls(s));
     }
 
+    [Theory]
+    // goal facing, whether a toggle keeps it shut, result
+    [InlineData("south", false, "win")]
+    [InlineData("north", false, "fail")]
+    [InlineData("south", true, "fail")]
+    public void A_goal_right_beyond_the_partner_takes_the_ball_only_open_and_from_its_open_side(string facing, bool shut, string result)
+    {
+        // The ball goes in at (1, 1) and comes out of (0, 2) moving north, straight at the goal on (0, 3); the toggle
+        // on (2, 4) lies off its way.
+        string toggle = shut ? ", { \"type\": \"goalToggle\", \"at\": [2, 4] }" : "";
+        var s = MechFixture.StartText($$"""
+            { "gridSize": [3, 5], "cells": ["...", "...", "...", "...", ".S."],
+              "interactables": [ { "type": "portal", "at": [1, 1] }, { "type": "portal", "at": [0, 2] },
+                                 { "type": "goal", "at": [0, 3], "direction": "{{facing}}" }{{toggle}} ] }
+            """, trace: true);
+        var run = s.Launch();
+        Assert.Equal(result, run.result);
+        var ball = s.FirstBall();
+        Assert.Equal(result == "win", ball.inGoal);
+        if (result == "fail")
+        {
+            // Turned away, the ball bounces back on the partner and the goal bumps.
+            Assert.Same(s.CellAt(0, 2), ball.currentBlockLogic);
+            Assert.Contains("Bump", s.Object<GoalInteractable>(0, 3).animator!.Fired.Select(f => f.trigger));
+        }
+    }
+
     [Fact]
     public void A_ball_coming_out_straight_into_a_further_portal_goes_through_that_one_too()
     {
