@@ -33,6 +33,15 @@ public class CollisionAuditTests
     // Ball 2 is put out west from (3,2) onto (3,3) and sinks into the hole on (3,4). Ball 1, turned east on
     // (1,3), rolls on through (3,3): a sunk ball is off the board and blocks nothing.
     [InlineData("collide-sunk", false, "1 [[1,0],[1,1],[1,2],[1,3],[2,3],[3,3],[4,3]] (4,3) east", "2 [[3,2],[3,3]] (3,3) north sunk")]
+    // The swap layout with a pop bumper, a belt or a goal toggle on (1,3) instead: both would step in together,
+    // and both stop short of it.
+    [InlineData("collide-same-pop", false, "1 [[1,0],[1,1],[1,2]] (1,2) north", "2 [[3,3],[2,3]] (2,3) west")]
+    [InlineData("collide-same-zipper", false, "1 [[1,0],[1,1],[1,2]] (1,2) north", "2 [[3,3],[2,3]] (2,3) west")]
+    [InlineData("collide-same-toggle", false, "1 [[1,0],[1,1],[1,2]] (1,2) north", "2 [[1,5],[1,4]] (1,4) south")]
+    // Ball 2 is put out east from (0,3) into the south bumper on (1,3), which turns it south towards ball 1 on
+    // (1,2). A bumper cell makes no check on the way in, so it is ball 1's exit check that finds the two facing
+    // each other: ball 2 takes the bumper's turn and stops in the bumper, ball 1 stops below it.
+    [InlineData("collide-headon-bumper", false, "1 [[1,0],[1,1],[1,2]] (1,2) north", "2 [[0,3],[1,3]] (1,3) south")]
     public void Two_balls_meet_as_the_look_ahead_says(string level, bool firstSunk, params string[] balls)
     {
         var report = Play(level);
@@ -67,5 +76,38 @@ public class CollisionAuditTests
             "2 [[4,4],[3,4],[2,4],[1,4],[0,4]] (0,4) west",
             "3 [[4,4],[3,4],[2,4],[1,4]] (1,4) west",
         }, Balls(report));
+    }
+
+    [Fact]
+    public void A_ball_stopped_head_on_on_a_goal_toggle_lights_it_and_the_undo_closes_the_goal_again()
+    {
+        // As on collide-boundary, with a goal toggle on (1,3): ball 1 stops on the toggle facing ball 2, and the
+        // head-on check hits the toggle it stands on, which opens the goal.
+        var report = Play("collide-on-toggle", """[{"do":"launch"},{"do":"undo"}]""");
+        var run = report["runs"]![0]!;
+        Assert.Equal(new[] { "1 [[1,0],[1,1],[1,2],[1,3]] (1,3) north", "2 [[1,6],[1,5],[1,4]] (1,4) south" }, Balls(report));
+        Assert.Equal(new[] { "1,3 north hit+lit+locked" }, Objects(run["objects"]!, "goalToggle"));
+        Assert.Equal(0, (int)run["goalCount"]!);
+        Assert.True((bool)run["goalOpen"]!);
+        var final = report["final"]!;
+        Assert.Equal(new[] { "1,3 north" }, Objects(final["objects"]!, "goalToggle"));
+        Assert.Equal(1, (int)final["goalCount"]!);
+        Assert.False((bool)final["goalOpen"]!);
+    }
+
+    [Fact]
+    public void A_ball_in_the_goal_never_blocks_the_next_one_and_the_second_of_two_wins()
+    {
+        // The goal on (1,4) needs two balls. Ball 2 is put out west from (3,2) onto the north belt on (1,2) a
+        // step behind ball 1 and follows it up the column into the goal, where ball 1 already lies.
+        var report = Play("two-into-goal", trace: true);
+        Assert.Equal("win", Result(report));
+        Assert.Equal(new[]
+        {
+            "1 [[1,0],[1,1],[1,2],[1,3],[1,4]] (1,4) north goal",
+            "2 [[3,2],[2,2],[1,2],[1,3],[1,4]] (1,4) north goal",
+        }, Balls(report));
+        var ends = report.Triggers().Where(t => t.name is "DropIn" or "Goal").Select(t => t.name).ToArray();
+        Assert.Equal(new[] { "DropIn", "Goal" }, ends);
     }
 }
