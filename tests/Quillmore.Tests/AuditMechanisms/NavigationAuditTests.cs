@@ -158,4 +158,39 @@ public class NavigationAuditTests
         s.Move(move);
         s.AssertTraySelected(expected);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_keyboard_drop_the_selection_goes_to_the_next_free_piece_then_to_the_board(bool boardObjects)
+    {
+        // Two one-cell pieces dropped with Enter, each over the first spot it fits in, column by column from the
+        // lower left: (0,0), then (0,1). After the first drop the other tray piece is selected; after the last,
+        // the last pop bumper or flipper in the board's build order (the flipper on (3,1), built after the pop
+        // bumper on (4,3)), or with none the first placed piece.
+        var objects = boardObjects
+            ? new[] { Obj(InteractableType.pop, 4, 3), Obj(InteractableType.flipper, 3, 1) }
+            : Array.Empty<AInteractable>();
+        var s = Start(Open5x5, objects, pieces: 2);
+        s.g.rt.Scene.FindObjectOfType<CursorManager>()!.useKeyboard = true;
+        foreach (var (piece, x, y) in new[] { (0, 0, 0), (1, 0, 1) })
+        {
+            var p = s.pieces[piece];
+            s.Select(p);
+            p.KeyboardDrag();
+            s.g.host.Run(0.5f);
+            Assert.Equal(new Vector2(x, y), p.hoverLoc);
+            p.KeyboardDrag();
+            s.g.host.Run(0.5f);
+            Assert.True(p.onBoard);
+            Assert.Same(s.Cell(x, y), p.anchorBlock);
+            if (piece == 0) s.AssertTraySelected(1);
+        }
+        if (boardObjects) s.AssertSelected(3, 1);
+        else
+        {
+            Assert.Same(s.pieces[0].gameObject, s.Selected);
+            Assert.True(s.pieces[0].corners!.activeSelf);
+        }
+    }
 }
