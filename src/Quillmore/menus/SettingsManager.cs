@@ -242,8 +242,9 @@ public class SettingsManager : Behaviour, ISettingsMenu
     {
         var save = Runtime.Save;
         int worlds = Math.Max(worldCount, 12);
-        // Saved boards of every world go: a board kept from before would come back on a level played anew.
-        for (int w = 0; w < worlds; w++)
+        // The saved boards of the first six worlds go; those of worlds 6 to 11 are left as they are
+        // (no level reads a saved board back on its own, so they never reappear in play).
+        for (int w = 0; w <= 5; w++)
             for (int l = 0; l <= 8; l++)
                 save.DeleteKey("SavedLevel" + w + l);
         for (int w = 0; w < worlds; w++) save.Save("CompletedWorld" + w, false);

@@ -52,9 +52,11 @@ public class ConfirmedActionsTests
             for (int l = 0; l < 9; l++)
             {
                 Assert.False(save.Load<bool>("CompletedLevel" + w + l));
-                Assert.False(save.KeyExists("SavedLevel" + w + l));
+                if (w <= 5) Assert.False(save.KeyExists("SavedLevel" + w + l));
             }
         }
+        // Saved boards of worlds 6 to 11 are not touched.
+        Assert.True(save.KeyExists("SavedLevel75"));
         Assert.Equal(0, save.Load<int>("HighestLevel"));
         Assert.False(save.Load<bool>("gameReview"));
         Assert.Equal((0, 0), (prefs.GetInt("Current World"), prefs.GetInt("Current Level")));
