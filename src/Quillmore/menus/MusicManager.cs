@@ -38,19 +38,11 @@ public class MusicManager : Behaviour
         Fade(0.001f, v);
     }
 
-    /// <summary>The stored music volume made safe: 70 when missing or unreadable, otherwise clamped to 0..100.</summary>
-    public static float StoredVolume(SaveStore save)
-    {
-        return ReadVolume(save, VolumeKey, DefaultVolume);
-    }
-
-    /// <summary>A stored volume read as a float or a whole number; the default when missing or of another type, clamped to 0..100.</summary>
-    public static float ReadVolume(SaveStore save, string key, float defaultValue)
-    {
-        float v = save.Load(key, float.NaN);
-        if (float.IsNaN(v) && save.Load(key, int.MinValue) is int whole && whole != int.MinValue) v = whole;
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 100f) : defaultValue;
-    }
+    /// <summary>
+    /// The stored music volume read as the settings' slider shows it (70 when missing or unusable, else
+    /// the nearest step of ten from 0 to 100), so the music plays at the volume the slider says.
+    /// </summary>
+    public static float StoredVolume(SaveStore save) => SettingsManager.StoredVolume(save, VolumeKey);
 
     /// <summary>Plays a clip from the start on the music source.</summary>
     public void Play(AudioClip? clip)
