@@ -360,6 +360,9 @@ public sealed class PlayCommand
         return $"the cell [{x}, {y}] has no pop bumper or flipper to press";
     }
 
+    /// <summary>Seconds after a win by which the win routine has stored all it stores (its light show takes two).</summary>
+    public const float WinStoredSeconds = 2.5f;
+
     /// <summary>Builds the level, carries out the moves and returns the report.</summary>
     public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace, string? dataDir = null)
     {
@@ -367,6 +370,7 @@ public sealed class PlayCommand
         var steps = new JsonArray();
         var runs = new JsonArray();
         int skipped = 0;
+        bool won = false;
         for (int i = 0; i < moves.Count; i++)
         {
             var move = moves[i];
@@ -384,7 +388,7 @@ public sealed class PlayCommand
                     }
                     step["boardState"] = session.Manager.boardState.ToString();
                     steps.Add(step);
-                    if (outcome.result == "win") skipped = moves.Count - i - 1;
+                    if (outcome.result == "win") { won = true; skipped = moves.Count - i - 1; }
                     break;
                 }
                 case "press":
@@ -427,6 +431,9 @@ public sealed class PlayCommand
         };
         if (skipped > 0) report["skippedMoves"] = skipped;
         if (trace) report["events"] = PlayReport.Events(session.Runtime);
+        // With a data folder the win routine runs on past its light show, where it stores the next
+        // level and the highest level reached, so the folder holds the whole win as a player's would.
+        if (won && dataDir != null) session.Wait(WinStoredSeconds);
         return report;
     }
 }

@@ -113,7 +113,7 @@ public class PlayWithDataTests
         Assert.Equal(0, code);
         Assert.Contains("\"win\"", output.ToString());
         var save = folder.OpenSave(new Notices());
-        // The won level is stored at once (the harness stops with the win, before the light show moves on).
+        // The won level is stored at once.
         Assert.True(save.Load<bool>("CompletedLevel00"));
     }
 }
