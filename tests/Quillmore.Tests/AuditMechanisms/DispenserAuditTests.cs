@@ -54,4 +54,20 @@ public class DispenserAuditTests
         Assert.Equal(new[] { "1,1 north" }, Objects(report["final"]!["objects"]!, "dispenserSwitch"));
         Assert.Equal(0, (int)report["final"]!["undoDepth"]!);
     }
+
+    [Theory]
+    // Two dispensers: the one on (0,3) comes first in column order, so its ball is 2 and the one from (3,0) is 3.
+    [InlineData("dispense-two-dispensers", new[] { Ball1North, "2 [[0,3],[0,2],[0,1],[0,0]] (0,0) south", "3 [[3,0],[3,1],[3,2],[3,3],[3,4]] (3,4) north" })]
+    // A dispenser facing a hole puts its ball straight into it; one facing the wall bounces its ball in its own
+    // cell. Neither ball ever leaves the dispenser's cell.
+    [InlineData("dispense-into-wall-and-hole", new[] { Ball1North, "2 [[3,0]] (3,0) west sunk", "3 [[3,4]] (3,4) north" })]
+    // A dispenser stands in the way like a wall: the launched ball bounces in the start cell below it.
+    [InlineData("launch-into-dispenser", new[] { "1 [[1,0]] (1,0) north" })]
+    public void Dispensed_balls_are_numbered_in_the_order_of_their_dispensers_and_start_from_their_cells(string level, string[] balls)
+    {
+        var report = Play(level);
+        Assert.Equal("fail", Result(report));
+        Assert.True(FailJingle(report));
+        Assert.Equal(balls, Balls(report));
+    }
 }

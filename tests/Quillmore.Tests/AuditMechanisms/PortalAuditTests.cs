@@ -64,4 +64,14 @@ public class PortalAuditTests
         Assert.True((double)report["runs"]![0]!["seconds"]! < 120);
         Assert.Equal("play", (string?)Quillmore.Tests.Audit.AuditPlay.Play(Level("portal-loop"), """[{"do":"launch"},{"do":"undo"}]""")["final"]!["boardState"]);
     }
+
+    [Fact]
+    public void A_ball_resting_on_a_partner_at_the_edge_is_there_and_not_in_the_cell_before_the_portal()
+    {
+        // Ball 1 hits the switch on (1,1), goes through the portal on (1,2) and stays on the partner (0,4) at the
+        // top edge. Ball 2, put out west from (3,1), comes to (1,1) after ball 1 has come to rest: nothing rests
+        // there any more, so it rolls on to the west wall.
+        var report = Play("portal-edge-rest");
+        Assert.Equal(new[] { "1 [[1,0],[1,1],[0,4]] (0,4) north", "2 [[3,1],[2,1],[1,1],[0,1]] (0,1) west" }, Balls(report));
+    }
 }

@@ -20,6 +20,8 @@ public class ZipperAuditTests
     [InlineData("zipper-row", "win", "1 [[1,0],[1,1],[2,1],[3,1],[3,2],[3,3]] (3,3) north goal")]
     // An east belt on the board's east edge carries the ball against the wall: it stops on the belt.
     [InlineData("zipper-edge", "fail", "1 [[2,0],[2,1]] (2,1) east")]
+    // A south belt above the start cell (1,1) throws the ball back over it into the hole on (1,0).
+    [InlineData("zipper-back-into-hole", "fail", "1 [[1,1],[1,2],[1,1]] (1,1) south sunk")]
     public void A_belt_carries_throws_back_or_lets_through(string level, string result, string ball)
     {
         var report = Play(level);
