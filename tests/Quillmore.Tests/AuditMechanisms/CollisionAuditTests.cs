@@ -42,12 +42,26 @@ public class CollisionAuditTests
     // (1,2). A bumper cell makes no check on the way in, so it is ball 1's exit check that finds the two facing
     // each other: ball 2 takes the bumper's turn and stops in the bumper, ball 1 stops below it.
     [InlineData("collide-headon-bumper", false, "1 [[1,0],[1,1],[1,2]] (1,2) north", "2 [[0,3],[1,3]] (1,3) south")]
+    // The same with a north flipper on (1,3), which turns ball 2 south too: the flipper cell's own enter check
+    // stops ball 1 at once but lets ball 2 go on; ball 2's exit check then finds ball 1 in its way and stops it
+    // in the flipper, which was warned of the hit and does not swing.
+    [InlineData("collide-headon-flipper", false, "1 [[1,0],[1,1],[1,2]] (1,2) north", "2 [[0,3],[1,3]] (1,3) south")]
     public void Two_balls_meet_as_the_look_ahead_says(string level, bool firstSunk, params string[] balls)
     {
         var report = Play(level);
         Assert.Equal("fail", Result(report));
         Assert.Equal(!firstSunk, FailJingle(report));
         Assert.Equal(balls, Balls(report));
+    }
+
+    // A flipper both balls stop short of is never hit; one warned of a head-on hit is hit but does not swing.
+    [Theory]
+    [InlineData("collide-swap-flipper", "1,3 east")]
+    [InlineData("collide-headon-flipper", "1,3 north hit")]
+    public void A_flipper_in_a_collision_keeps_its_facing(string level, string flipper)
+    {
+        var report = Play(level);
+        Assert.Equal(new[] { flipper }, Objects(report["runs"]![0]!["objects"]!, "flipper"));
     }
 
     [Fact]
