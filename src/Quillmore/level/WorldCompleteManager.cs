@@ -128,10 +128,10 @@ public class WorldCompleteManager : Behaviour
         if (diamondBar != null) diamondBar.color = world.UIIconColor;
         foreach (var b in bulbsList) b.color = world.UIIconColor;
 
-        // The titles in the chosen language where its record has them.
+        // The banner's two words, "World" and "Complete", in the chosen language where its record has them.
         var language = LanguageManager.Current(Runtime);
         string Word(string field) => language?.Get(field) is { Length: > 0 } w ? w : text[field];
-        string title = world.worldNum == 11 ? text["bonusWorld"] : Word("world") + " " + (world.worldNum + 1);
+        string title = Word("world");
         if (worldText != null) worldText.text = title;
         if (worldBGText != null) worldBGText.text = title;
         if (completeText != null) completeText.text = Word("complete");

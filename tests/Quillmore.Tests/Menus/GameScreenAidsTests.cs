@@ -32,7 +32,7 @@ public class GameScreenAidsTests
         Assert.True(panel.phrase.activeSelf);
         Assert.Equal(worlds[world].UIIconColor, panel.phrase.color);
         Assert.Equal(worlds[world].UIBackgroundColor, panel.bg!.color.WithAlpha(1));
-        Assert.Equal("World " + (world + 1), panel.worldText!.text);
+        Assert.Equal("World", panel.worldText!.text);
         Assert.Contains(g.rt.Audio.Played, s => s.clip == "world done " + world);
         // The panel takes clicks only once it has faded in.
         Assert.False(panel.nextWorldButton!.effectiveInteractable);

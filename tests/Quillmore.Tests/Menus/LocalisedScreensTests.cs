@@ -72,7 +72,7 @@ public class LocalisedScreensTests
     {
         var l = All.At(n);
         var panel = FinishWorld(3, n);
-        Assert.Equal(l.world + " 4", panel.worldText!.text);
+        Assert.Equal(l.world, panel.worldText!.text);
         Assert.Equal(l.complete, panel.completeText!.text);
         Assert.Equal(l.complete, panel.completeBGText!.text);
         Assert.False(panel.phrase!.activeSelf);
@@ -93,11 +93,11 @@ public class LocalisedScreensTests
     public void AStoredLanguageOutsideTheListSpeaksTheNearestLanguage()
     {
         var below = FinishWorld(3, -5);
-        Assert.Equal("World 4", below.worldText!.text);
+        Assert.Equal("World", below.worldText!.text);
         Assert.True(below.phrase!.activeSelf);
         Assert.Equal("Life is what you bake it.", below.phrase.text);
         var above = FinishWorld(3, 42);
-        Assert.Equal("Welt 4", above.worldText!.text);
+        Assert.Equal("Welt", above.worldText!.text);
         Assert.False(above.phrase!.activeSelf);
     }
 }
