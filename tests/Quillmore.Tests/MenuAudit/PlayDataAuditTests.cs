@@ -55,3 +55,33 @@ public class PlayDataAuditTests
         Assert.Equal("unlocked", Element(report, next).GetProperty("state").GetString());
     }
 }
+
+/// <summary>Finishing each world through <c>play --data</c>: its achievement alone is kept, and the settings' achievements panel shows it earned.</summary>
+public class AchievementAuditTests
+{
+    public static TheoryData<int> Worlds() { var d = new TheoryData<int>(); for (int w = 0; w <= 11; w++) d.Add(w); return d; }
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
+    public void Finishing_a_world_earns_its_achievement_only(int world)
+    {
+        using var folder = new StoreFolder();
+        var seed = "allFalse;HighestPossibleLevel=99";
+        if (world < 11) for (int l = 0; l < 8; l++) seed += $";CompletedLevel{world}{l}=true";
+        Seed(folder, seed);
+        var moves = Path.Combine(folder.Path, "moves.json");
+        File.WriteAllText(moves, "[{\"do\":\"launch\"}]");
+        int code = new PlayCommand().Run(BoardFixture.Worlds(), world == 11 ? "11-0" : world + "-8", 0, moves, 61f, false, new StringWriter(), new StringWriter(), folder.Path);
+        Assert.Equal(0, code);
+        var save = folder.OpenSave();
+        for (int w = 0; w <= 11; w++)
+        {
+            Assert.Equal(w == world, save.Load("CompletedWorld" + w, false));
+            Assert.Equal(w == world, save.Load(Quillmore.Game.LocalGameServices.Key(Quillmore.Game.GPGSIds.ByWorld[w]), false));
+        }
+        var report = Inspect(folder.Path, "LevelSelect", "panel:settings", "settings:achievements");
+        Assert.True(Element(report, "achievements").GetProperty("visible").GetBoolean());
+        for (int w = 0; w <= 11; w++)
+            Assert.Equal(w == world ? "Unlocked" : "Locked", Element(report, $"achievement:{w}:state").GetProperty("text").GetString());
+    }
+}
