@@ -43,11 +43,14 @@ public class LevelSelectAuditTests
         }
     }
 
-    internal static JsonElement Inspect(string dir, string screen = "LevelSelect", params string[] presses)
+    internal static JsonElement Inspect(string dir, string screen = "LevelSelect", params string[] presses) => Inspect(dir, 1f, screen, presses);
+
+    /// <summary>An inspect run of <paramref name="seconds"/> at the start and after each press (the wipe into a level takes 1.5).</summary>
+    internal static JsonElement Inspect(string dir, float seconds, string screen, params string[] presses)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = new InspectCommand().Run(BoardFixture.Worlds(), new InspectCommand.Request(screen, null, presses, 1f, dir), output, error);
+        int code = new InspectCommand().Run(BoardFixture.Worlds(), new InspectCommand.Request(screen, null, presses, seconds, dir), output, error);
         Assert.True(code == 0, error.ToString());
         return JsonDocument.Parse(output.ToString()).RootElement.Clone();
     }
