@@ -21,6 +21,10 @@ public class DispenserAuditTests
     // against it, resting at the wall.
     [InlineData("dispense-two-switches", new[] { Ball1North, Ball2North, "3 [[3,0],[3,1],[3,2],[3,3]] (3,3) north" },
         new[] { "1,1 north hit+lit+locked", "1,2 north hit+lit+locked" })]
+    // The second switch stands on (3,2), in the dispensed ball's way: ball 2 hits it and the dispenser puts out
+    // ball 3 behind it, which stops against ball 2 resting at the wall.
+    [InlineData("dispense-by-dispensed", new[] { Ball1North, Ball2North, "3 [[3,0],[3,1],[3,2],[3,3]] (3,3) north" },
+        new[] { "1,1 north hit+lit+locked", "3,2 north hit+lit+locked" })]
     public void A_switch_dispenses_once_per_run_from_every_dispenser(string level, string[] balls, string[] switches)
     {
         var report = Play(level);

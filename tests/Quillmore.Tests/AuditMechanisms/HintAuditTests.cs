@@ -53,4 +53,17 @@ public class HintAuditTests
         Assert.Equal("win", Result(report));
         Assert.Equal(new[] { "1 [[1,0],[1,1],[2,1]] (2,1) east goal" }, Balls(report));
     }
+
+    [Fact]
+    public void A_board_hint_asked_for_after_a_failed_run_keeps_its_facing_through_the_runs_undo()
+    {
+        // The north flipper on (1,1) throws the ball west and swings in the failed run. The hint request takes
+        // the run back, which puts the flipper back to north, and turns it east as the hint says: the next run
+        // goes east into the goal.
+        var report = Play("hint-after-swing", $$"""[{"do":"launch"},{{Hint}},{"do":"launch"}]""");
+        Assert.Equal(new[] { "1 [[1,0],[1,1],[0,1]] (0,1) west" }, Balls(report, 0));
+        Assert.NotEqual(new[] { "1,1 north hit" }, Objects(report["runs"]![0]!["objects"]!, "flipper"));
+        Assert.Equal("win", Result(report, 1));
+        Assert.Equal(new[] { "1 [[1,0],[1,1],[2,1]] (2,1) east goal" }, Balls(report, 1));
+    }
 }
