@@ -332,15 +332,34 @@ public static class TextureFactory
                 for (int y = 0; y < CabinetPalette.RegionSize; y++)
                     Fill(px, (oy + y) * size + ox, CabinetPalette.RegionSize, colors[r]);
             }
-            // Floor pictures stay inside the part of the square a cell shows, clear of its inset edge.
+            // Floor pictures stay inside the part of the square a cell shows, clear of its inset edge, and are
+            // painted tone-on-tone so nothing on the floor can be taken for a board object.
             int inset = CabinetPalette.SampleInset;
             foreach (var (region, motif) in motifs ?? Array.Empty<(int, MotifDesc)>())
             {
                 var (ox, oy) = CabinetPalette.Origin(region);
                 int side = CabinetPalette.RegionSize - 2 * inset;
-                PaintMotif(px, size, ox + inset, oy + inset, side, side, motif);
+                PaintMotif(px, size, ox + inset, oy + inset, side, side, FloorTone(motif, colors[region]));
             }
         }, point: true, repeat: false);
+    }
+
+    /// <summary>How far a floor picture's colours lie from the floor's own colour toward the colours it was authored in.</summary>
+    public const float FloorMotifStrength = 0.22f;
+
+    /// <summary>The largest share of the floor square a floor picture may span, so it stays smaller than any object.</summary>
+    public const float FloorMotifMaxScale = 0.5f;
+
+    /// <summary>
+    /// A floor picture in the floor's own tone: each colour pulled most of the way back to the floor colour, and a
+    /// shape no larger than <see cref="FloorMotifMaxScale"/>. Pictures that fill the square (mown stripes, sand,
+    /// felt) keep their size, as they read as the floor's grain, not as a thing lying on it.
+    /// </summary>
+    static MotifDesc FloorTone(MotifDesc m, Color floor)
+    {
+        Color Tone(Color c) => Color.Lerp(floor, c, FloorMotifStrength).WithAlpha(c.a);
+        float scale = m.scale >= 1f ? m.scale : Math.Min(m.scale, FloorMotifMaxScale);
+        return m with { colors = new Motifs.Palette(Tone(m.colors.main), Tone(m.colors.accent), Tone(m.colors.detail)), scale = scale };
     }
 
     /// <summary>
