@@ -61,7 +61,10 @@ public sealed class InterfaceRenderer
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
             case UIImage img: DrawImage(img, rect, ToRl(img.color, alpha)); break;
             case UIText t when t.wrap: DrawWrapped(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
-            case UIText t: DrawText(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
+            case UIText t:
+                DrawText(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment,
+                    t.outlineColor is { } edge ? ToRl(edge, alpha) : null, t.outlineWidth * scale * t.lossyScale.Y);
+                break;
             case UISlider s: DrawSlider(s, rect, alpha); break;
         }
         var children = e.children;
@@ -241,7 +244,8 @@ public sealed class InterfaceRenderer
         Raylib.DrawCircleV(knob, rect.Height * 0.42f, ToRl(s.fillColor, alpha));
     }
 
-    void DrawText(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align)
+    void DrawText(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align,
+        RlColor? outline = null, float outlineWidth = 0f)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
         var measure = _fonts.Measure(text, size, font, bold);
@@ -259,7 +263,18 @@ public sealed class InterfaceRenderer
             _ => rect.X + (rect.Width - measure.X) / 2,
         };
         float y = rect.Y + (rect.Height - measure.Y) / 2;
-        _fonts.Draw(text, new Vector2(MathF.Round(x), MathF.Round(y)), size, font, color, bold);
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (outline is { } edge && outlineWidth > 0f)
+        {
+            // The edge is the text drawn in its colour around the glyphs, sixteen steps round a circle.
+            float r = MathF.Max(1f, outlineWidth);
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.PI / 8f;
+                _fonts.Draw(text, at + new Vector2(MathF.Round(MathF.Cos(a) * r), MathF.Round(MathF.Sin(a) * r)), size, font, edge, bold);
+            }
+        }
+        _fonts.Draw(text, at, size, font, color, bold);
     }
 
     /// <summary>

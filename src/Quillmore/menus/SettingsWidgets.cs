@@ -165,6 +165,7 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
         if (keyboardRect != null) keyboardRect.color = world.UIBackgroundColor;
         if (gamepadRect != null) gamepadRect.color = world.UIBackgroundColor;
         foreach (var t in new[] { off, on, keyboardKey, gamepadKey }) if (t != null) t.color = world.UIIconColor;
+        ReadableLabels(world, false);
         if (Runtime.Save.Load("DarkMode", false)) ToggleOn();
     }
 
@@ -209,6 +210,15 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
         if (title != null) title.color = dark ? w.UIIconColor : w.UIShadowColor;
         foreach (var t in new[] { keyboardKey, gamepadKey }) if (t != null) t.color = w.UIIconColor;
         foreach (var r in new[] { keyboardRect, gamepadRect }) if (r != null) r.color = w.UIBackgroundColor;
+        foreach (var t in new[] { off, on }) if (t != null) t.color = w.UIIconColor;
+        ReadableLabels(w, dark);
+    }
+
+    /// <summary>The title and the off and on words, which lie on the screen's background, in a colour that reads there.</summary>
+    void ReadableLabels(World w, bool dark)
+    {
+        var backdrop = dark ? w.Background_DarkMode : w.BackgroundColor;
+        foreach (var t in new[] { title, off, on }) if (t != null) t.color = UIManager.ReadableColor(t.color, backdrop, w);
     }
 }
 

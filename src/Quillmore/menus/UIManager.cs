@@ -121,7 +121,37 @@ public class UIManager : Behaviour
         dark &= world.hasDarkMode;
         darkModeOn = dark;
         foreach (var b in buttons) ChangeDepthColor(b, dark, world);
-        if (levelText != null) levelText.color = dark ? world.UIShadow_DarkMode : world.UIBackgroundColor;
-        if (background != null) background.backgroundColor = dark ? world.Background_DarkMode : world.BackgroundColor;
+        var backdrop = dark ? world.Background_DarkMode : world.BackgroundColor;
+        if (levelText != null)
+        {
+            levelText.color = dark ? world.UIShadow_DarkMode : world.UIBackgroundColor;
+            levelText.outlineColor = ReadableEdge(levelText.color, backdrop, world);
+        }
+        if (background != null) background.backgroundColor = backdrop;
+    }
+
+    /// <summary>Contrast a text needs against what lies behind it before it reads at a glance without an edge.</summary>
+    public const float ReadableContrast = 4.5f;
+
+    /// <summary>
+    /// The edge a text in <paramref name="fill"/> needs to read on <paramref name="backdrop"/>: none when the
+    /// colours already stand apart, else the colour of the world's palette that stands out most from the backdrop.
+    /// </summary>
+    public static Color? ReadableEdge(Color fill, Color backdrop, World world) =>
+        Color.Contrast(fill, backdrop) >= ReadableContrast ? null : MostDistinct(backdrop, world);
+
+    /// <summary><paramref name="preferred"/> where it reads on <paramref name="backdrop"/>, else the palette colour that stands out most.</summary>
+    public static Color ReadableColor(Color preferred, Color backdrop, World world) =>
+        Color.Contrast(preferred, backdrop) >= ReadableContrast ? preferred : MostDistinct(backdrop, world).WithAlpha(preferred.a);
+
+    /// <summary>The colour of the world's interface palette that stands out most from <paramref name="backdrop"/>.</summary>
+    static Color MostDistinct(Color backdrop, World world)
+    {
+        Color[] palette =
+        {
+            world.UIIconColor, world.UIShadowColor, world.UIShadow_DarkMode, world.UIBackgroundColor, world.TrayIconColor,
+            world.TrayColor_DarkMode, world.BackgroundColor, world.Background_DarkMode, world.outerBorder, world.hintDark, world.hintLight,
+        };
+        return palette.MaxBy(c => Color.Contrast(c, backdrop)).WithAlpha(1f);
     }
 }

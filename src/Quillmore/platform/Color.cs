@@ -15,6 +15,23 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// <summary>Relative luminance of the colour as a screen shows it (0 black, 1 white).</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(Math.Clamp(r, 0, 1)) + 0.7152f * Linear(Math.Clamp(g, 0, 1)) + 0.0722f * Linear(Math.Clamp(b, 0, 1));
+        }
+    }
+
+    /// <summary>Contrast ratio between two colours, from 1 (the same brightness) to 21 (black on white).</summary>
+    public static float Contrast(Color x, Color y)
+    {
+        float a = x.Luminance, b = y.Luminance;
+        return (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+    }
+
     public Color Scaled(float k) => new(Math.Clamp(r * k, 0, 1), Math.Clamp(g * k, 0, 1), Math.Clamp(b * k, 0, 1), a);
 
     public (byte R, byte G, byte B, byte A) ToBytes() =>

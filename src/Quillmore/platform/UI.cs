@@ -163,6 +163,9 @@ public class UIText : UIElement
     public TextAlign alignment { get; set; } = TextAlign.Center;
     /// <summary>The font the text is drawn in; the host finds an installed face for its language.</summary>
     public UIFont font { get; set; } = UIFont.Default;
+    /// <summary>When set, an edge of this colour is drawn round the glyphs, <see cref="outlineWidth"/> canvas units wide.</summary>
+    public Color? outlineColor { get; set; }
+    public float outlineWidth { get; set; } = 3f;
 }
 
 /// <summary>
