@@ -39,6 +39,20 @@ public class CursorManager : Behaviour
     /// <summary>The game screen is showing (set by its controller).</summary>
     public bool isGame;
 
+    /// <summary>
+    /// A screen takes the cursor over: its cursor image, canvas and prompts, whether it is the game screen, and
+    /// its board (null on the level select, so nothing of a board left behind is reached through the cursor).
+    /// </summary>
+    public void HandOver(UIElement? cursorImage, UIElement? canvasRoot, UICanvas? screenCanvas, ControlSchemeManager? prompts, bool game, PinballBuilder? board)
+    {
+        isGame = game;
+        pinballBuilder = board;
+        cursorTransform = cursorImage;
+        canvasTransform = canvasRoot;
+        canvas = screenCanvas;
+        schemeManager = prompts;
+    }
+
     /// <summary>The layer of the plunger's pointer target.</summary>
     public const int PlungerLayer = 11;
 

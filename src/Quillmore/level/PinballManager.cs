@@ -114,16 +114,7 @@ public partial class PinballManager : Behaviour
 
         // The cursor and input of the run-wide player configuration.
         var config = Config;
-        var cursor = config?.cursorManager;
-        if (cursor != null)
-        {
-            cursor.isGame = true;
-            cursor.cursorTransform = cursorTransform;
-            cursor.canvasTransform = canvasTransform;
-            cursor.canvas = canvas;
-            cursor.schemeManager = schemeManager;
-            cursor.pinballBuilder = pinballBuilder;
-        }
+        config?.cursorManager?.HandOver(cursorTransform, canvasTransform, canvas, schemeManager, game: true, pinballBuilder);
 
         // Which world and level to open, and the build flags.
         worldNum = 0;

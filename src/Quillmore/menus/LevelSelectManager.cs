@@ -105,15 +105,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         schemeManager ??= FindObjectOfType<LevelSelectControlSchemeManager>();
         var config = Config;
         eventSystem = config?.eventSystem ?? Runtime.EventSystem;
-        if (config?.cursorManager is { } cursor)
-        {
-            cursor.isGame = false;
-            cursor.pinballBuilder = null;
-            cursor.cursorTransform = cursorTransform;
-            cursor.canvasTransform = canvasTransform;
-            cursor.canvas = canvas;
-            cursor.schemeManager = schemeManager;
-        }
+        config?.cursorManager?.HandOver(cursorTransform, canvasTransform, canvas, schemeManager, game: false, board: null);
         config?.AssignCamera();
         isDemoBuild = config?.isDemoBuild ?? false;
         isMobileBuild = config?.isMobileBuild ?? false;
