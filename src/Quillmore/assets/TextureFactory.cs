@@ -347,17 +347,27 @@ public static class TextureFactory
     /// <summary>How far a floor picture's colours lie from the floor's own colour toward the colours it was authored in.</summary>
     public const float FloorMotifStrength = 0.22f;
 
+    /// <summary>The most a floor picture's colour may stand out from the floor (as a contrast ratio; 1 is none).</summary>
+    public const float FloorMotifMaxContrast = 1.5f;
+
     /// <summary>The largest share of the floor square a floor picture may span, so it stays smaller than any object.</summary>
     public const float FloorMotifMaxScale = 0.5f;
 
     /// <summary>
-    /// A floor picture in the floor's own tone: each colour pulled most of the way back to the floor colour, and a
-    /// shape no larger than <see cref="FloorMotifMaxScale"/>. Pictures that fill the square (mown stripes, sand,
-    /// felt) keep their size, as they read as the floor's grain, not as a thing lying on it.
+    /// A floor picture in the floor's own tone: each colour pulled most of the way back to the floor colour (further
+    /// on a dark floor, where a small step already shows), and a shape no larger than <see cref="FloorMotifMaxScale"/>.
+    /// Pictures that fill the square (mown stripes, sand, felt) keep their size, as they read as the floor's grain,
+    /// not as a thing lying on it.
     /// </summary>
     static MotifDesc FloorTone(MotifDesc m, Color floor)
     {
-        Color Tone(Color c) => Color.Lerp(floor, c, FloorMotifStrength).WithAlpha(c.a);
+        Color Tone(Color c)
+        {
+            float t = FloorMotifStrength;
+            var toned = Color.Lerp(floor, c, t);
+            while (Color.Contrast(toned, floor) > FloorMotifMaxContrast && t > 0.01f) toned = Color.Lerp(floor, c, t *= 0.8f);
+            return toned.WithAlpha(c.a);
+        }
         float scale = m.scale >= 1f ? m.scale : Math.Min(m.scale, FloorMotifMaxScale);
         return m with { colors = new Motifs.Palette(Tone(m.colors.main), Tone(m.colors.accent), Tone(m.colors.detail)), scale = scale };
     }

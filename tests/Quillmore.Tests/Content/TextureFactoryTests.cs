@@ -136,7 +136,7 @@ public class TextureFactoryTests
     }
 
     [Fact]
-    public void A_floor_motif_paints_inside_the_floor_square_and_leaves_its_edge_and_the_other_regions_alone()
+    public void A_floor_motif_paints_tone_on_tone_inside_the_floor_square_and_leaves_its_edge_and_the_other_regions_alone()
     {
         var names = CabinetPalette.RegionNames;
         var regions = string.Join(", ", names.Select(n => $"\"{n}\": \"#202020\""));
@@ -147,7 +147,7 @@ public class TextureFactoryTests
         var plain = new Color(32 / 255f, 32 / 255f, 32 / 255f);
         int size = CabinetPalette.RegionSize, inset = CabinetPalette.SampleInset;
         var (ax, ay) = CabinetPalette.Origin(CabinetPalette.FloorA);
-        int red = 0;
+        int tinted = 0, minX = size, maxX = -1;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
@@ -155,16 +155,44 @@ public class TextureFactoryTests
                 var c = tex.GetPixel(ax + x, ay + y);
                 bool edge = x < inset || y < inset || x >= size - inset || y >= size - inset;
                 if (edge) Assert.Equal(plain.r, c.r, 2);
-                if (c.r > 0.8f && c.g < 0.2f) red++;
+                // A pure red apple on a dark grey floor: only a faint warm tint, never the red itself.
+                Assert.True(Color.Contrast(c, plain) < 1.6f, $"the floor picture stands out at {x},{y}: {c}");
+                if (c.r > plain.r + 0.05f) { tinted++; minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); }
             }
         }
-        Assert.True(red > size * size / 8, $"the apple covers only {red} pixels");
+        Assert.True(tinted > size * size / 20, $"the apple covers only {tinted} pixels");
+        // Authored at 0.8 of the square, it is drawn no wider than half of it.
+        Assert.True(maxX - minX + 1 <= (size - 2 * inset) / 2 + 1, $"the apple spans {maxX - minX + 1} pixels");
         // the second floor colour and the walls keep their plain colour all over
         var (bx, by) = CabinetPalette.Origin(CabinetPalette.FloorB);
         for (int y = 0; y < size; y += 3)
             for (int x = 0; x < size; x += 3)
                 Assert.Equal(plain, tex.GetPixel(bx + x, by + y));
         Assert.Equal(plain, CabinetPalette.RegionColor(tex, CabinetPalette.Wall));
+    }
+
+    [Fact]
+    public void The_floor_of_every_shipped_world_and_its_lit_variants_stays_close_to_its_checker_colour()
+    {
+        var content = Quillmore.Desktop.LoadedContent.Load();
+        foreach (var world in content.Worlds)
+        {
+            // Brightening a lit floor stretches the difference a little: it may stand out somewhat more.
+            foreach (var (label, tex, limit) in new[] { ("plain", world.tex_cabinetColors, 1.6f), ("lit", world.tex_cabinetColors_Bright, 1.85f) })
+            {
+                Assert.NotNull(tex);
+                foreach (var region in new[] { CabinetPalette.FloorA, CabinetPalette.FloorB })
+                {
+                    var (ox, oy) = CabinetPalette.Origin(region);
+                    var floor = tex!.GetPixel(ox, oy);
+                    float worst = 1f;
+                    for (int y = 0; y < CabinetPalette.RegionSize; y++)
+                        for (int x = 0; x < CabinetPalette.RegionSize; x++)
+                            worst = Math.Max(worst, Color.Contrast(tex.GetPixel(ox + x, oy + y), floor));
+                    Assert.True(worst < limit, $"world {world.worldNum} {label} floor {region}: a floor picture stands out (contrast {worst:F2})");
+                }
+            }
+        }
     }
 
     [Fact]
