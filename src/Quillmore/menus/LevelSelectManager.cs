@@ -422,6 +422,11 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         SetIcons(settingsButtonImage, infoButtonImage);
         levelSelectOn = true;
         _levelFade = FadePanel(LevelSelectCanvas, _levelFade, 0, 1, () => levelSelectOn);
+        // Back from the settings or the info panel the selection would stay on a control of the panel
+        // just hidden, where the keys and the gamepad can neither move it nor press it: it goes to the
+        // level the carousel preselects instead.
+        var selected = (eventSystem ?? Runtime.EventSystem).currentSelectedGameObject;
+        if (selected is not LevelButton) swipe?.SelectFirstAvailableLevel();
     }
 
     void HideLevelSelect()

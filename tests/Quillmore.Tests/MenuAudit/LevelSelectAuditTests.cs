@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Quillmore.Game;
 using Quillmore.Game.Harness;
 using Quillmore.Tests.Board;
 using Quillmore.Tests.Stores;
@@ -198,5 +199,28 @@ public class LevelSelectAuditTests
         // Each panel shown puts the selection where its rules say: the music slider, the bonus button.
         if (shown == "settings") Assert.True(Element(report, "settings:music").GetProperty("selected").GetBoolean());
         if (shown == "info") Assert.True(Element(report, "bonus").GetProperty("selected").GetBoolean());
+        // Back on the level panel the selection is on the level to play next, not on a hidden control.
+        if (shown == "levels") Assert.Equal("level:0-0", Selected(report));
+    }
+
+    [Theory]
+    [InlineData(Key.I)]
+    [InlineData(Key.S)]
+    public void Back_from_another_panel_by_key_the_arrows_and_enter_reach_the_levels_again(Key other)
+    {
+        var f = new Menus.LevelSelectScreenFixture(rt => rt.Save.Save("HighestLevel", 8));
+        var d = f.rt.Input.Devices;
+        void Tap(Key k) { d.keys.Add(k); f.host.Step(1); d.keys.Remove(k); f.host.Step(1); }
+        Tap(other);
+        f.host.Run(0.3f);
+        Tap(Key.L);
+        f.host.Run(0.3f);
+        Assert.Same(f.Button(0, 8), f.rt.EventSystem.currentSelectedGameObject);
+        Tap(Key.Left);
+        Assert.Same(f.Button(0, 7), f.rt.EventSystem.currentSelectedGameObject);
+        Tap(Key.Enter);
+        f.host.Run(1.6f);
+        Assert.Equal("Game", f.rt.Screens.Current);
+        Assert.Equal(7, f.rt.Prefs.GetInt("Current Level"));
     }
 }
