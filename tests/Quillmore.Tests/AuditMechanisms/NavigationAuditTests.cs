@@ -193,4 +193,30 @@ public class NavigationAuditTests
             Assert.True(s.pieces[0].corners!.activeSelf);
         }
     }
+
+    [Fact]
+    public void Right_on_a_piece_with_another_lying_on_it_selects_the_upper_one_and_left_the_lower_one()
+    {
+        // A filler piece gives the hole on (1,2) a floor and a bumper piece lies on it. Every search first looks
+        // for a layered piece, on top for a move right or up, below for a move left or down, before the board.
+        var level = Parse("...", ".~.", "...", ".S.");
+        level.interactablesArray = new[] { Obj(InteractableType.pop, 2, 2) };
+        level.piecesList.Add(new APiece { gridSize = new Vector2(1, 1), interactablesArray = { new AInteractable { interactableType = InteractableType.filler } } });
+        level.piecesList.Add(Piece1(InteractableType.bumper));
+        var g = StartLevel(level);
+        g.UntilPlay();
+        var s = new Nav { g = g };
+        s.Place(0, 1, 2);
+        s.Place(1, 1, 2);
+        s.Select(s.pieces[0]);
+        s.Move(Direction2.Right);
+        Assert.Same(s.pieces[1].gameObject, s.Selected);
+        Assert.True(s.pieces[1].corners!.activeSelf);
+        s.Move(Direction2.Left);
+        Assert.Same(s.pieces[0].gameObject, s.Selected);
+        // From the lower piece left finds nothing below it and goes on to the board: nothing left of (1,2), so
+        // the first free tray piece, of which there is none, then the board's pop bumper.
+        s.Move(Direction2.Left);
+        s.AssertSelected(2, 2);
+    }
 }
