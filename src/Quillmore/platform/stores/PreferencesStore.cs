@@ -68,33 +68,17 @@ public sealed class PreferencesStore
         Persist();
     }
 
-    int _batchDepth;
-    bool _unwritten;
+    StoreWriteBatcher? _batcher;
+    StoreWriteBatcher Batcher => _batcher ??= new StoreWriteBatcher(Write);
 
     /// <summary>
     /// Holds back writes until the returned scope ends, then writes the file once if anything changed:
     /// a screen that creates two hundred keys as it starts writes one file, not two hundred. The game
     /// loop holds one scope per frame, so the file on disk is complete and current after every frame.
     /// </summary>
-    public StoreWriteBatch BatchWrites()
-    {
-        _batchDepth++;
-        return new StoreWriteBatch(EndBatch);
-    }
+    public StoreWriteBatch BatchWrites() => Batcher.Begin();
 
-    void EndBatch()
-    {
-        if (_batchDepth == 0) return;
-        if (--_batchDepth > 0 || !_unwritten) return;
-        _unwritten = false;
-        Write();
-    }
-
-    void Persist()
-    {
-        if (_batchDepth > 0) _unwritten = true;
-        else Write();
-    }
+    void Persist() => Batcher.Persist();
 
     void Write() => _file?.Write(StoreFormat.Write(Format, Version, "values", writer =>
     {

@@ -304,3 +304,37 @@ public readonly struct StoreWriteBatch : IDisposable
 
     public void Dispose() => _end?.Invoke();
 }
+
+/// <summary>
+/// Holds a store's writes back while batches are open and writes the file once when the last one closes, if
+/// anything changed meanwhile: a screen that creates two hundred keys as it starts writes one file, not two hundred.
+/// </summary>
+internal sealed class StoreWriteBatcher
+{
+    readonly Action _write;
+    int _depth;
+    bool _unwritten;
+
+    public StoreWriteBatcher(Action write) => _write = write;
+
+    public StoreWriteBatch Begin()
+    {
+        _depth++;
+        return new StoreWriteBatch(End);
+    }
+
+    void End()
+    {
+        if (_depth == 0) return;
+        if (--_depth > 0 || !_unwritten) return;
+        _unwritten = false;
+        _write();
+    }
+
+    /// <summary>Writes now, or once the open batches close.</summary>
+    public void Persist()
+    {
+        if (_depth > 0) _unwritten = true;
+        else _write();
+    }
+}
