@@ -37,7 +37,7 @@ public static class CameraMath
         var rotation = o.rotation;
         var view = View(o.position, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation),
             Vector3.Transform(Vector3.UnitZ, rotation));
-        float halfH = camera.orthographicSize;
+        float halfH = camera.ViewHalfHeight(aspect);
         var proj = Orthographic(halfH * aspect, halfH, camera.nearClipPlane, camera.farClipPlane);
         return view * proj;
     }

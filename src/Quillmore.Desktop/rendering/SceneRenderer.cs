@@ -136,7 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float aspect = width / (float)height;
-        float halfH = MathF.Max(camera.orthographicSize, 1e-4f), halfW = halfH * aspect;
+        float halfH = MathF.Max(camera.ViewHalfHeight(aspect), 1e-4f), halfW = halfH * aspect;
         var view = CameraMath.View(camPos, right, up, forward);
         var proj = CameraMath.Orthographic(halfW, halfH, camera.nearClipPlane, camera.farClipPlane);
         _viewProjection = view * proj;

@@ -388,6 +388,18 @@ public partial class PinballBuilder : Behaviour
     /// <summary>The camera's orthographic size for the current level's width, height and tray.</summary>
     public float ReturnOrthographicSize() => OrthographicSizeFor((int)gridSize.X, (int)gridSize.Y, currentLevel?.piecesList.Count ?? 0);
 
+    /// <summary>
+    /// The least half width the camera must show: the board with its walls in the middle share of the screen,
+    /// clear of the buttons down the sides, which only a window narrower than the board was laid out for needs.
+    /// </summary>
+    public float ReturnMinimumHalfWidth() => ((int)gridSize.X / 2f + BoardSideRoom) / BoardScreenShare;
+
+    /// <summary>World units beside the board's cells taken by its walls and rails.</summary>
+    const float BoardSideRoom = 0.75f;
+
+    /// <summary>The share of a narrow screen's width the board may take, leaving the rest to the interface.</summary>
+    const float BoardScreenShare = 0.62f;
+
     /// <summary>The size table by board width, height and number of tray pieces.</summary>
     public static float OrthographicSizeFor(int w, int h, int p)
     {
@@ -415,6 +427,7 @@ public partial class PinballBuilder : Behaviour
     {
         float z = CameraDepthFor((int)gridSize.Y, currentLevel.piecesList.Count);
         if (camera == null) return;
+        camera.minimumHalfWidth = ReturnMinimumHalfWidth();
         var camObject = camera.gameObject;
         Runtime.Tweens.MoveZ(camObject, z, 1f).SetEase(Ease.easeInOutQuad);
         Runtime.Tweens.Value(camObject, camera.orthographicSize, ReturnOrthographicSize(), 1f)

@@ -27,11 +27,11 @@ public sealed class TrayCanvas : Behaviour
         var cam = worldCamera;
         if (cam == null || cam.IsDestroyed || !cam.IsAttached) return;
         var c = cam.gameObject;
-        float unit = 2f * cam.orthographicSize / MathF.Max(referenceResolution.Y, 1f);
+        float unit = 2f * cam.viewHalfHeight / MathF.Max(referenceResolution.Y, 1f);
         Vector3 forward = c.forward;
         Vector3 p = c.position
                     + c.right * (anchoredPosition.X * unit)
-                    + c.up * (-cam.orthographicSize + anchoredPosition.Y * unit);
+                    + c.up * (-cam.viewHalfHeight + anchoredPosition.Y * unit);
         // Slide along the view direction onto the board's plane, so the tray lies where the board lies.
         if (MathF.Abs(forward.Y) > 1e-4f) p += forward * ((planeHeight - p.Y) / forward.Y);
         var o = gameObject;

@@ -144,7 +144,11 @@ public partial class PinballManager : Behaviour
         builder.currentWorldInt = worldNum;
         builder.currentLevelInt = levelNum;
         builder.gridSize = builder.currentLevel.gridSize;
-        if (camera != null) camera.orthographicSize = builder.ReturnOrthographicSize();
+        if (camera != null)
+        {
+            camera.orthographicSize = builder.ReturnOrthographicSize();
+            camera.minimumHalfWidth = builder.ReturnMinimumHalfWidth();
+        }
 
         // The world's music.
         musicManager?.Play(world.music);

@@ -4,7 +4,7 @@ namespace Quillmore.Platform;
 
 /// <summary>
 /// An orthographic camera on its object. It looks along the object's forward axis; the view is
-/// 2·<see cref="orthographicSize"/> units tall and as wide as the screen's aspect allows.
+/// 2·<see cref="orthographicSize"/> units tall (more on a narrow screen, see <see cref="minimumHalfWidth"/>) and as wide as the screen's aspect allows.
 /// Screen points are pixels with the origin at the top-left corner.
 /// </summary>
 public sealed class Camera : Behaviour
@@ -18,11 +18,24 @@ public sealed class Camera : Behaviour
     public float pixelHeight => Runtime.ScreenHeight;
     public float aspect => pixelHeight <= 0 ? 1 : pixelWidth / pixelHeight;
 
+    /// <summary>
+    /// The least half width of the view in world units (0 for none): on a screen too narrow to show that much
+    /// at <see cref="orthographicSize"/>, the view grows taller until it does, so a wide board stays whole.
+    /// </summary>
+    public float minimumHalfWidth { get; set; }
+
+    /// <summary>Half the view's height for a screen of the given aspect: the orthographic size, or more on a narrow screen.</summary>
+    public float ViewHalfHeight(float screenAspect) =>
+        MathF.Max(orthographicSize, screenAspect > 0 ? minimumHalfWidth / screenAspect : 0f);
+
+    /// <summary>Half the view's height on this screen.</summary>
+    public float viewHalfHeight => ViewHalfHeight(aspect);
+
     /// <summary>A ray from the near plane through a screen point, along the view direction.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var o = gameObject;
-        float halfH = orthographicSize, halfW = orthographicSize * aspect;
+        float halfH = viewHalfHeight, halfW = halfH * aspect;
         float vx = (screen.X / pixelWidth) * 2f - 1f;
         float vy = 1f - (screen.Y / pixelHeight) * 2f;
         Vector3 origin = o.position + o.right * (vx * halfW) + o.up * (vy * halfH) + o.forward * nearClipPlane;
@@ -42,7 +55,7 @@ public sealed class Camera : Behaviour
         var o = gameObject;
         Vector3 d = world - o.position;
         float x = Vector3.Dot(d, o.right), y = Vector3.Dot(d, o.up), z = Vector3.Dot(d, o.forward);
-        float halfH = orthographicSize, halfW = orthographicSize * aspect;
+        float halfH = viewHalfHeight, halfW = halfH * aspect;
         float sx = (x / halfW + 1f) * 0.5f * pixelWidth;
         float sy = (1f - (y / halfH + 1f) * 0.5f) * pixelHeight;
         return new Vector3(sx, sy, z);
