@@ -323,6 +323,9 @@ public partial class PinballManager : Behaviour
             if (stored > -50f) musicManager.Fade(stored, 0.001f);
         }
         yield return Wait.Seconds(1.5f);
+        // Left during a win's light show, before the win stored the next level: it is stored now, so a
+        // level won and left at once still opens the next one.
+        if (boardState == BoardState.win && !_winStored) StoreNextLevel();
         Runtime.Screens.LoadScreen("LevelSelect");
     }
 
@@ -332,6 +335,7 @@ public partial class PinballManager : Behaviour
         var save = Runtime.Save;
         // The win is stored at once.
         boardState = BoardState.win;
+        _winStored = worldNum == 11;
         save.Save("CompletedLevel" + worldNum + levelNum, true);
 
         // A won bonus level, or a world whose nine levels are all won, completes the world and grants its achievement.
@@ -395,10 +399,7 @@ public partial class PinballManager : Behaviour
         }
 
         // Advance to the next level where one is unlocked, and store the highest level.
-        int highestPossible = save.KeyExists("HighestPossibleLevel") ? save.Load<int>("HighestPossibleLevel") : 0;
-        if (highestPossible >= levelNum + 1) levelNum++;
-        SaveHighScore();
-        Runtime.Prefs.SetInt("Current Level", levelNum);
+        StoreNextLevel();
 
         var world = GetCurrentWorld();
         var builder = pinballBuilder;
@@ -443,6 +444,20 @@ public partial class PinballManager : Behaviour
             }
             Scene.Destroy(previousLevel, 2f);
         }
+    }
+
+    /// <summary>Set once the won level's next level and the highest level are stored; a new win clears it.</summary>
+    bool _winStored = true;
+
+    /// <summary>The win's last store: the next level where the map has a button for it, "HighestLevel" and "Current Level".</summary>
+    void StoreNextLevel()
+    {
+        var save = Runtime.Save;
+        int highestPossible = save.KeyExists("HighestPossibleLevel") ? save.Load<int>("HighestPossibleLevel") : 0;
+        if (highestPossible >= levelNum + 1) levelNum++;
+        SaveHighScore();
+        Runtime.Prefs.SetInt("Current Level", levelNum);
+        _winStored = true;
     }
 
     /// <summary>Raises "HighestLevel" to the global index of the current level, never lowering it.</summary>
