@@ -73,19 +73,8 @@ public class SettingsManager : Behaviour, ISettingsMenu
         steamSettingsGroup?.SetActive(!mobile);
 
         var save = Runtime.Save;
-        float sfx = StoredVolume(save, "SoundFXVolume");
-        if (!save.KeyExists("SoundFXVolume")) save.Save("SoundFXVolume", sfx);
-        currentSoundFXVolume = sfx;
-        audioMixerSoundFX.SetFloat("SoundEffectsVolume", ToDecibels(sfx));
-        sfxSliderSnap?.SetSlider(sfx);
-        sfxMobileSliderSnap?.SetSlider(sfx);
-
-        float musicVolume = StoredVolume(save, "MusicVolume");
-        if (!save.KeyExists("MusicVolume")) save.Save("MusicVolume", musicVolume);
-        currentMusicVolume = musicVolume;
-        audioMixerMusic.SetFloat("MusicVolume", ToDecibels(musicVolume));
-        musicSliderSnap?.SetSlider(musicVolume);
-        musicMobileSliderSnap?.SetSlider(musicVolume);
+        currentSoundFXVolume = RestoreVolume(save, "SoundFXVolume", audioMixerSoundFX, "SoundEffectsVolume", sfxSliderSnap, sfxMobileSliderSnap);
+        currentMusicVolume = RestoreVolume(save, "MusicVolume", audioMixerMusic, "MusicVolume", musicSliderSnap, musicMobileSliderSnap);
 
         currentAreYouSure = areyousure.quit;
         RefreshAchievements();
@@ -133,6 +122,17 @@ public class SettingsManager : Behaviour, ISettingsMenu
         if (float.IsNaN(v)) v = save.Load(key, int.MinValue) is var i && i != int.MinValue ? i : float.NaN;
         if (float.IsNaN(v)) return fallback;
         return MathF.Round(Math.Clamp(v, 0f, 100f) / 10f) * 10f;
+    }
+
+    /// <summary>A stored volume (stored at its default when missing) put on the mixer and on both of its sliders.</summary>
+    static float RestoreVolume(SaveStore save, string key, AudioMixer mixer, string parameter, SliderSnap? slider, SliderSnap? mobileSlider)
+    {
+        float volume = StoredVolume(save, key);
+        if (!save.KeyExists(key)) save.Save(key, volume);
+        mixer.SetFloat(parameter, ToDecibels(volume));
+        slider?.SetSlider(volume);
+        mobileSlider?.SetSlider(volume);
+        return volume;
     }
 
     public void SetSoundFXVolume(float newVolume) =>
