@@ -61,6 +61,12 @@ public static class StartupBench
         var level = Word(play, "level");
         output.WriteLine($"peak resident memory: bare Raylib window {MiB(bareBytes)} MiB, game in play on the largest level ({level}) {MiB(playBytes)} MiB: " +
                          $"{MiB(playBytes - bareBytes)} MiB above the bare window (target at most 60)");
+        output.WriteLine($"  where it goes, in play against the bare window: anonymous {MiB(long.Parse(Word(play, "rss-anon"), CultureInfo.InvariantCulture))} MiB against {MiB(long.Parse(Word(bare, "rss-anon"), CultureInfo.InvariantCulture))}, " +
+                         $"mapped files (libraries, the software renderer) {MiB(long.Parse(Word(play, "rss-file"), CultureInfo.InvariantCulture))} MiB against {MiB(long.Parse(Word(bare, "rss-file"), CultureInfo.InvariantCulture))}");
+        var held = Line(play, "holdings").Split(' ');
+        if (held.Length >= 8)
+            output.WriteLine($"  the window holds {held[1]} textures ({MiB(long.Parse(held[2], CultureInfo.InvariantCulture))} MiB), font atlases {held[4]} (file:glyphs:size), " +
+                             $"{held[6]} sounds ({MiB(long.Parse(held[7], CultureInfo.InvariantCulture))} MiB); managed heap live {MiB(Number(play, "managed-live"))} MiB after a collection");
         var samples = Line(changes, "resident-bytes").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToArray();
         if (samples.Length >= 3)
         {

@@ -30,6 +30,7 @@ public static class StartupProbe
             case "bare-memory":
                 Bare(frames: 120);
                 output.WriteLine($"peak-bytes {PeakResident()}");
+                output.WriteLine($"rss-anon {StatusBytes("RssAnon:")} rss-file {StatusBytes("RssFile:")}");
                 return QuillmoreCommandLine.Ok;
             case "game":
                 // Exactly the way the game starts with no arguments.
@@ -55,6 +56,10 @@ public static class StartupProbe
                         if (frame == 200) rt.Scene.FindObjectOfType<PinballManager>()?.plunger?.ReleasePlunger();
                         if (frame < 600) return false;
                         output.WriteLine($"peak-bytes {PeakResident()} level {w}-{l}");
+                        output.WriteLine($"holdings {WindowHost.Holdings()}");
+                        output.WriteLine($"rss-anon {StatusBytes("RssAnon:")} rss-file {StatusBytes("RssFile:")}");
+                        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                        output.WriteLine($"managed-live {GC.GetTotalMemory(true)} committed {GC.GetGCMemoryInfo().TotalCommittedBytes}");
                         return true;
                     },
                 }, rt => GameLauncher.Start(rt, content, new LevelRef(w, l, null), null, playerStores: false));

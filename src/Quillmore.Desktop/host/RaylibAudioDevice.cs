@@ -24,6 +24,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     readonly List<Voice> _voices = new();
     int _nextHandle = 1;
 
+    /// <summary>How many sounds the device holds, and their bytes in the device's sample format.</summary>
+    public int SoundCount => _sounds.Count;
+    public long SoundBytes { get { long n = 0; foreach (var s in _sounds.Values) n += (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8; return n; } }
+
     RaylibAudioDevice() { }
 
     /// <summary>Opens the device; null (and one notice) when there is none.</summary>

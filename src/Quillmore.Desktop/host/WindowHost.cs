@@ -55,6 +55,16 @@ public static class WindowHost
 {
     const float MaxStep = 0.1f;
 
+    static (SceneRenderer? scene, FontLibrary? fonts, RaylibAudioDevice? audio) s_live;
+
+    /// <summary>What the open window holds on the native side: textures, font atlases, sounds (memory measurements).</summary>
+    public static string Holdings()
+    {
+        var (scene, fonts, audio) = s_live;
+        if (scene == null || fonts == null) return "no window";
+        return $"textures {scene.Textures.Count} {scene.Textures.Bytes} font-atlases {fonts.AtlasDescription()} sounds {audio?.SoundCount ?? 0} {audio?.SoundBytes ?? 0}";
+    }
+
     public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)
     {
         // Finding the installed fonts needs no window: it runs on a worker thread while the window opens.
@@ -85,6 +95,7 @@ public static class WindowHost
         fontNotices.Said += m => runtime.Notices.Once("font:" + m, m);
         var scene = new SceneRenderer();
         var ui = new InterfaceRenderer(fonts, scene.Textures);
+        s_live = (scene, fonts, audio);
         var input = new DeviceInput();
         runtime.ScreenWidth = Raylib.GetRenderWidth();
         runtime.ScreenHeight = Raylib.GetRenderHeight();
@@ -168,6 +179,7 @@ public static class WindowHost
             stats.Gen2Collections = GC.CollectionCount(2) - gen2;
         }
 
+        s_live = default;
         fonts.Dispose();
         scene.Dispose();
         audio?.Dispose();

@@ -26,6 +26,9 @@ public sealed unsafe class TextureCache : IDisposable
     public Texture2D White { get; }
     public int Count => _entries.Count;
 
+    /// <summary>Bytes of the textures held on the GPU side now (four bytes a pixel).</summary>
+    public long Bytes { get { long n = 0; foreach (var e in _entries.Values) n += 4L * e.gpu.Width * e.gpu.Height; return n; } }
+
     public TextureCache()
     {
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);

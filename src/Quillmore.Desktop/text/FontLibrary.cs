@@ -19,7 +19,7 @@ public sealed unsafe class FontLibrary : IDisposable
     const int BaseSize = 64;
     static readonly (int from, int to)[] s_latinRanges =
     {
-        (0x20, 0x7E), (0xA0, 0x17F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
+        (0x20, 0x7E), (0xA0, 0xFF), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
     };
 
     sealed class Face
@@ -190,6 +190,10 @@ public sealed unsafe class FontLibrary : IDisposable
         var f = FontOf(text, font, bold);
         fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(f, (sbyte*)p, topLeft, size, Spacing(size), color);
     }
+
+    /// <summary>Each loaded face's glyph count and atlas size (memory measurements).</summary>
+    public string AtlasDescription() => string.Join(",", _faces.Values.Where(f => f.Loaded)
+        .Select(f => $"{Path.GetFileName(f.Where.Path)}:{f.Font.GlyphCount}:{f.Font.Texture.Width}x{f.Font.Texture.Height}"));
 
     public void Dispose()
     {
