@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Quillmore.Assets;
 using Quillmore.Platform;
 
@@ -155,8 +154,8 @@ public static partial class WorldReader
         _ => null,
     };
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
-    private static partial Regex PlainName();
+    /// <summary>Letters, digits, - and _ only (a plain check: the regular expression library alone is a megabyte resident).</summary>
+    static bool IsPlainName(string name) => name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>
     /// Reads a world. <paramref name="musicDir"/> is where named music patterns live
@@ -349,7 +348,7 @@ public static partial class WorldReader
     {
         if (music.Kind == System.Text.Json.JsonValueKind.Object) return MusicSynth.Read(music);
         var name = music.String();
-        if (!PlainName().IsMatch(name)) throw music.Fail($"\"{name}\" is not a plain music name (letters, digits, - and _)");
+        if (!IsPlainName(name)) throw music.Fail($"\"{name}\" is not a plain music name (letters, digits, - and _)");
         if (musicDir is null) throw music.Fail($"no music folder to find \"{name}\" in");
         var path = Path.Combine(musicDir, name + ".json");
         if (!System.IO.File.Exists(path)) throw music.Fail($"no music file {path}");
