@@ -36,6 +36,7 @@ public static class Bench
             Measure(output, "game screen, level 0-0", seconds,
                 rt => GameLauncher.Start(rt, content, new LevelRef(0, 0, null), null, playerStores: false));
             Measure(output, "stress board of every shape", seconds, rt => DemoScene.Build(rt, 10, 8, 300));
+            FirstFrames(output, content);
         }
         return QuillmoreCommandLine.Ok;
     }
@@ -184,6 +185,63 @@ public static class Bench
         output.WriteLine($"  drawing calls per frame before the buffer swap, 99th percentile: {QuillmoreCommandLine.Format(drawP99, "0.00")} ms");
         output.WriteLine($"  garbage collections after start-up: generation 0: {stats.Gen0Collections}, 1: {stats.Gen1Collections}, 2: {stats.Gen2Collections} (target 0 for 1 and 2)");
     }
+
+    /// <summary>
+    /// The longest frames at the start of each screen and level change, in the window: the level select as the
+    /// game opens, the largest level, its win with the next level sliding in, back to the level select, level 0-0.
+    /// Each is timed from frame to frame for its first second (two for the win, which slides the next level in).
+    /// </summary>
+    public static void FirstFrames(TextWriter output, LoadedContent content)
+    {
+        if (!content.Ok) return;
+        var (lw, ll) = StartupProbe.LargestLevel(content.Worlds);
+        var phases = new (string what, int frames, Action<GameRuntime> begin)[]
+        {
+            ("the game opening on the level select", 61, _ => { }),
+            ($"the largest level ({lw}-{ll}) from the level select", 61, rt => Quillmore.Game.QuillmoreGame.StartGame(rt, lw, ll)),
+            ("its win and the next level sliding in", 122, rt => { if (Manager(rt) is { } pm) pm.StartRoutine(pm.CompleteLevel()); }),
+            ("back to the level select", 61, rt => Manager(rt)?.MainMenu()),
+            ("level 0-0 from the level select", 61, rt => Quillmore.Game.QuillmoreGame.StartGame(rt, 0, 0)),
+        };
+        var longest = new double[phases.Length];
+        var slow = new int[phases.Length];
+        int phase = 0, inPhase = 0;
+        long last = 0;
+        double budget = 1000.0 / 61 * 1.5;
+        int code = WindowHost.Run(new WindowOptions
+        {
+            DrawCursor = false,
+            AfterFrame = (rt, frame) =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (last != 0 && inPhase > 0)
+                {
+                    double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    longest[phase] = Math.Max(longest[phase], ms);
+                    if (ms > budget) slow[phase]++;
+                }
+                last = now;
+                if (++inPhase <= phases[phase].frames) return false;
+                // A quiet half second between phases, so one phase's tail is not counted in the next.
+                if (inPhase < phases[phase].frames + 30) return false;
+                if (++phase == phases.Length) return true;
+                inPhase = 0;
+                phases[phase].begin(rt);
+                last = Stopwatch.GetTimestamp();
+                return false;
+            },
+        }, rt => GameLauncher.Start(rt, content, null, null, playerStores: false));
+        if (code != 0 || phase < phases.Length)
+        {
+            output.WriteLine("window first frames: could not be measured (no display?)");
+            return;
+        }
+        output.WriteLine($"window first frames (longest frame of each start, frames over {QuillmoreCommandLine.Format(budget, "0.0")} ms; target every frame within the 61 fps budget):");
+        for (int i = 0; i < phases.Length; i++)
+            output.WriteLine($"  {phases[i].what}: longest {QuillmoreCommandLine.Format(longest[i], "0.0")} ms, {slow[i]} frames over");
+    }
+
+    static Quillmore.Game.PinballManager? Manager(GameRuntime rt) => rt.Scene.FindObjectOfType<Quillmore.Game.PinballManager>();
 
     /// <summary>The value below which a share <paramref name="q"/> of the samples lie.</summary>
     public static double Percentile(IReadOnlyList<double> samples, double q)

@@ -17,7 +17,7 @@ public static class StartupProbe
     public const string CommandName = "probe";
 
     /// <summary>Modes: bare (an empty window), game (the game as a player starts it), bare-memory, play-memory, level-changes.</summary>
-    public static readonly string[] Modes = { "bare", "game", "bare-memory", "play-memory", "level-changes" };
+    public static readonly string[] Modes = { "bare", "game", "bare-memory", "play-memory", "level-changes", "first-frames" };
 
     public static int Run(string mode, TextWriter output)
     {
@@ -26,6 +26,9 @@ public static class StartupProbe
             case "bare":
                 Bare(frames: 1);
                 output.WriteLine("first-frame");
+                return QuillmoreCommandLine.Ok;
+            case "first-frames":
+                Bench.FirstFrames(output, LoadedContent.Load());
                 return QuillmoreCommandLine.Ok;
             case "bare-memory":
                 Bare(frames: 120);
