@@ -116,8 +116,8 @@ public static class QuillmoreCommandLine
         {
             var content = LoadedContent.Load();
             if (!content.Ok) return Bad(error, content.Error!);
-            var request = new Quillmore.Game.Harness.InspectCommand.Request(r.GetValue(screen)!, r.GetValue(level), r.GetValue(press) ?? Array.Empty<string>(), r.GetValue(seconds), r.GetValue(data));
-            return new Quillmore.Game.Harness.InspectCommand().Run(content.Worlds, request, output, error);
+            var request = new Quillmore.Game.Harness.ScreenReadout.Request(r.GetValue(screen)!, r.GetValue(level), r.GetValue(press) ?? Array.Empty<string>(), r.GetValue(seconds), r.GetValue(data));
+            return new Quillmore.Game.Harness.ScreenReadout().Run(content.Worlds, request, output, error);
         });
         return cmd;
     }

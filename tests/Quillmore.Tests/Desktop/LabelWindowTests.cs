@@ -36,7 +36,7 @@ public class LabelWindowTests
         var picture = Picture.Load(path);
         TestPictures.Done(path, name);
 
-        var label = Quillmore.Game.Harness.InspectCommand.Find(runtime, "level");
+        var label = Quillmore.Game.Harness.ScreenReadout.Find(runtime, "level");
         Assert.NotNull(label);
         var (x, y, w, h) = label!.Rect;
         var from = label.canvas!.CanvasToScreen(new Vector2(x, y));

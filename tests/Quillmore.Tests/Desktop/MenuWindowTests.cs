@@ -37,7 +37,7 @@ public class MenuWindowTests
         Assert.True(picture.DistinctColours() > 30, "the picture is nearly blank");
         Assert.True(picture.Share(world.BackgroundColor, 6) > 0.2, "the world's background is missing");
         Assert.True(picture.Share(world.outerBorder, 6) > 0.005, "the map's frame is missing");
-        var first = Quillmore.Game.Harness.InspectCommand.Find(rt, "level:0-0")!;
+        var first = Quillmore.Game.Harness.ScreenReadout.Find(rt, "level:0-0")!;
         var (x, y) = Centre(rt, first);
         // The open button is drawn in the world's interface colour (its middle holds the label, so look near its edge).
         var (bx, by, bw, _) = first.Rect;

@@ -32,7 +32,7 @@ public class NarrowBoardWindowTests
                 .Select(d => camera.WorldToScreenPoint(b!.gameObject.position + new Vector3(d.Item1, 0, d.Item2)))).ToList();
         Assert.NotEmpty(cells);
         var obstacles = new[] { "home", "undo", "restart", "hint", "darkMode", "darkMode:title" }
-            .Select(id => Quillmore.Game.Harness.InspectCommand.Find(runtime, id))
+            .Select(id => Quillmore.Game.Harness.ScreenReadout.Find(runtime, id))
             .Where(e => e is { activeInHierarchy: true })
             .Select(e =>
             {

@@ -25,13 +25,13 @@ public class LeavingAWinAuditTests
         g.Win();
         g.host.Run(after);
         // The world-complete panel has its own home button; the screen's buttons are off behind it.
-        var home = InspectCommand.Find(g.rt, level == 8 && after > 2 ? "worldComplete:home" : "home")!;
-        InspectCommand.Press(g.rt, g.host, home);
+        var home = ScreenReadout.Find(g.rt, level == 8 && after > 2 ? "worldComplete:home" : "home")!;
+        ScreenReadout.Press(g.rt, g.host, home);
         g.host.Run(2f);
         Assert.Equal("LevelSelect", g.rt.Screens.Current);
         Assert.Equal(highest, g.rt.Save.Load("HighestLevel", -1));
         Assert.Equal(current, g.rt.Prefs.GetInt("Current Level"));
-        var next = (LevelButton)InspectCommand.Find(g.rt, level == 8 ? $"level:{world + 1}-0" : $"level:{world}-{level + 1}")!;
+        var next = (LevelButton)ScreenReadout.Find(g.rt, level == 8 ? $"level:{world + 1}-0" : $"level:{world}-{level + 1}")!;
         Assert.True(next.Interactable);
     }
 }

@@ -51,7 +51,7 @@ public class LevelSelectAuditTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = new InspectCommand().Run(BoardFixture.Worlds(), new InspectCommand.Request(screen, null, presses, seconds, dir), output, error);
+        int code = new ScreenReadout().Run(BoardFixture.Worlds(), new ScreenReadout.Request(screen, null, presses, seconds, dir), output, error);
         Assert.True(code == 0, error.ToString());
         return JsonDocument.Parse(output.ToString()).RootElement.Clone();
     }

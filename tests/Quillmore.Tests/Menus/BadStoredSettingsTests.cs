@@ -125,7 +125,7 @@ public class BadSettingsFileTests
 
     static string StateOf(MenuFixture g, string id)
     {
-        var report = Quillmore.Game.Harness.InspectCommand.Describe(g.rt);
+        var report = Quillmore.Game.Harness.ScreenReadout.Describe(g.rt);
         foreach (var e in report["elements"]!.AsArray())
             if ((string?)e!["id"] == id) return (string?)e["state"] ?? "";
         return "";

@@ -82,7 +82,7 @@ public class GameDarkModeTests
         {
             var e = g.rt.Scene.FindById(id);
             Assert.NotNull(e);
-            Quillmore.Game.Harness.InspectCommand.Press(g.rt, g.host, e!);
+            Quillmore.Game.Harness.ScreenReadout.Press(g.rt, g.host, e!);
             g.host.Step(3);
         }
     }

@@ -128,7 +128,7 @@ public class LanguageTests
     static Dictionary<string, string> SettingsTexts(MenuFixture g)
     {
         var texts = new Dictionary<string, string>();
-        foreach (var e in Quillmore.Game.Harness.InspectCommand.Describe(g.rt)["elements"]!.AsArray())
+        foreach (var e in Quillmore.Game.Harness.ScreenReadout.Describe(g.rt)["elements"]!.AsArray())
         {
             var id = (string)e!["id"]!;
             if (e["text"] is not { } t) continue;

@@ -24,9 +24,9 @@ public sealed class LevelSelectScreenFixture
 
     public LevelSelectManager manager => LevelSelectManager.Instance(rt)!;
     public Swipe swipe => rt.Scene.FindObjectOfType<Swipe>()!;
-    public UIElement Element(string id) => InspectCommand.Find(rt, id) ?? throw new Xunit.Sdk.XunitException("no element " + id);
+    public UIElement Element(string id) => ScreenReadout.Find(rt, id) ?? throw new Xunit.Sdk.XunitException("no element " + id);
     public LevelButton Button(int world, int level) => (LevelButton)Element($"level:{world}-{level}");
-    public void Press(string id) { InspectCommand.Press(rt, host, Element(id)); }
+    public void Press(string id) { ScreenReadout.Press(rt, host, Element(id)); }
     public IEnumerable<LevelButton> Buttons => manager.mapLevelButtons;
 }
 
@@ -169,7 +169,7 @@ public class LevelSelectTests
         Assert.Equal(shown == "settings", m.settingsOn);
         Assert.Equal(shown == "info", m.infoOn);
         foreach (var id in new[] { "levels", "settings", "info" })
-            Assert.Equal(id == shown, InspectCommand.IsVisible(f.Element("panel:" + id)));
+            Assert.Equal(id == shown, ScreenReadout.IsVisible(f.Element("panel:" + id)));
         int heard = f.rt.Audio.Played.Count(s => s.source == m.gameObject && s.clip == "ButtonClick");
         Assert.Equal(clicks, heard);
         // The A button always shows the way to settings unless settings shows; B the way to info unless info shows.
@@ -202,7 +202,7 @@ public class LevelSelectTests
         f.host.Run(2f);
         Assert.Equal(1, f.swipe.currentWorldNum);
         var chosen = f.Button(1, 3);
-        Assert.True(InspectCommand.IsVisible(chosen));
+        Assert.True(ScreenReadout.IsVisible(chosen));
         f.rt.Audio.Mixer.GetFloat("MusicVolume", out float before);
         f.Press("level:1-3");
         Assert.Equal(1, f.rt.Prefs.GetInt("Current World"));
@@ -225,7 +225,7 @@ public class LevelSelectTests
     public void A_click_on_a_locked_button_does_nothing()
     {
         var f = new LevelSelectScreenFixture();
-        InspectCommand.Press(f.rt, f.host, f.Button(0, 4));
+        ScreenReadout.Press(f.rt, f.host, f.Button(0, 4));
         f.host.Run(2f);
         Assert.Equal("LevelSelect", f.rt.Screens.Current);
         Assert.False(f.rt.Prefs.HasKey("Current Level"));
@@ -404,7 +404,7 @@ public class LevelSelectWindowSizeTests
         for (int l = 0; l < 9; l++)
         {
             Assert.True(Inside(f.Button(0, l)), $"level 1-{l + 1} is cut off at {width}x{height}");
-            Assert.True(Quillmore.Game.Harness.InspectCommand.IsVisible(f.Button(0, l)));
+            Assert.True(Quillmore.Game.Harness.ScreenReadout.IsVisible(f.Button(0, l)));
         }
         foreach (var id in new[] { "topbar:a", "topbar:b", "exit", "counter", "title", "world:0", "world:10" })
             Assert.True(Inside(f.Element(id)), $"{id} is cut off at {width}x{height}");
@@ -426,8 +426,8 @@ public class DemoCarouselTests
         rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
         host.Run(1f);
         var swipe = rt.Scene.FindObjectOfType<Swipe>()!;
-        Assert.False(InspectCommand.IsVisible(InspectCommand.Find(rt, "carousel")!));
-        Assert.True(InspectCommand.IsVisible(InspectCommand.Find(rt, "carousel:demo")!));
+        Assert.False(ScreenReadout.IsVisible(ScreenReadout.Find(rt, "carousel")!));
+        Assert.True(ScreenReadout.IsVisible(ScreenReadout.Find(rt, "carousel:demo")!));
         Assert.Equal(3, swipe.worldSelectionButtonsDemo.Count);
         for (int i = 0; i < 5; i++) { swipe.ScrollTo(1); host.Run(0.3f); }
         host.Run(2f);

@@ -6,13 +6,13 @@ using Quillmore.Tests.Stores;
 namespace Quillmore.Tests.Menus;
 
 /// <summary><c>quillmore inspect</c> on the fixture worlds with a data folder of its own.</summary>
-public class InspectTests
+public class ScreenReadoutTests
 {
     static (int code, JsonElement report, string errors) Inspect(string dir, string screen, params string[] presses)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = new InspectCommand().Run(BoardFixture.Worlds(), new InspectCommand.Request(screen, null, presses, 2f, dir), output, error);
+        int code = new ScreenReadout().Run(BoardFixture.Worlds(), new ScreenReadout.Request(screen, null, presses, 2f, dir), output, error);
         var report = code == 0 ? JsonDocument.Parse(output.ToString()).RootElement.Clone() : default;
         return (code, report, error.ToString());
     }

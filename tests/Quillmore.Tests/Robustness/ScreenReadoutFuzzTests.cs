@@ -10,7 +10,7 @@ namespace Quillmore.Tests.Robustness;
 /// level select and on game screens, with the stores on disk. No press may throw, every description of the
 /// screen has an id and a kind per element, and after each press both store files read back without a word.
 /// </summary>
-public class InspectFuzzTests
+public class ScreenReadoutFuzzTests
 {
     static readonly Lazy<World[]> s_worlds = new(() => ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir()));
     static readonly string[] s_kinds = { "button", "text", "image", "slider", "toggle", "panel" };
@@ -42,12 +42,12 @@ public class InspectFuzzTests
 
         for (int step = 0; step < 40; step++)
         {
-            var elements = InspectCommand.Elements(rt).Where(e => !string.IsNullOrEmpty(e.id)).ToList();
+            var elements = ScreenReadout.Elements(rt).Where(e => !string.IsNullOrEmpty(e.id)).ToList();
             Assert.True(elements.Count > 0, $"seed {seed}, step {step}: the {rt.Screens.Current} screen shows nothing to press");
             var element = elements[random.Next(elements.Count)];
             try
             {
-                InspectCommand.Press(rt, host, element);
+                ScreenReadout.Press(rt, host, element);
                 host.Run(random.Next(1, 20) / 10f);
             }
             catch (Exception e)
@@ -56,7 +56,7 @@ public class InspectFuzzTests
             }
             if (rt.QuitRequested) break;
 
-            var description = InspectCommand.Describe(rt);
+            var description = ScreenReadout.Describe(rt);
             foreach (var o in description["elements"]!.AsArray())
                 Assert.Contains((string?)o!["kind"], s_kinds);
             var notices = new Notices();

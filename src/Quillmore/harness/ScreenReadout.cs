@@ -10,7 +10,7 @@ namespace Quillmore.Game.Harness;
 /// that a click loads), and prints the screen, the language, dark mode and every named element of
 /// the interface as one JSON object. A run is a real session: the stores are written as the game writes them.
 /// </summary>
-public sealed class InspectCommand
+public sealed class ScreenReadout
 {
     public const string Usage =
         "quillmore inspect --screen LevelSelect|Game [--level W-L] [--press ID ...] [--seconds S] [--data DIR]\n" +
