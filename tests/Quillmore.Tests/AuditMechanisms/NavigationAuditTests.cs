@@ -28,17 +28,7 @@ public class NavigationAuditTests
         }
 
         public void Place(int index, int x, int y)
-        {
-            var p = pieces[index];
-            p.PickUp();
-            g.host.Run(0.5f);
-            DragDropCollider? target = null;
-            foreach (var o in b.dropCollidersList)
-                if (o.GetComponent<DragDropCollider>() is { } c && c.gridLoc == new Vector2(x, y)) target = c;
-            p.ReleaseOver(target);
-            g.host.Run(0.6f);
-            Assert.True(p.onBoard, $"piece {index} did not land on ({x}, {y})");
-        }
+            => g.Place(index, x, y);
 
         /// <summary>The board object on (x, y) is selected and its cell shows it.</summary>
         public void AssertSelected(int x, int y)

@@ -140,6 +140,20 @@ public static class BoardFixture
             manager.StartRoutine(manager.CompleteLevel());
         }
 
+        /// <summary>Puts tray piece <paramref name="index"/> on the board with its anchor over (x, y), as a pointer drop does.</summary>
+        public void Place(int index, int x, int y)
+        {
+            var p = builder.trayManager!.pieceList[index];
+            p.PickUp();
+            host.Run(0.5f);
+            DragDropCollider? target = null;
+            foreach (var o in builder.dropCollidersList)
+                if (o.GetComponent<DragDropCollider>() is { } c && c.gridLoc == new Vector2(x, y)) target = c;
+            p.ReleaseOver(target);
+            host.Run(0.6f);
+            Assert.True(p.onBoard, $"piece {index} did not land on ({x}, {y})");
+        }
+
         /// <summary>Waits for play, then wins the level.</summary>
         public void Win()
         {

@@ -31,17 +31,7 @@ public class BoardNavigationTests
 
         /// <summary>Puts a tray piece on the board with its anchor over (x, y), as a pointer drop does.</summary>
         public void Place(int index, int x, int y)
-        {
-            var p = pieces[index];
-            p.PickUp();
-            g.host.Run(0.5f);
-            DragDropCollider? target = null;
-            foreach (var o in b.dropCollidersList)
-                if (o.GetComponent<DragDropCollider>() is { } c && c.gridLoc == new Vector2(x, y)) target = c;
-            p.ReleaseOver(target);
-            g.host.Run(0.6f);
-            Assert.True(p.onBoard, $"piece {index} did not land on ({x}, {y})");
-        }
+            => g.Place(index, x, y);
 
         /// <summary>The cell shows it is selected: lit, and framed round its object.</summary>
         public bool CellLit(int x, int y) => (Cell(x, y).highlight_Dark!.activeSelf || Cell(x, y).highlight_Light!.activeSelf)
