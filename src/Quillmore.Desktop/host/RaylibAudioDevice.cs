@@ -4,9 +4,13 @@ using Raylib_cs;
 namespace Quillmore.Desktop.Host;
 
 /// <summary>
-/// The sound device: each clip becomes one sound the first time it plays, and every voice is an
+/// The sound device: each short clip becomes one sound the first time it plays, and every voice is an
 /// alias of it so the same clip can overlap itself. Looping voices are started again when they end.
-/// A device that cannot open leaves the game silent, said once through the notices.
+/// Long clips (the music loops) play as streams fed from the clip's samples a piece at a time, so the
+/// device never holds a whole loop in its own sample format (several times the clip's size); a loop whose
+/// samples are not rendered yet is rendered on a worker thread and starts when they are ready, so the
+/// screen that asked for it is not held up. A device that cannot open leaves the game silent, said once
+/// through the notices.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -19,7 +23,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public int handle;
     }
 
+    /// <summary>A streamed clip playing: where it has been fed up to, and whether it has run out.</summary>
+    sealed class StreamVoice
+    {
+        public AudioStream stream;
+        public required AudioClip clip;
+        public bool loop, started, ended;
+        public int position, handle, silentHalves;
+        public float volume, pitch;
+    }
+
     const int MaxVoices = 48;
+    /// <summary>Frames of each of a stream's two halves: about a third of a second at the music's rate, enough to ride out a slow frame.</summary>
+    const int StreamFrames = 8192;
+    readonly List<StreamVoice> _streams = new();
+    readonly float[] _feed = new float[StreamFrames];
     readonly Dictionary<int, Sound> _sounds = new();
     readonly List<Voice> _voices = new();
     int _nextHandle = 1;
@@ -27,6 +45,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>How many sounds the device holds, and their bytes in the device's sample format.</summary>
     public int SoundCount => _sounds.Count;
     public long SoundBytes { get { long n = 0; foreach (var s in _sounds.Values) n += (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8; return n; } }
+    /// <summary>How many streams play now (the music), and how many halves have been fed to streams in all.</summary>
+    public int StreamCount => _streams.Count;
+    public long StreamHalvesFed { get; private set; }
 
     RaylibAudioDevice() { }
 
@@ -57,7 +78,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (clip.Samples.Length == 0) return -1;
+        if (clip.SampleCount == 0) return -1;
+        if (clip.Streamed) return PlayStream(clip, volume, pitch, loop);
         var sound = SoundOf(clip);
         if (sound.FrameCount == 0) return -1;
         Voice? voice = null;
@@ -80,6 +102,66 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return voice.handle;
     }
 
+    int PlayStream(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsAudioStreamValid(stream)) return -1;
+        var voice = new StreamVoice { stream = stream, clip = clip, loop = loop, handle = _nextHandle++, volume = volume, pitch = pitch };
+        _streams.Add(voice);
+        if (!clip.IsRendered) Task.Run(() => _ = clip.Samples);
+        Feed(voice);
+        return voice.handle;
+    }
+
+    /// <summary>Starts a stream once its samples exist and tops up whichever of its halves has been played.</summary>
+    void Feed(StreamVoice v)
+    {
+        if (v.ended || !v.clip.IsRendered) return;
+        var samples = v.clip.Samples;
+        while (Raylib.IsAudioStreamProcessed(v.stream))
+        {
+            if (!v.loop && v.position >= samples.Length)
+            {
+                // The half after the last samples has been fed with silence; once that silence is asked
+                // for again, the half holding the last samples has been played to its end.
+                if (++v.silentHalves >= 2) { v.ended = true; return; }
+            }
+            for (int i = 0; i < StreamFrames; i++)
+            {
+                if (v.position >= samples.Length)
+                {
+                    if (v.loop) v.position = 0;
+                    else { _feed[i] = 0f; continue; }
+                }
+                _feed[i] = samples[v.position++];
+            }
+            fixed (float* p = _feed) Raylib.UpdateAudioStream(v.stream, p, StreamFrames);
+            StreamHalvesFed++;
+            if (!v.started)
+            {
+                Raylib.SetAudioStreamVolume(v.stream, Math.Clamp(v.volume, 0f, 1f));
+                Raylib.SetAudioStreamPitch(v.stream, Math.Max(v.pitch, 0.05f));
+                Raylib.PlayAudioStream(v.stream);
+                v.started = true;
+            }
+        }
+    }
+
+    StreamVoice? FindStream(int handle)
+    {
+        foreach (var v in _streams) if (v.handle == handle) return v;
+        return null;
+    }
+
+    void Unload(StreamVoice v)
+    {
+        Raylib.StopAudioStream(v.stream);
+        Raylib.UnloadAudioStream(v.stream);
+        _streams.Remove(v);
+    }
+
     Voice? Steal()
     {
         foreach (var v in _voices) if (!v.active || !Raylib.IsSoundPlaying(v.alias)) { v.active = false; return v; }
@@ -96,6 +178,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(int voice)
     {
+        if (FindStream(voice) is { } stream) { Unload(stream); return; }
         var v = Find(voice);
         if (v == null) return;
         Raylib.StopSound(v.alias);
@@ -104,6 +187,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsPlaying(int voice)
     {
+        if (FindStream(voice) is { } stream) return stream.loop || !stream.ended;
         var v = Find(voice);
         if (v == null) return false;
         if (v.loop) return true;
@@ -112,12 +196,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return false;
     }
 
-    public void SetVolume(int voice, float volume) { if (Find(voice) is { } v) Raylib.SetSoundVolume(v.alias, Math.Clamp(volume, 0f, 1f)); }
-    public void SetPitch(int voice, float pitch) { if (Find(voice) is { } v) Raylib.SetSoundPitch(v.alias, Math.Max(pitch, 0.05f)); }
+    public void SetVolume(int voice, float volume)
+    {
+        if (FindStream(voice) is { } stream)
+        {
+            stream.volume = volume;
+            if (stream.started) Raylib.SetAudioStreamVolume(stream.stream, Math.Clamp(volume, 0f, 1f));
+        }
+        else if (Find(voice) is { } v) Raylib.SetSoundVolume(v.alias, Math.Clamp(volume, 0f, 1f));
+    }
 
-    /// <summary>Once per frame: starts looping voices again when they ran out, and frees finished ones.</summary>
+    public void SetPitch(int voice, float pitch)
+    {
+        if (FindStream(voice) is { } stream)
+        {
+            stream.pitch = pitch;
+            if (stream.started) Raylib.SetAudioStreamPitch(stream.stream, Math.Max(pitch, 0.05f));
+        }
+        else if (Find(voice) is { } v) Raylib.SetSoundPitch(v.alias, Math.Max(pitch, 0.05f));
+    }
+
+    /// <summary>Once per frame: feeds the streams, starts looping voices again when they ran out, and frees finished ones.</summary>
     public void Update()
     {
+        for (int i = _streams.Count - 1; i >= 0; i--)
+        {
+            var s = _streams[i];
+            Feed(s);
+            if (s.ended) Unload(s);
+        }
         foreach (var v in _voices)
         {
             if (!v.active || Raylib.IsSoundPlaying(v.alias)) continue;
@@ -128,6 +235,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        for (int i = _streams.Count - 1; i >= 0; i--) Unload(_streams[i]);
         foreach (var v in _voices) { Raylib.StopSound(v.alias); Raylib.UnloadSoundAlias(v.alias); }
         _voices.Clear();
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);

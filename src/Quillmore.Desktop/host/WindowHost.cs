@@ -62,7 +62,7 @@ public static class WindowHost
     {
         var (scene, fonts, audio) = s_live;
         if (scene == null || fonts == null) return "no window";
-        return $"textures {scene.Textures.Count} {scene.Textures.Bytes} font-atlases {fonts.AtlasDescription()} sounds {audio?.SoundCount ?? 0} {audio?.SoundBytes ?? 0}";
+        return $"textures {scene.Textures.Count} {scene.Textures.Bytes} font-atlases {fonts.AtlasDescription()} sounds {audio?.SoundCount ?? 0} {audio?.SoundBytes ?? 0} streams {audio?.StreamCount ?? 0} fed {audio?.StreamHalvesFed ?? 0}";
     }
 
     public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)
@@ -107,6 +107,11 @@ public static class WindowHost
         {
             CrashHandler.Handle(runtime, e, crashDirectory, DateTime.UtcNow, Console.Error);
         }
+
+        // Building a screen leaves garbage behind (content read, boards built, pictures painted); the
+        // collector's first generation is large and the game allocates little while it plays, so
+        // without a collection that memory would stay resident for as long as the screen is open.
+        int collectedAfterLoad = -1;
 
         double elapsed = 0;
         int exitCode = 0;
@@ -168,6 +173,12 @@ public static class WindowHost
                 stats.LastDrawCount = scene.LastDrawCount;
             }
             if (last) break;
+            if (runtime.Screens.LoadCount != collectedAfterLoad && !runtime.Screens.IsLoadPending)
+            {
+                // Once the new screen is on screen: one full collection that gives the freed memory back.
+                collectedAfterLoad = runtime.Screens.LoadCount;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
             if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             if (frame > 1 && options.AfterFrame?.Invoke(runtime, frame) == true) break;
         }

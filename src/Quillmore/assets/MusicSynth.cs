@@ -66,17 +66,31 @@ public static class MusicSynth
         }
     }
 
-    public static AudioClip Render(string name, MusicPattern pattern, int sampleRate = SampleRate)
+    /// <summary>
+    /// The clip of a pattern: its length is known at once, its samples are rendered the first time they are
+    /// asked for (by the sound device, which does it on a worker thread).
+    /// </summary>
+    public static AudioClip Render(string name, MusicPattern pattern, int sampleRate = SampleRate) =>
+        new(name, LoopLength(pattern, sampleRate), sampleRate, () => RenderSamples(pattern, sampleRate));
+
+    static int LoopLength(MusicPattern pattern, int sampleRate) => Math.Max(1, (int)MathF.Round(pattern.Seconds * sampleRate));
+
+    /// <summary>
+    /// The loop's samples. Every note is rendered into one scratch buffer and added straight into the mix, so
+    /// the loop costs its own samples and one note's worth more. A voice's low-pass is applied to each of its
+    /// notes (the filter is linear, so this is the same as filtering the voice's track, without the track).
+    /// </summary>
+    static float[] RenderSamples(MusicPattern pattern, int sampleRate)
     {
         float beat = 60f / pattern.tempo;
-        int length = Math.Max(1, (int)MathF.Round(pattern.Seconds * sampleRate));
+        int length = LoopLength(pattern, sampleRate);
         var mix = new float[length];
+        var scratch = Array.Empty<float>();
         int seed = 1;
         foreach (var voice in pattern.voices)
         {
             float voiceBeats = voice.Beats;
             if (voiceBeats <= 0f) continue;
-            var track = new float[length];
             for (float start = 0f; start < pattern.Beats - 1e-4f; start += voiceBeats)
             {
                 float t = start;
@@ -87,18 +101,20 @@ public static class MusicSynth
                     {
                         float held = beats * beat;
                         float bend = voice.instrument.to / voice.instrument.freq;
-                        var note = SoundSynth.RenderTone(voice.instrument, freq, freq * bend, held, sampleRate, seed++);
+                        int n = SoundSynth.ToneLength(voice.instrument, held, sampleRate);
+                        if (scratch.Length < n) scratch = new float[Math.Max(n, scratch.Length * 2)];
+                        var note = scratch.AsSpan(0, n);
+                        SoundSynth.RenderTone(voice.instrument, freq, freq * bend, held, sampleRate, seed++, note);
+                        if (voice.instrument.lowpass > 0f) SoundSynth.LowPass(note, voice.instrument.lowpass, sampleRate);
                         int offset = (int)MathF.Round(t * beat * sampleRate);
                         // tails that run past the end wrap to the start, so the loop has no seam
-                        for (int i = 0; i < note.Length; i++) track[(offset + i) % length] += note[i];
+                        for (int i = 0; i < n; i++) mix[(offset + i) % length] += note[i];
                     }
                     t += beats;
                 }
             }
-            if (voice.instrument.lowpass > 0f) SoundSynth.LowPass(track, voice.instrument.lowpass, sampleRate);
-            for (int i = 0; i < length; i++) mix[i] += track[i];
         }
         for (int i = 0; i < length; i++) mix[i] = MathF.Tanh(mix[i] * pattern.volume);
-        return new AudioClip(name, mix, sampleRate);
+        return mix;
     }
 }

@@ -131,8 +131,18 @@ public static class SoundSynth
     /// <summary>One enveloped tone, sweeping exponentially from <paramref name="f0"/> to <paramref name="f1"/>.</summary>
     internal static float[] RenderTone(SoundRecipe r, float f0, float f1, float duration, int sr, int seed)
     {
-        int n = Math.Max(1, (int)((duration + r.release) * sr));
-        var s = new float[n];
+        var s = new float[ToneLength(r, duration, sr)];
+        RenderTone(r, f0, f1, duration, sr, seed, s);
+        return s;
+    }
+
+    /// <summary>Samples of a tone held <paramref name="duration"/> seconds, its release included.</summary>
+    internal static int ToneLength(SoundRecipe r, float duration, int sr) => Math.Max(1, (int)((duration + r.release) * sr));
+
+    /// <summary>The same tone written into <paramref name="s"/>, which is <see cref="ToneLength"/> long.</summary>
+    internal static void RenderTone(SoundRecipe r, float f0, float f1, float duration, int sr, int seed, Span<float> s)
+    {
+        int n = s.Length;
         double phase = 0, modPhase = 0;
         uint noise = (uint)seed * 747796405u + 2891336453u;
         float ratio = f1 / f0;
@@ -187,7 +197,6 @@ public static class SoundSynth
                 : r.release <= 0 ? 0f : held * MathF.Max(0f, 1f - (time - duration) / r.release);
             s[i] = v * env * r.volume;
         }
-        return s;
     }
 
     /// <summary>Modulator to carrier frequency of the bell: not a whole number, so the clang sounds metallic.</summary>
@@ -209,7 +218,7 @@ public static class SoundSynth
         return level;
     }
 
-    internal static void LowPass(float[] s, float cutoff, int sr)
+    internal static void LowPass(Span<float> s, float cutoff, int sr)
     {
         float rc = 1f / (2f * MathF.PI * cutoff);
         float dt = 1f / sr;

@@ -39,7 +39,7 @@ public sealed class World
 
     Lazy<AudioClip?> _music = new(() => null);
 
-    /// <summary>The world's looping music. Rendered from its note pattern the first time it is asked for.</summary>
+    /// <summary>The world's looping music. Its samples are rendered from the note pattern the first time they are asked for.</summary>
     public AudioClip? music
     {
         get => _music.Value;
@@ -71,8 +71,8 @@ public sealed class World
         foreach (var element in sfxSet.sfx) element.ReleaseRendered();
     }
 
-    /// <summary>Whether the music has been rendered yet.</summary>
-    public bool IsMusicRendered => _music.IsValueCreated;
+    /// <summary>Whether the music's samples have been rendered yet.</summary>
+    public bool IsMusicRendered => _music.IsValueCreated && _music.Value is { IsRendered: true };
 
     public MusicalScale? musicalScale;
     /// <summary>Name of the mixer group the music plays through.</summary>

@@ -80,6 +80,37 @@ public class SynthTests
     }
 
     [Fact]
+    public void A_music_clip_knows_its_length_at_once_and_renders_its_samples_once_on_first_use()
+    {
+        var pattern = MusicSynth.Read(Node("""
+            { "tempo": 90, "voices": [ { "wave": "pluck", "lowpass": 900, "notes": "C4:2 G4:2 -:1 E4:3" } ] }
+            """));
+        var clip = MusicSynth.Render("m", pattern);
+        Assert.False(clip.IsRendered);
+        Assert.Equal(pattern.Seconds, clip.Length, 3);
+        Assert.True(clip.Streamed == (pattern.Seconds > AudioClip.StreamAboveSeconds));
+        // Asked for from several threads at once (the sound device renders on a worker), it is made once.
+        var seen = Enumerable.Range(0, 4).AsParallel().Select(_ => clip.Samples).Distinct().ToList();
+        Assert.Single(seen);
+        Assert.True(clip.IsRendered);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f);
+    }
+
+    [Theory]
+    [InlineData(10, 10)]
+    [InlineData(4, 10)]
+    [InlineData(25, 10)]
+    public void A_clip_rendered_on_first_use_has_the_length_it_announced(int rendered, int announced)
+    {
+        var clip = new AudioClip("c", announced, 100, () => Enumerable.Repeat(0.5f, rendered).ToArray());
+        Assert.Equal(announced / 100f, clip.Length, 4);
+        Assert.Equal(announced, clip.Samples.Length);
+        // Missing samples are silence.
+        Assert.All(clip.Samples.Skip(rendered), s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void A_release_past_the_end_of_the_loop_wraps_to_its_start()
     {
         var pattern = MusicSynth.Read(Node("""

@@ -69,9 +69,10 @@ public class WorldZeroTests
         Assert.All(world.tex_LockedBumperOff, t => Assert.False(t.IsPainted));
         Assert.All(world.sfxSet.sfx, e => Assert.False(e.IsRendered(0)));
         var music = world.music!;
-        Assert.True(world.IsMusicRendered);
         Assert.InRange(music.Length, 8f, 60f);
         Assert.True(music.Samples.Max(MathF.Abs) > 0.1f);
+        Assert.True(world.IsMusicRendered);
+        Assert.Equal(music.SampleCount, music.Samples.Length);
         Assert.Same(music, world.music);
         // a second load of the same content shares the rendered loop
         Assert.Same(music, ContentLoader.LoadWorlds(ContentDir)[0].music);
