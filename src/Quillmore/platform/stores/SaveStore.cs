@@ -58,7 +58,7 @@ public sealed class SaveStore
     {
         ArgumentNullException.ThrowIfNull(key);
         if (value is null) throw new ArgumentNullException(nameof(value), $"Cannot save a missing value under \"{key}\".");
-        var entry = new Entry(TypeTag(typeof(T)), JsonSerializer.SerializeToElement(value, Options));
+        var entry = new Entry(TypeTag(typeof(T)), Encode(value));
         if (_entries.TryGetValue(key, out var old) && old.Type == entry.Type && JsonElement.DeepEquals(old.Value, entry.Value))
             return;
         _entries[key] = entry;
@@ -93,6 +93,12 @@ public sealed class SaveStore
     {
         value = default!;
         if (entry.Type != TypeTag(typeof(T))) return false;
+        if (StoredValue.Handles(typeof(T)))
+        {
+            if (!StoredValue.TryRead(entry.Value, typeof(T), out var single)) return false;
+            value = (T)single!;
+            return true;
+        }
         try
         {
             var read = entry.Value.Deserialize<T>(Options);
@@ -106,6 +112,10 @@ public sealed class SaveStore
             return false;
         }
     }
+
+    /// <summary>The stored form of a value: single values straight, lists of records through the serializer.</summary>
+    static JsonElement Encode<T>(T value) =>
+        StoredValue.Handles(typeof(T)) ? StoredValue.Write(value!) : JsonSerializer.SerializeToElement(value, Options);
 
     /// <summary>The type written beside each value. Only compared, never turned back into a type.</summary>
     static string TypeTag(Type type)
@@ -199,7 +209,7 @@ public sealed class SaveStore
             {
                 // A fraction, or a whole number beyond what the game counts in: the nearest one it can hold.
                 var nearest = (int)StoredKeys.Repair(AnyInt, value, out var problem)!;
-                result[name] = new Entry("int", JsonSerializer.SerializeToElement(nearest, Options));
+                result[name] = new Entry("int", StoredValue.Write(nearest));
                 repairs.Add((name, problem, $"now {nearest}"));
                 continue;
             }
@@ -248,9 +258,9 @@ public sealed class SaveStore
 
     static Entry ToEntry(KeyRule rule, object value) => rule.Kind switch
     {
-        StoredKind.Bool => new Entry("bool", JsonSerializer.SerializeToElement((bool)value, Options)),
-        StoredKind.Int => new Entry("int", JsonSerializer.SerializeToElement((int)value, Options)),
-        _ => new Entry("float", JsonSerializer.SerializeToElement((float)value, Options)),
+        StoredKind.Bool => new Entry("bool", StoredValue.Write((bool)value)),
+        StoredKind.Int => new Entry("int", StoredValue.Write((int)value)),
+        _ => new Entry("float", StoredValue.Write((float)value)),
     };
 
     /// <summary>Whether a stored value has the shape its type says.</summary>
