@@ -5,18 +5,24 @@ using Quillmore.Platform;
 
 namespace Quillmore.Desktop;
 
-/// <summary>The shipped worlds, or the message saying why they could not be read.</summary>
+/// <summary>
+/// The shipped worlds, or the message saying why they could not be read; and the interface languages,
+/// read in the same go so the first screen need not read them (null when they could not be read: the game
+/// then reads them itself and says why).
+/// </summary>
 public sealed record LoadedContent(World[] Worlds, string? Error)
 {
     public bool Ok => Error == null;
 
-    /// <summary>Reads every world of the content folder; never throws for bad or missing content.</summary>
+    public LanguagesList? Languages { get; init; }
+
+    /// <summary>Reads every world of the content folder and the languages; never throws for bad or missing content.</summary>
     public static LoadedContent Load(string? contentDir = null)
     {
         string dir = contentDir ?? ContentPaths.DefaultContentDir();
         try
         {
-            return new LoadedContent(ContentLoader.LoadWorlds(dir), null);
+            return new LoadedContent(ContentLoader.LoadWorlds(dir), null) { Languages = ReadLanguages() };
         }
         catch (ContentException e)
         {
@@ -25,6 +31,16 @@ public sealed record LoadedContent(World[] Worlds, string? Error)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return new LoadedContent(Array.Empty<World>(), $"{dir}: {e.Message}");
+        }
+    }
+
+    /// <summary>The languages the game would read for its first screen (always from the shipped content folder).</summary>
+    static LanguagesList? ReadLanguages()
+    {
+        try { return LanguageReader.LoadAll(ContentPaths.DefaultContentDir()); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
         }
     }
 
@@ -64,7 +80,7 @@ public static class GameLauncher
             MessageScreen.Show(runtime, "No such level", problem);
             return;
         }
-        QuillmoreGame.Install(runtime, content.Worlds, new GameOptions { debug = debug });
+        QuillmoreGame.Install(runtime, content.Worlds, new GameOptions { debug = debug, languages = content.Languages });
         if (level is { } chosen) QuillmoreGame.StartGame(runtime, chosen.World, chosen.Level);
         else if (screen == QuillmoreGame.GameScreen) QuillmoreGame.StartGame(runtime, 0, 0);
         else if (screen == QuillmoreGame.LevelSelectScreen) runtime.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);

@@ -74,4 +74,16 @@ public sealed class GameLauncherTests
         new HeadlessHost(rt).Run(1f);
         Assert.NotNull(rt.MainCamera);
     }
+
+    [Fact]
+    public void TheLanguagesReadWithTheContentAreTheOnesTheFirstScreenUses()
+    {
+        // Read on the worker thread beside the worlds, so the first screen opens without reading the language files.
+        var content = LoadedContent.Load();
+        Assert.NotNull(content.Languages);
+        Assert.Equal(Enum.GetValues<Quillmore.Game.LanguageType>().Length, content.Languages.Count);
+        var rt = new GameRuntime(seed: 1);
+        GameLauncher.Start(rt, content, null, null, playerStores: false);
+        Assert.Same(content.Languages, Quillmore.Game.PlayerConfigurationManager.Find(rt)?.languagesList);
+    }
 }
