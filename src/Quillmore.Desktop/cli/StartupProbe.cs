@@ -55,6 +55,7 @@ public static class StartupProbe
                     // A few seconds of play: the slide-in, the board lit, a launch and its run.
                     AfterFrame = (rt, frame) =>
                     {
+                        if (frame % 10 == 0 && Environment.GetEnvironmentVariable("QM_TRACE") != null) Console.Error.WriteLine($"TRACE {frame} hwm {PeakResident()>>20} rss {Resident()>>20} anon {StatusBytes("RssAnon:")>>20} file {StatusBytes("RssFile:")>>20} alloc {GC.GetTotalAllocatedBytes()>>20} gen0 {GC.CollectionCount(0)}");
                         if (frame == 150) rt.Scene.FindObjectOfType<PinballManager>()?.plunger?.PullPlunger();
                         if (frame == 200) rt.Scene.FindObjectOfType<PinballManager>()?.plunger?.ReleasePlunger();
                         if (frame < 600) return false;

@@ -112,6 +112,14 @@ public static class WindowHost
         // collector's first generation is large and the game allocates little while it plays, so
         // without a collection that memory would stay resident for as long as the screen is open.
         int collectedAfterLoad = -1;
+        // The collector's own first-generation budget is sized to the processor's cache (tens of megabytes
+        // here) and cannot be set from inside the process: what the game allocates in play would grow the
+        // resident memory by that much before the first collection. A collection of the young objects once
+        // they reach a few megabytes keeps that memory small and reused; with the little that survives a
+        // frame it takes well under a millisecond.
+        const long YoungBudget = 4L << 20;
+        long allocatedAtCollection = GC.GetTotalAllocatedBytes();
+        int youngCollections = GC.CollectionCount(0);
 
         double elapsed = 0;
         int exitCode = 0;
@@ -178,6 +186,17 @@ public static class WindowHost
                 // Once the new screen is on screen: one full collection that gives the freed memory back.
                 collectedAfterLoad = runtime.Screens.LoadCount;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            if (GC.CollectionCount(0) != youngCollections)
+            {
+                youngCollections = GC.CollectionCount(0);
+                allocatedAtCollection = GC.GetTotalAllocatedBytes();
+            }
+            else if (GC.GetTotalAllocatedBytes() - allocatedAtCollection > YoungBudget)
+            {
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                youngCollections = GC.CollectionCount(0);
+                allocatedAtCollection = GC.GetTotalAllocatedBytes();
             }
             if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             if (frame > 1 && options.AfterFrame?.Invoke(runtime, frame) == true) break;

@@ -9,18 +9,17 @@ namespace Quillmore.Desktop.Text;
 /// The fonts the window draws with. Each text names a font and a language; the chooser finds the
 /// installed face for the language (the Latin face for English, Turkish and the other Latin languages;
 /// the Japanese, Korean, simplified and traditional Chinese faces for theirs), and a face that has the
-/// glyphs when the proper one is missing. A face is loaded with the Latin letters and exactly the other
-/// codepoints of the strings drawn in it so far, and reloaded when new ones appear. Nothing here throws:
+/// glyphs when the proper one is missing. A face is loaded with the printable ASCII letters and exactly the
+/// other codepoints of the strings drawn in it so far, and reloaded when new ones appear (a few milliseconds:
+/// cheaper than an atlas twice the size for accented letters most screens never show). Nothing here throws:
 /// without any usable face the built-in font draws.
 /// </summary>
 public sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled; big enough for the largest titles to stay sharp.</summary>
     const int BaseSize = 64;
-    static readonly (int from, int to)[] s_latinRanges =
-    {
-        (0x20, 0x7E), (0xA0, 0xFF), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
-    };
+    /// <summary>Codepoints every face is loaded with: printable ASCII.</summary>
+    const int FirstPreloaded = 0x20, LastPreloaded = 0x7E;
 
     sealed class Face
     {
@@ -65,9 +64,8 @@ public sealed unsafe class FontLibrary : IDisposable
         var key = (where.Path, where.Index);
         if (_faces.TryGetValue(key, out var face)) return face;
         face = new Face { Where = where, Dirty = true };
-        foreach (var (from, to) in s_latinRanges)
-            for (int c = from; c <= to; c++)
-                if (_chooser.Coverage(where).Contains(c)) face.Wanted.Add(c);
+        for (int c = FirstPreloaded; c <= LastPreloaded; c++)
+            if (_chooser.Coverage(where).Contains(c)) face.Wanted.Add(c);
         _faces[key] = face;
         return face;
     }
