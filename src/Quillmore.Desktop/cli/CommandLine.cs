@@ -22,6 +22,16 @@ public static class QuillmoreCommandLine
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        // Started plainly, the way a player starts it: the window, without loading, building and parsing the
+        // command tree first (that costs several milliseconds before the window begins to open).
+        if (args.Length == 0) return GameLauncher.RunWindow(null, new WindowOptions(), error);
+        return Parse(args, output, error);
+    }
+
+    /// <summary>The arguments parsed and carried out; kept apart so a plain start never loads the parser.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static int Parse(string[] args, TextWriter output, TextWriter error)
+    {
         var root = Build(output, error);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
