@@ -181,6 +181,8 @@ public static class WindowHost
                 stats.LastDrawCount = scene.LastDrawCount;
             }
             if (last) break;
+            // The first frame is on screen now: what measures start-up learns it before the collections below.
+            if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             if (runtime.Screens.LoadCount != collectedAfterLoad && !runtime.Screens.IsLoadPending)
             {
                 // Once the new screen is on screen: one full collection that gives the freed memory back.
@@ -198,7 +200,6 @@ public static class WindowHost
                 youngCollections = GC.CollectionCount(0);
                 allocatedAtCollection = GC.GetTotalAllocatedBytes();
             }
-            if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             if (frame > 1 && options.AfterFrame?.Invoke(runtime, frame) == true) break;
         }
         if (stats != null && clock.IsRunning)
