@@ -67,6 +67,10 @@ public static class StartupBench
         if (held.Length >= 8)
             output.WriteLine($"  the window holds {held[1]} textures ({MiB(long.Parse(held[2], CultureInfo.InvariantCulture))} MiB), font atlases {held[4]} (file:glyphs:size), " +
                              $"{held[6]} sounds ({MiB(long.Parse(held[7], CultureInfo.InvariantCulture))} MiB); managed heap live {MiB(Number(play, "managed-live"))} MiB after a collection");
+        // Without a sound device the game renders no music and no sounds, so the figure leaves them out.
+        output.WriteLine(Word(play, "device") == "open"
+            ? $"  sound device open: {Word(play, "sounds")} sounds and {Word(play, "streams")} music stream playing are counted"
+            : "  no sound device: the game ran silently, so its music and sounds (a few MiB with a device) are not in this figure");
         var samples = Line(changes, "resident-bytes").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToArray();
         if (samples.Length >= 3)
         {

@@ -6,11 +6,10 @@ namespace Quillmore.Desktop.Host;
 /// <summary>
 /// The sound device: each short clip becomes one sound the first time it plays, and every voice is an
 /// alias of it so the same clip can overlap itself. Looping voices are started again when they end.
-/// Long clips (the music loops) play as streams fed from the clip's samples a piece at a time, so the
-/// device never holds a whole loop in its own sample format (several times the clip's size); a loop whose
-/// samples are not rendered yet is rendered on a worker thread and starts when they are ready, so the
-/// screen that asked for it is not held up. A device that cannot open leaves the game silent, said once
-/// through the notices.
+/// Long clips (the music loops) play as streams fed a piece at a time from the clip's stream, which makes
+/// the music as it plays: neither the device (in its own sample format, several times the clip's size) nor
+/// the game ever holds a whole loop. A device that cannot open leaves the game silent, said once through
+/// the notices.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -27,9 +26,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     sealed class StreamVoice
     {
         public AudioStream stream;
-        public required AudioClip clip;
-        public bool loop, started, ended;
-        public int position, handle, silentHalves;
+        public required ISampleStream source;
+        public bool loop, started, ended, drained;
+        public int handle, silentHalves;
         public float volume, pitch;
     }
 
@@ -108,35 +107,27 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsAudioStreamValid(stream)) return -1;
-        var voice = new StreamVoice { stream = stream, clip = clip, loop = loop, handle = _nextHandle++, volume = volume, pitch = pitch };
+        var voice = new StreamVoice { stream = stream, source = clip.OpenStream(loop), loop = loop, handle = _nextHandle++, volume = volume, pitch = pitch };
         _streams.Add(voice);
-        if (!clip.IsRendered) Task.Run(() => _ = clip.Samples);
         Feed(voice);
         return voice.handle;
     }
 
-    /// <summary>Starts a stream once its samples exist and tops up whichever of its halves has been played.</summary>
+    /// <summary>Tops up whichever of a stream's halves has been played, and starts it once it has sound.</summary>
     void Feed(StreamVoice v)
     {
-        if (v.ended || !v.clip.IsRendered) return;
-        var samples = v.clip.Samples;
-        while (Raylib.IsAudioStreamProcessed(v.stream))
+        if (v.ended) return;
+        // At most both halves a frame: a device that plays faster than real time cannot keep the game here.
+        for (int half = 0; half < 2 && Raylib.IsAudioStreamProcessed(v.stream); half++)
         {
-            if (!v.loop && v.position >= samples.Length)
+            if (v.drained)
             {
                 // The half after the last samples has been fed with silence; once that silence is asked
                 // for again, the half holding the last samples has been played to its end.
                 if (++v.silentHalves >= 2) { v.ended = true; return; }
+                Array.Clear(_feed);
             }
-            for (int i = 0; i < StreamFrames; i++)
-            {
-                if (v.position >= samples.Length)
-                {
-                    if (v.loop) v.position = 0;
-                    else { _feed[i] = 0f; continue; }
-                }
-                _feed[i] = samples[v.position++];
-            }
+            else if (v.source.Read(_feed) < StreamFrames) v.drained = true;
             fixed (float* p = _feed) Raylib.UpdateAudioStream(v.stream, p, StreamFrames);
             StreamHalvesFed++;
             if (!v.started)

@@ -62,7 +62,7 @@ public static class WindowHost
     {
         var (scene, fonts, audio) = s_live;
         if (scene == null || fonts == null) return "no window";
-        return $"textures {scene.Textures.Count} {scene.Textures.Bytes} font-atlases {fonts.AtlasDescription()} sounds {audio?.SoundCount ?? 0} {audio?.SoundBytes ?? 0} streams {audio?.StreamCount ?? 0} fed {audio?.StreamHalvesFed ?? 0}";
+        return $"textures {scene.Textures.Count} {scene.Textures.Bytes} font-atlases {fonts.AtlasDescription()} sounds {audio?.SoundCount ?? 0} {audio?.SoundBytes ?? 0} streams {audio?.StreamCount ?? 0} fed {audio?.StreamHalvesFed ?? 0} device {(audio != null ? "open" : "none")}";
     }
 
     public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)

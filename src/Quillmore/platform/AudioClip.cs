@@ -12,6 +12,7 @@ public sealed class AudioClip
 
     static int s_nextId;
     readonly Lazy<float[]> _samples;
+    readonly Func<ISampleStream>? _loopStream;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
@@ -25,9 +26,12 @@ public sealed class AudioClip
     /// <summary>
     /// A clip of <paramref name="sampleCount"/> samples that <paramref name="render"/> makes the first time they
     /// are asked for (from any thread; it runs once). A render that returns another length is cut or padded with silence.
+    /// <paramref name="loopStream"/>, when given, plays the clip over and over as it is made, without the
+    /// samples ever being rendered whole.
     /// </summary>
-    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> render)
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> render, Func<ISampleStream>? loopStream = null)
     {
+        _loopStream = loopStream;
         Name = name;
         SampleCount = Math.Max(0, sampleCount);
         SampleRate = sampleRate;
@@ -49,6 +53,12 @@ public sealed class AudioClip
     public int SampleCount { get; }
     public int SampleRate { get; }
     public float Length => SampleCount / (float)SampleRate;
+    /// <summary>
+    /// The clip as a stream from its start: a looping clip with a stream of its own is made as it plays;
+    /// any other plays from its samples.
+    /// </summary>
+    public ISampleStream OpenStream(bool loop) => loop && _loopStream != null ? _loopStream() : new SampleArrayStream(Samples, loop);
+
     /// <summary>Long clips (music) are streamed by the sound device.</summary>
     public bool Streamed => Length > StreamAboveSeconds;
     public override string ToString() => $"AudioClip({Name} {Length:0.###}s)";

@@ -97,6 +97,57 @@ public class SynthTests
         Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f);
     }
 
+    [Fact]
+    public void The_music_made_as_it_plays_is_the_rendered_loop_from_its_second_pass_on()
+    {
+        // Two voices of different lengths, a note ringing past the loop's end, a low-pass and noise: each
+        // way a note could land differently when made a piece at a time.
+        var pattern = MusicSynth.Read(Node("""
+            { "tempo": 150, "voices": [
+                { "wave": "pluck", "lowpass": 1200, "release": 0.6, "notes": "C4:1 E4:1 G4:1 -:1 C5:2" },
+                { "wave": "noise", "volume": 0.2, "release": 0.05, "notes": "A4:0.5 -:0.5" } ] }
+            """));
+        var clip = MusicSynth.Render("m", pattern);
+        var stream = clip.OpenStream(loop: true);
+        Assert.False(clip.IsRendered);
+        int length = clip.SampleCount;
+        // Pieces of an awkward size, so notes start and end inside them and passes end mid-piece.
+        var played = new List<float>();
+        var piece = new float[1777];
+        while (played.Count < 3 * length)
+        {
+            Assert.Equal(piece.Length, stream.Read(piece));
+            played.AddRange(piece);
+        }
+        Assert.False(clip.IsRendered);
+        var loop = clip.Samples;
+        for (int pass = 1; pass < 3; pass++)
+            for (int i = 0; i < length; i++)
+                Assert.True(MathF.Abs(played[pass * length + i] - loop[i]) < 1e-5f, $"pass {pass}, sample {i}: {played[pass * length + i]} against {loop[i]}");
+        // The first pass is the loop without the tail of a pass before it.
+        Assert.True(played.Skip(length / 2).Take(length / 2).Zip(loop.Skip(length / 2)).All(p => MathF.Abs(p.First - p.Second) < 1e-5f));
+    }
+
+    [Theory]
+    [InlineData(false, 4, new[] { 4, 4, 2, 0 })]
+    [InlineData(true, 4, new[] { 4, 4, 4, 4 })]
+    [InlineData(false, 20, new[] { 10, 0 })]
+    [InlineData(true, 25, new[] { 25, 25 })]
+    public void A_clip_streamed_from_its_samples_ends_or_starts_over(bool loop, int piece, int[] sound)
+    {
+        var samples = Enumerable.Range(1, 10).Select(i => (float)i).ToArray();
+        var stream = new AudioClip("c", samples, 100).OpenStream(loop);
+        int at = 0;
+        foreach (int expected in sound)
+        {
+            var into = Enumerable.Repeat(-1f, piece).ToArray();
+            Assert.Equal(expected, stream.Read(into));
+            for (int i = 0; i < piece; i++)
+                Assert.Equal(i < expected ? samples[(at + i) % samples.Length] : 0f, into[i]);
+            at += expected;
+        }
+    }
+
     [Theory]
     [InlineData(10, 10)]
     [InlineData(4, 10)]
