@@ -20,7 +20,9 @@ public sealed class SaveStore
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    readonly record struct Entry(string Type, JsonElement Value);
+    // A class, not a struct: the dictionary of them then runs on the runtime's shared, precompiled code instead of
+    // code compiled for this one value type as the first screen opens.
+    sealed record Entry(string Type, JsonElement Value);
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly StoreFile? _file;
