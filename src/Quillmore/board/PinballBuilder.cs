@@ -400,10 +400,14 @@ public partial class PinballBuilder : Behaviour
     /// <summary>The share of a narrow screen's width the board may take, leaving the rest to the interface.</summary>
     const float BoardScreenShare = 0.62f;
 
-    /// <summary>The size table by board width, height and number of tray pieces.</summary>
+    /// <summary>
+    /// The size table by board width, height and number of tray pieces. A board wider than tall gets the
+    /// close view of 5 only while that shows it whole, up to five rows; a wider board of six rows or more
+    /// (7x6) would lose its top wall and plaque off the top of the screen, so it takes its height's size.
+    /// </summary>
     public static float OrthographicSizeFor(int w, int h, int p)
     {
-        if (w > h) return 5f;
+        if (w > h && h <= 5) return 5f;
         if (p >= 5)
             return h switch { 5 => 6.75f, 6 => 7f, 7 => 7.25f, 8 => 8f, 9 => 9f, _ => 5.25f };
         if (h == 5) return w == 5 ? 7f : 6f;

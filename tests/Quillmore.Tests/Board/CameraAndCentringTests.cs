@@ -8,6 +8,10 @@ public class CameraAndCentringTests
     // wider than tall
     [InlineData(6, 5, 2, 5f)]
     [InlineData(6, 5, 6, 5f)]
+    [InlineData(7, 5, 2, 5f)]
+    // wider than tall with six rows: the close view would cut the board's top off, so its height decides
+    [InlineData(7, 6, 3, 6.5f)]
+    [InlineData(7, 6, 5, 7f)]
     // five or more pieces, by height
     [InlineData(5, 5, 5, 6.75f)]
     [InlineData(5, 6, 5, 7f)]
