@@ -34,24 +34,24 @@ public class UndoPlungerAction : UndoAction
     public override void HandleStart()
     {
         var pm = pinballManager;
-        // 1. the bulbs dark, the idle clock stopped
+        // The bulbs dark, the idle clock stopped
         var bulbs = pm?.blinkManager;
         if (bulbs != null)
         {
             bulbs.ResetBulbs();
             bulbs.BeginBlinking();
         }
-        // 2. the objects of the recorded cells
+        // The objects of the recorded cells
         foreach (var cell in blocksList)
         {
             if (cell == null || cell.IsDestroyed) continue;
             var list = cell.interactablesList;
             if (list.Count > 0) list[^1].Undo();
         }
-        // 3. the plunger and the belts
+        // The plunger and the belts
         pm?.plunger?.ResetPlunger();
         pm?.plunger?.ResetZippers();
-        // 4. the goal closes again when the restored toggles locked it and it opened during this run
+        // The goal closes again when the restored toggles locked it and it opened during this run
         var goalCell = pm?.goalBlock;
         if (goalCell != null && goalCell.lockedEntry && goalCell.stateChanged
             && goalCell.interactablesList.Count > 0 && goalCell.interactablesList[0] is GoalInteractable goal && goal.isOpen)

@@ -79,13 +79,13 @@ public class Ball : Behaviour
     /// <summary>The launch routine: slide into the start cell and hand the ball to the routing and the runner.</summary>
     public IEnumerator BeginLaunch()
     {
-        // 1
+        // A fresh launch: nothing decided yet, and the board is in its ball state.
         _launched = false;
         _portalLaunch = false;
         bool runnerStarted = false;
         var manager = pinballManager;
         if (manager != null) manager.boardState = BoardState.ball;
-        // 2
+        // What the start cell holds decides whether the ball slides in, sinks, is thrown back or enters a portal.
         var start = currentBlockLogic;
         var top = BlockBehaviour.TopOf(start);
         if (start != null)
@@ -143,9 +143,8 @@ public class Ball : Behaviour
                 }
             }
         }
-        // 3
+        // The slide into the start cell takes the launch time; then the cell's routing takes the ball.
         yield return Wait.Seconds(ballLaunchSpeed);
-        // 4
         if (_launched)
         {
             start!.blockBehaviour?.Enter(this);

@@ -8,14 +8,14 @@ public class EnterMoveAction : MoveAction
     public override void HandleStart()
     {
         var block = m_block!;
-        // 1. the ball is in this cell now; the enter half decides how it leaves
+        // The ball is in this cell now; the enter half decides how it leaves.
         m_ball.currentBlockLogic = block;
         block.blockBehaviour?.Enter(m_ball);
-        // 2
+        // The move runs for the ball's time per half cell.
         m_Started = true;
         m_Timer = 0;
         m_Duration = m_ball.ballSpeed;
-        // 3
+        // Where it ends: the cell's centre, or the flipper's contact point; a ball entering an empty cell sinks.
         var centre = Centre(block, m_ball);
         var top = BlockBehaviour.TopOf(block);
         m_ToRoot = centre;
@@ -36,7 +36,7 @@ public class EnterMoveAction : MoveAction
         {
             m_ToRoot = centre + FlipperContact.Entering(m_ball.direction, top.direction);
         }
-        // 4
+        // It starts from the edge it came in by.
         m_FromRoot = centre - Offset(m_ball.direction, 0.5f);
     }
 
