@@ -37,13 +37,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     const int StreamFrames = 8192;
     readonly List<StreamVoice> _streams = new();
     readonly float[] _feed = new float[StreamFrames];
-    readonly Dictionary<int, Sound> _sounds = new();
+    // Each clip's sound, held only as long as the game holds the clip: a world's sounds are made again for each
+    // visit, so sounds of clips the game has let go are unloaded (see SweepSounds), or every visit would add its
+    // sounds to the device for the rest of the session.
+    readonly Dictionary<int, (WeakReference<AudioClip> clip, Sound sound)> _sounds = new();
+    int _framesToSweep = SweepEveryFrames;
+    const int SweepEveryFrames = 120;
     readonly List<Voice> _voices = new();
     int _nextHandle = 1;
 
     /// <summary>How many sounds the device holds, and their bytes in the device's sample format.</summary>
     public int SoundCount => _sounds.Count;
-    public long SoundBytes { get { long n = 0; foreach (var s in _sounds.Values) n += (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8; return n; } }
+    public long SoundBytes { get { long n = 0; foreach (var (_, s) in _sounds.Values) n += (long)s.FrameCount * s.Stream.Channels * s.Stream.SampleSize / 8; return n; } }
     /// <summary>How many streams play now (the music), and how many halves have been fed to streams in all.</summary>
     public int StreamCount => _streams.Count;
     public long StreamHalvesFed { get; private set; }
@@ -64,14 +69,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     Sound SoundOf(AudioClip clip)
     {
-        if (_sounds.TryGetValue(clip.Id, out var s)) return s;
+        if (_sounds.TryGetValue(clip.Id, out var known)) return known.sound;
         int n = clip.Samples.Length;
         var pcm = (short*)Raylib.MemAlloc((uint)Math.Max(n, 1) * sizeof(short));
         for (int i = 0; i < n; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
         var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-        s = Raylib.LoadSoundFromWave(wave);
+        var s = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        _sounds[clip.Id] = s;
+        _sounds[clip.Id] = (new WeakReference<AudioClip>(clip), s);
         return s;
     }
 
@@ -207,9 +212,36 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         else if (Find(voice) is { } v) Raylib.SetSoundPitch(v.alias, Math.Max(pitch, 0.05f));
     }
 
+    /// <summary>Unloads the sounds of clips the game no longer holds, with their voices, once none of those plays.</summary>
+    public void SweepSounds()
+    {
+        List<int>? gone = null;
+        foreach (var (id, (clip, _)) in _sounds)
+            if (!clip.TryGetTarget(out _)) (gone ??= new()).Add(id);
+        if (gone == null) return;
+        foreach (int id in gone)
+        {
+            // A voice still sounding keeps its sound until a later sweep.
+            if (_voices.Exists(v => v.clipId == id && Raylib.IsSoundPlaying(v.alias))) continue;
+            for (int i = _voices.Count - 1; i >= 0; i--)
+            {
+                if (_voices[i].clipId != id) continue;
+                Raylib.UnloadSoundAlias(_voices[i].alias);
+                _voices.RemoveAt(i);
+            }
+            Raylib.UnloadSound(_sounds[id].sound);
+            _sounds.Remove(id);
+        }
+    }
+
     /// <summary>Once per frame: feeds the streams, starts looping voices again when they ran out, and frees finished ones.</summary>
     public void Update()
     {
+        if (--_framesToSweep <= 0)
+        {
+            _framesToSweep = SweepEveryFrames;
+            SweepSounds();
+        }
         for (int i = _streams.Count - 1; i >= 0; i--)
         {
             var s = _streams[i];
@@ -229,7 +261,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = _streams.Count - 1; i >= 0; i--) Unload(_streams[i]);
         foreach (var v in _voices) { Raylib.StopSound(v.alias); Raylib.UnloadSoundAlias(v.alias); }
         _voices.Clear();
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        foreach (var (_, s) in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
     }
