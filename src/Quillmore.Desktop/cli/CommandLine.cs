@@ -75,7 +75,7 @@ public static class QuillmoreCommandLine
         entry.SetAction(r => DesktopEntry.Run(r.GetValue(entryOut), output, error));
         root.Add(entry);
         // The child processes of bench --startup and --memory; not listed in the help.
-        var mode = new Argument<string>("mode") { Description = "bare, game, bare-memory, play-memory or level-changes" };
+        var mode = new Argument<string>("mode") { Description = "bare, game, bare-memory, play-memory, level-changes, first-frames or playthrough" };
         mode.AcceptOnlyFromAmong(StartupProbe.Modes);
         var probe = new Command(StartupProbe.CommandName, "Opens a window, reports its first frame or its memory, and closes") { Hidden = true };
         probe.Add(mode);
@@ -244,15 +244,17 @@ public static class QuillmoreCommandLine
         var seconds = new Option<float>("--seconds") { Description = "Seconds each measurement runs", DefaultValueFactory = _ => 3f, HelpName = "S" };
         var startup = new Option<bool>("--startup") { Description = "Only the start-up: the first drawn frame against a bare window's, both started fresh" };
         var memory = new Option<bool>("--memory") { Description = "Only the memory: peak in play on the largest level and across 100 level changes, against a bare window" };
-        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds, startup, memory };
+        var playthrough = new Option<bool>("--playthrough") { Description = "Only the full playthrough in the window: every level won by its solution, its time, memory and first frames" };
+        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds, startup, memory, playthrough };
         cmd.SetAction(r =>
         {
             float s = r.GetValue(seconds);
             if (!(s > 0) || s > 600) return Bad(error, "--seconds must be between 0 and 600");
-            if (r.GetValue(startup) || r.GetValue(memory))
+            if (r.GetValue(startup) || r.GetValue(memory) || r.GetValue(playthrough))
             {
                 if (r.GetValue(startup)) StartupBench.Startup(output);
                 if (r.GetValue(memory)) StartupBench.Memory(output);
+                if (r.GetValue(playthrough)) PlaythroughBench.Run(output);
                 return Ok;
             }
             return Bench.Run(output, r.GetValue(window), s);

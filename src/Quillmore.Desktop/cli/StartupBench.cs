@@ -116,7 +116,7 @@ public static class StartupBench
     }
 
     /// <summary>This same program started again: the executable itself, or dotnet with this assembly.</summary>
-    static ProcessStartInfo ChildStart()
+    internal static ProcessStartInfo ChildStart()
     {
         var exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };

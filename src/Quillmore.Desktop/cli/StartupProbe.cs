@@ -16,8 +16,8 @@ public static class StartupProbe
 {
     public const string CommandName = "probe";
 
-    /// <summary>Modes: bare (an empty window), game (the game as a player starts it), bare-memory, play-memory, level-changes.</summary>
-    public static readonly string[] Modes = { "bare", "game", "bare-memory", "play-memory", "level-changes", "first-frames" };
+    /// <summary>Modes: bare (an empty window), game (the game as a player starts it), bare-memory, play-memory, level-changes, first-frames, playthrough.</summary>
+    public static readonly string[] Modes = { "bare", "game", "bare-memory", "play-memory", "level-changes", "first-frames", "playthrough" };
 
     public static int Run(string mode, TextWriter output)
     {
@@ -30,6 +30,8 @@ public static class StartupProbe
             case "first-frames":
                 Bench.FirstFrames(output, LoadedContent.Load());
                 return QuillmoreCommandLine.Ok;
+            case "playthrough":
+                return WindowPlaythrough.Run(output);
             case "bare-memory":
                 Bare(frames: 120);
                 output.WriteLine($"peak-bytes {PeakResident()}");
@@ -144,10 +146,10 @@ public static class StartupProbe
     }
 
     /// <summary>The highest resident memory of this process so far (VmHWM on Linux).</summary>
-    static long PeakResident() => StatusBytes("VmHWM:") ?? Process.GetCurrentProcess().PeakWorkingSet64;
+    internal static long PeakResident() => StatusBytes("VmHWM:") ?? Process.GetCurrentProcess().PeakWorkingSet64;
 
     /// <summary>The resident memory of this process now.</summary>
-    static long Resident() => StatusBytes("VmRSS:") ?? Process.GetCurrentProcess().WorkingSet64;
+    internal static long Resident() => StatusBytes("VmRSS:") ?? Process.GetCurrentProcess().WorkingSet64;
 
     static long? StatusBytes(string field)
     {

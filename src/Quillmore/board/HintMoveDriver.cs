@@ -10,11 +10,11 @@ public sealed class HintMoveDriver : IPlayMoveDriver
 
     public string? Validate(PlayMove move, Level level) => null;
 
-    public void Carry(PlayMove move, PlaySession session, JsonObject step)
+    public IEnumerable<object?> Carry(PlayMove move, PlaySession session, JsonObject step)
     {
         var builder = session.Builder;
         builder.RevealHints();
-        session.Host.Run(0.5f);
+        foreach (var f in session.For(0.5f)) yield return f;
         step["hintCount"] = builder.hintCount;
         step["hints"] = PlayReport.Hints(builder);
         step["boardState"] = session.Manager.boardState.ToString();

@@ -26,8 +26,11 @@ public interface IPlayMoveDriver
     bool Handles(string kind);
     /// <summary>A message when the move cannot be carried out on this level; null when it is fine.</summary>
     string? Validate(PlayMove move, Level level);
-    /// <summary>Carries the move out and fills in the step entry of the report (its "do" is already there).</summary>
-    void Carry(PlayMove move, PlaySession session, JsonObject step);
+    /// <summary>
+    /// Carries the move out frame by frame (each element one frame to let pass) and, at its end, fills in
+    /// the step entry of the report (its "do" is already there).
+    /// </summary>
+    IEnumerable<object?> Carry(PlayMove move, PlaySession session, JsonObject step);
 }
 
 /// <summary>
@@ -413,7 +416,7 @@ public sealed class PlayCommand
                     steps.Add(step);
                     break;
                 default:
-                    DriverFor(move.kind)!.Carry(move, session, step);
+                    session.Drive(DriverFor(move.kind)!.Carry(move, session, step));
                     steps.Add(step);
                     break;
             }

@@ -4,20 +4,28 @@ namespace Quillmore.Game.Harness;
 /// One level on the real game screen in the headless host, with in-memory stores, driven through the
 /// operations the game's input would call: the plunger's pull and release, a tap on a board object,
 /// the undo request, waiting. The harness, the bench and the tests play levels through it.
+/// Each operation also comes frame by frame (an enumeration whose every element is one frame to let
+/// pass), so a host that runs its own frames, the window, plays exactly what the headless host plays.
 /// </summary>
 public sealed class PlaySession
 {
     /// <summary>Longest a run may take before it counts as a time-out (simulated seconds).</summary>
     public const float RunLimit = 120f;
 
-    PlaySession(GameRuntime runtime, HeadlessHost host)
+    readonly HeadlessHost? _host;
+
+    PlaySession(GameRuntime runtime, HeadlessHost? host, float frameStep)
     {
         Runtime = runtime;
-        Host = host;
+        _host = host;
+        FrameStep = frameStep;
     }
 
     public GameRuntime Runtime { get; }
-    public HeadlessHost Host { get; }
+    /// <summary>The headless host that steps this session's frames (none when the caller runs them).</summary>
+    public HeadlessHost Host => _host ?? throw new InvalidOperationException("this session's frames are run by its caller, not by a headless host");
+    /// <summary>The length of one frame, by which waits of so many seconds are counted in frames.</summary>
+    public float FrameStep { get; }
     public PinballManager Manager => Runtime.Scene.FindObjectOfType<PinballManager>() ?? throw new InvalidOperationException("the game screen has no level controller");
     public PinballBuilder Builder => Runtime.Scene.FindObjectOfType<PinballBuilder>() ?? throw new InvalidOperationException("the game screen has no builder");
     public double Time => Runtime.Time.time;
@@ -43,14 +51,54 @@ public sealed class PlaySession
         var options = new GameOptions { headless = true, levelOverride = level, overrideWorld = worldNum };
         QuillmoreGame.Install(rt, worlds, options);
         QuillmoreGame.StartGame(rt, worldNum, level != null ? 0 : levelNum);
-        var session = new PlaySession(rt, host);
+        var session = new PlaySession(rt, host, host.FixedStep);
         if (!host.RunUntil(() => session.Manager.boardState == BoardState.play, 10f))
             throw new InvalidOperationException("the level never became playable (board state " + session.Manager.boardState + ")");
         return session;
     }
 
     /// <summary>A session over a game already running in <paramref name="host"/>, with that game's own stores and screens.</summary>
-    public static PlaySession Attach(HeadlessHost host) => new(host.Runtime, host);
+    public static PlaySession Attach(HeadlessHost host) => new(host.Runtime, host, host.FixedStep);
+
+    /// <summary>
+    /// A session over a game whose frames its caller runs (the window, at <paramref name="fps"/>): only the
+    /// frame-by-frame operations are open to it.
+    /// </summary>
+    public static PlaySession Follow(GameRuntime runtime, float fps) => new(runtime, null, 1f / fps);
+
+    /// <summary>Runs a frame-by-frame operation to its end in the headless host, one frame per element.</summary>
+    public void Drive(IEnumerable<object?> frames)
+    {
+        foreach (var _ in frames) Host.Step(1);
+    }
+
+    /// <summary><paramref name="count"/> frames.</summary>
+    public static IEnumerable<object?> Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
+    }
+
+    /// <summary>As many frames as make <paramref name="seconds"/>, counted as the headless host counts them.</summary>
+    public IEnumerable<object?> For(float seconds) => Frames(Math.Max((int)MathF.Ceiling(seconds / FrameStep - 1e-4f), 0));
+
+    /// <summary>
+    /// Frames until the condition holds, checked before each; at most <paramref name="maxSeconds"/> of game
+    /// time. <paramref name="ended"/> hears whether the condition came true.
+    /// </summary>
+    public IEnumerable<object?> Until(Func<bool> condition, float maxSeconds, Action<bool>? ended = null)
+    {
+        double end = Runtime.Time.time + maxSeconds;
+        while (!condition())
+        {
+            if (Runtime.Time.time >= end)
+            {
+                ended?.Invoke(false);
+                yield break;
+            }
+            yield return null;
+        }
+        ended?.Invoke(true);
+    }
 
     /// <summary>The grid cell a scene object stands for, where it has one (for the trace).</summary>
     public static (int x, int y)? CellOf(SceneObject o)
@@ -113,34 +161,41 @@ public sealed class PlaySession
     public LaunchOutcome Launch()
     {
         var outcome = new LaunchOutcome();
+        Drive(LaunchFrames(outcome));
+        return outcome;
+    }
+
+    /// <summary><see cref="Launch"/> frame by frame; <paramref name="outcome"/> holds what it did once it has ended.</summary>
+    public IEnumerable<object?> LaunchFrames(LaunchOutcome outcome)
+    {
         var pm = Manager;
         var plunger = pm.plunger;
-        if (plunger == null) return outcome;
+        if (plunger == null) yield break;
         var runnerBefore = pm.ballActionQueueRoutine;
         plunger.PullPlunger();
-        Host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f);
+        foreach (var f in Until(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f)) yield return f;
         int jinglesBefore = CountJingles();
         double t0 = Time;
         plunger.ReleasePlunger();
         if (pm.boardState == BoardState.undo)
         {
-            SettleUndo();
-            return outcome;
+            foreach (var f in SettleUndo()) yield return f;
+            yield break;
         }
         outcome.launched = pm.boardState == BoardState.play;
-        if (!outcome.launched) return outcome;
-        bool ended = Host.RunUntil(() =>
+        if (!outcome.launched) yield break;
+        bool ended = false;
+        foreach (var f in Until(() =>
         {
             var r = pm.ballActionQueueRoutine;
             return r != null && !ReferenceEquals(r, runnerBefore) && r.IsDone;
-        }, RunLimit);
+        }, RunLimit, e => ended = e)) yield return f;
         outcome.seconds = Time - t0;
         outcome.result = !ended ? "timeout"
             : pm.boardState == BoardState.win ? "win"
             : pm.boardState == BoardState.ballComplete ? "fail"
             : "timeout";
         outcome.failJingle = CountJingles() > jinglesBefore;
-        return outcome;
     }
 
     int CountJingles()
@@ -171,26 +226,33 @@ public sealed class PlaySession
     {
         var it = TurnableAt(x, y);
         if (it == null) return null;
+        Drive(PressFrames(it));
+        return it;
+    }
+
+    /// <summary>The tap of <see cref="Press"/> on <paramref name="it"/>, frame by frame.</summary>
+    public IEnumerable<object?> PressFrames(Interactable it)
+    {
         var e = new PointerEventData();
         it.OnPointerDown(e);
-        Host.Step(1);
+        yield return null;
         it.OnPointerUp(e);
-        Host.Run(0.3f);
-        SettleUndo();
-        return it;
+        foreach (var f in For(0.3f)) yield return f;
+        foreach (var f in SettleUndo()) yield return f;
     }
 
     /// <summary>The undo request; runs until the board is back in play or dragging.</summary>
     public void Undo()
     {
         Manager.Undo();
-        SettleUndo();
+        Drive(SettleUndo());
     }
 
-    void SettleUndo()
+    /// <summary>Frames until an undo under way has ended.</summary>
+    public IEnumerable<object?> SettleUndo()
     {
         var pm = Manager;
-        Host.RunUntil(() => pm.boardState is not BoardState.undo, 30f);
+        return Until(() => pm.boardState is not BoardState.undo, 30f);
     }
 
     public void Wait(float seconds) => Host.Run(seconds);

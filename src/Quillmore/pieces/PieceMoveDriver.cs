@@ -20,7 +20,7 @@ public sealed class PieceMoveDriver : IPlayMoveDriver
         return null;
     }
 
-    public void Carry(PlayMove move, PlaySession session, JsonObject step)
+    public IEnumerable<object?> Carry(PlayMove move, PlaySession session, JsonObject step)
     {
         var tray = session.Builder.trayManager ?? throw new InvalidOperationException("the game screen has no tray");
         if (move.piece >= tray.pieceList.Count) throw new InvalidOperationException($"there is no piece {move.piece} in the tray");
@@ -28,19 +28,14 @@ public sealed class PieceMoveDriver : IPlayMoveDriver
         // The harness plays with the pointer: a turned piece on the board is dropped again where it lies.
         var cursor = PlayerConfigurationManager.Find(session.Runtime)?.cursorManager;
         if (cursor != null) cursor.useKeyboard = false;
-        switch (move.kind)
+        var frames = move.kind switch
         {
-            case "place":
-                for (int t = 0; t < move.turns; t++) Turn(session, piece, true);
-                Place(session, piece, move.x, move.y);
-                break;
-            case "rotate":
-                Turn(session, piece, move.clockwise);
-                break;
-            case "return":
-                Return(session, piece);
-                break;
-        }
+            "place" => Place(session, piece, move.turns, move.x, move.y),
+            "rotate" => Turn(session, piece, move.clockwise),
+            "return" => Return(session, piece),
+            _ => PlaySession.Frames(0),
+        };
+        foreach (var f in frames) yield return f;
         // The move's own "piece" comes back as well as the piece's "index", so readers of either name find it.
         step["piece"] = move.piece;
         var report = PlayReport.Piece(move.piece, piece);
@@ -49,44 +44,40 @@ public sealed class PieceMoveDriver : IPlayMoveDriver
         step["undoDepth"] = session.Manager.undoActionQueue?.Actions.Count ?? 0;
     }
 
-    /// <summary>Runs until an undo that the move asked for has ended.</summary>
-    static void Settle(PlaySession session)
-    {
-        var pm = session.Manager;
-        session.Host.RunUntil(() => pm.boardState is not BoardState.undo, 30f);
-    }
-
-    static void Turn(PlaySession session, Piece piece, bool clockwise)
+    static IEnumerable<object?> Turn(PlaySession session, Piece piece, bool clockwise)
     {
         piece.SetRotation(clockwise);
-        Settle(session);
-        session.Host.Run(0.3f);
+        foreach (var f in session.SettleUndo()) yield return f;
+        foreach (var f in session.For(0.3f)) yield return f;
     }
 
-    static void Place(PlaySession session, Piece piece, int x, int y)
+    /// <summary>The piece turned <paramref name="turns"/> times, picked up and let go over grid location (x, y).</summary>
+    static IEnumerable<object?> Place(PlaySession session, Piece piece, int turns, int x, int y)
     {
-        if (piece.isLocked) return;
+        for (int t = 0; t < turns; t++)
+            foreach (var f in Turn(session, piece, true)) yield return f;
+        if (piece.isLocked) yield break;
         piece.PickUp();
-        Settle(session);
+        foreach (var f in session.SettleUndo()) yield return f;
         // Let it grow to its carried size, as a hand needs a moment to move it.
-        session.Host.Run(0.5f);
+        foreach (var f in session.For(0.5f)) yield return f;
         piece.ReleaseOver(DropTarget(session, x, y));
-        Settle(session);
-        session.Host.Run(0.6f);
+        foreach (var f in session.SettleUndo()) yield return f;
+        foreach (var f in session.For(0.6f)) yield return f;
     }
 
-    static void Return(PlaySession session, Piece piece)
+    static IEnumerable<object?> Return(PlaySession session, Piece piece)
     {
         var pm = session.Manager;
         // Nothing to take back from the tray, and a piece with another lying on it stays.
-        if (!piece.onBoard || piece.isLocked || piece.CheckForLayeredPiece() != null) return;
+        if (!piece.onBoard || piece.isLocked || piece.CheckForLayeredPiece() != null) yield break;
         if (pm.boardState is BoardState.pause or BoardState.ballComplete or BoardState.ball)
         {
             pm.Undo();
-            Settle(session);
+            foreach (var f in session.SettleUndo()) yield return f;
         }
         piece.TapToReturnToTray();
-        session.Host.Run(0.6f);
+        foreach (var f in session.For(0.6f)) yield return f;
     }
 
     /// <summary>The drop target standing for grid location (x, y), on the board or the ring around it; none elsewhere.</summary>
