@@ -89,8 +89,12 @@ public static class WindowPlaythrough
                     frames = play.Frames().GetEnumerator();
                     playStart = clock.Elapsed.TotalSeconds;
                 }
-                // One frame of the playthrough per drawn frame; its own work counts in the frame that follows.
-                if (frames.MoveNext()) return false;
+                // One frame of the playthrough per drawn frame; its own work (the game's calls it makes: a level
+                // chosen, a button clicked) counts in the frame that follows.
+                long driven = Stopwatch.GetTimestamp();
+                bool more = frames.MoveNext();
+                timer.Driven(Stopwatch.GetElapsedTime(driven).TotalMilliseconds);
+                if (more) return false;
                 ended = true;
                 return true;
             },
@@ -135,7 +139,7 @@ public static class WindowPlaythrough
         int _over;
         string _worst = "";
         long _last;
-        double _aside;
+        double _aside, _driven;
         long _jitCount, _allocated;
         TimeSpan _jitTime;
         int _gen0, _gen1, _gen2;
@@ -147,7 +151,17 @@ public static class WindowPlaythrough
             _stats = stats;
         }
 
-        /// <summary>Runs work of the measurement itself (a collection before reading the memory), left out of the frame's time.</summary>
+        /// <summary>How long the playthrough's own step took, just after a frame was drawn (it counts in the next frame).</summary>
+        public void Driven(double milliseconds)
+        {
+            _driven = milliseconds - _aside;
+            _aside = 0;
+        }
+
+        /// <summary>
+        /// Runs work of the measurement itself (a collection before reading the memory) and starts the frame's
+        /// time afresh after it, so it is not counted as the game's.
+        /// </summary>
         public void Aside(System.Action work)
         {
             long t = Stopwatch.GetTimestamp();
@@ -159,7 +173,7 @@ public static class WindowPlaythrough
         public void FrameDrawn(GameRuntime rt)
         {
             long now = Stopwatch.GetTimestamp();
-            double ms = _last == 0 ? double.NaN : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds - _aside;
+            double ms = _last == 0 ? double.NaN : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             double logic = _stats.LogicMilliseconds.Count > 0 ? _stats.LogicMilliseconds[^1] : double.NaN;
             double draw = _stats.DrawMilliseconds.Count > 0 ? _stats.DrawMilliseconds[^1] : double.NaN;
             // Only the frame just drawn matters: the lists stay one long, so a long run holds no more than a short one.
@@ -185,7 +199,7 @@ public static class WindowPlaythrough
                 {
                     _longest = ms;
                     _worst = string.Create(CultureInfo.InvariantCulture,
-                        $"at={_frames} logic={logic:0.0} draw={draw:0.0} jit={jitCount - _jitCount} jitms={(jitTime - _jitTime).TotalMilliseconds:0.0} " +
+                        $"at={_frames} playthrough={_driven:0.0} logic={logic:0.0} draw={draw:0.0} jit={jitCount - _jitCount} jitms={(jitTime - _jitTime).TotalMilliseconds:0.0} " +
                         $"gc={gen0 - _gen0}/{gen1 - _gen1}/{gen2 - _gen2} alloc-kib={(allocated - _allocated) / 1024}");
                 }
             }
@@ -195,7 +209,6 @@ public static class WindowPlaythrough
         void Mark()
         {
             _last = Stopwatch.GetTimestamp();
-            _aside = 0;
             _jitCount = System.Runtime.JitInfo.GetCompiledMethodCount();
             _jitTime = System.Runtime.JitInfo.GetCompilationTime();
             _allocated = GC.GetTotalAllocatedBytes();
@@ -228,8 +241,9 @@ public static class WindowPlaythrough
             var pm = rt.Scene.FindObjectOfType<PinballManager>();
             if (pm == null || pm.worldNum < 0 || pm.worldNum >= _worlds.Length) return current.Replace(' ', '-');
             var world = _worlds[pm.worldNum];
-            // Past the world's last level the board waits for the world-complete panel.
-            if (pm.worldCompleteManager is { IsShowing: true } || pm.levelNum >= world.levels.Length)
+            // Past the world's last level the board waits for the world-complete panel, which stays up (and the
+            // review prompt after it) until the next world begins.
+            if (pm.newWorldSetUp || pm.levelNum >= world.levels.Length)
             {
                 name = $"{world.name} world-complete panel";
                 return $"world-complete/{pm.worldNum}";
