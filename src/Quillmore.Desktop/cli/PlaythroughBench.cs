@@ -78,6 +78,9 @@ public static class PlaythroughBench
               "methods compiled and their time, collections of generations 0/1/2, bytes allocated):");
         foreach (var s in starts.OrderByDescending(s => s.Longest).Take(Worst))
             r.Add($"    {s.Name}: longest {Ms(s.Longest)} ms, {s.Over} over; {s.Detail}");
+        var slow = starts.Where(s => s.Over > 0).ToList();
+        if (slow.Count > Worst)
+            r.Add("  every start with frames over: " + string.Join(", ", slow.Select(s => $"{s.Name} {Ms(s.Longest)} ms")));
         return r;
     }
 
