@@ -10,7 +10,9 @@ public sealed class HintMoveDriver : IPlayMoveDriver
 
     public string? Validate(PlayMove move, Level level) => null;
 
-    public IEnumerable<object?> Carry(PlayMove move, PlaySession session, JsonObject step)
+    public void Carry(PlayMove move, PlaySession session, JsonObject step) => session.Drive(CarryFrames(move, session, step));
+
+    public IEnumerable<object?> CarryFrames(PlayMove move, PlaySession session, JsonObject step)
     {
         var builder = session.Builder;
         builder.RevealHints();

@@ -26,11 +26,10 @@ public interface IPlayMoveDriver
     bool Handles(string kind);
     /// <summary>A message when the move cannot be carried out on this level; null when it is fine.</summary>
     string? Validate(PlayMove move, Level level);
-    /// <summary>
-    /// Carries the move out frame by frame (each element one frame to let pass) and, at its end, fills in
-    /// the step entry of the report (its "do" is already there).
-    /// </summary>
-    IEnumerable<object?> Carry(PlayMove move, PlaySession session, JsonObject step);
+    /// <summary>Carries the move out in the session's headless host and fills in the step entry of the report (its "do" is already there).</summary>
+    void Carry(PlayMove move, PlaySession session, JsonObject step);
+    /// <summary><see cref="Carry"/> frame by frame, for a caller that runs the frames: each element is one frame to let pass.</summary>
+    IEnumerable<object?> CarryFrames(PlayMove move, PlaySession session, JsonObject step);
 }
 
 /// <summary>
@@ -416,7 +415,7 @@ public sealed class PlayCommand
                     steps.Add(step);
                     break;
                 default:
-                    session.Drive(DriverFor(move.kind)!.Carry(move, session, step));
+                    DriverFor(move.kind)!.Carry(move, session, step);
                     steps.Add(step);
                     break;
             }

@@ -196,7 +196,7 @@ public sealed class Playthrough
                     if (run.result != "win") Failure = $"{where}: the solution's run ended as {run.result} ({solution.Text})";
                     yield break;
                 default:
-                    foreach (var f in command.Drivers.First(d => d.Handles(move.kind)).Carry(move, _session, new JsonObject())) yield return f;
+                    foreach (var f in command.Drivers.First(d => d.Handles(move.kind)).CarryFrames(move, _session, new JsonObject())) yield return f;
                     break;
             }
         }

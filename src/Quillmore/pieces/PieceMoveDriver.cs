@@ -20,7 +20,9 @@ public sealed class PieceMoveDriver : IPlayMoveDriver
         return null;
     }
 
-    public IEnumerable<object?> Carry(PlayMove move, PlaySession session, JsonObject step)
+    public void Carry(PlayMove move, PlaySession session, JsonObject step) => session.Drive(CarryFrames(move, session, step));
+
+    public IEnumerable<object?> CarryFrames(PlayMove move, PlaySession session, JsonObject step)
     {
         var tray = session.Builder.trayManager ?? throw new InvalidOperationException("the game screen has no tray");
         if (move.piece >= tray.pieceList.Count) throw new InvalidOperationException($"there is no piece {move.piece} in the tray");
