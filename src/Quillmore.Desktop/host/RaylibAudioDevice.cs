@@ -55,16 +55,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     RaylibAudioDevice() { }
 
-    /// <summary>Opens the device; null (and one notice) when there is none.</summary>
-    public static RaylibAudioDevice? Open(Notices notices)
+    /// <summary>What the player is told once when there is no sound device.</summary>
+    public const string NoDevice = "No sound device: the game runs silently.";
+
+    /// <summary>Opens the device; null when there is none. It needs no window, so it may open on another thread.</summary>
+    public static RaylibAudioDevice? Open()
     {
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            notices.Once("audio", "No sound device: the game runs silently.");
-            return null;
-        }
-        return new RaylibAudioDevice();
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
 
     Sound SoundOf(AudioClip clip)

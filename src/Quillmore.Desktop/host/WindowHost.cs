@@ -71,11 +71,14 @@ public static class WindowHost
         var fontNotices = new Notices();
         var chooser = Task.Run(() => FontLibrary.PrepareChooser(fontNotices));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Neither does the sound device (a few milliseconds to open): it opens alongside the window.
+        var audioOpening = Task.Run(RaylibAudioDevice.Open);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quillmore: the window could not be opened (is a display available?)");
+            audioOpening.Result?.Dispose();
             return 1;
         }
         Raylib.SetWindowMinSize(DisplayFit.MinWidth, DisplayFit.MinHeight);
@@ -88,8 +91,9 @@ public static class WindowHost
         Raylib.SetTargetFPS(targetFps);
         runtime.Notices.Said += m => Console.Error.WriteLine("quillmore: " + m);
 
-        var audio = RaylibAudioDevice.Open(runtime.Notices);
+        var audio = audioOpening.Result;
         if (audio != null) runtime.Audio.AttachDevice(audio);
+        else runtime.Notices.Once("audio", RaylibAudioDevice.NoDevice);
         var fonts = new FontLibrary(chooser.Result);
         foreach (var m in fontNotices.Messages) runtime.Notices.Once("font:" + m, m);
         fontNotices.Said += m => runtime.Notices.Once("font:" + m, m);
