@@ -192,6 +192,11 @@ public class StoreFileSafetyTests
         { "a volume stored as a whole number", "{\"type\":\"int\",\"value\":40}", "MusicVolume", "float:40" },
         { "a language far out of the list", "{\"type\":\"int\",\"value\":4000}", "Language", "int:9" },
         { "a board snapshot that is a number", "{\"type\":\"int\",\"value\":3}", "SavedLevel12", "-" },
+        // A key written twice reads as its last value; the earlier one is kept in the copy of the file.
+        { "the highest level written twice", "{\"type\":\"int\",\"value\":3},\"HighestLevel\":{\"type\":\"int\",\"value\":9}", "HighestLevel", "int:9" },
+        { "an unknown key written twice", "{\"type\":\"int\",\"value\":3},\"a\":{\"type\":\"bool\",\"value\":true}", "a", "bool:True" },
+        // Nested far deeper than any stored value: that key alone is damaged.
+        { "a value nested seventy deep", "{\"type\":\"int\",\"value\":" + new string('[', 70) + new string(']', 70) + "}", "HighestLevel", "int:0" },
     };
 
     [Theory]
@@ -244,6 +249,8 @@ public class StoreFileSafetyTests
     [InlineData("{\"Current Level\":-5}", "Current Level", 0)]
     [InlineData("{\"Some Setting\":1e300}", "Some Setting", int.MaxValue)]
     [InlineData("{\"Some Setting\":[1]}", "Some Setting", null)]
+    [InlineData("{\"Current World\":1,\"Current World\":4}", "Current World", 4)]
+    [InlineData("{\"Some Setting\":" + "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[" + "]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]" + "}", "Some Setting", null)]
     public void ABadPreferenceIsRepairedAloneAndTheOthersAreKept(string values, string key, int? after)
     {
         using var folder = new StoreFolder();
@@ -256,6 +263,35 @@ public class StoreFileSafetyTests
         Assert.Equal(after, prefs.HasKey(key) ? prefs.GetInt(key) : null);
         Assert.Contains($"\"{key}\"", Assert.Single(folder.Notices.Messages));
         Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.original-" + StoreFolder.NoonStamp)));
+    }
+
+    // A file saved by a text editor: a byte order mark before the text, Windows line ends, or both.
+    [Theory]
+    [InlineData("save", true, false)]
+    [InlineData("save", false, true)]
+    [InlineData("save", true, true)]
+    [InlineData("prefs", true, false)]
+    [InlineData("prefs", false, true)]
+    [InlineData("prefs", true, true)]
+    public void AFileSavedByATextEditorIsReadWhole(string kind, bool byteOrderMark, bool windowsLineEnds)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        var store = k.Open(folder, null);
+        k.Set(store, "Current Level", 4);
+        k.Set(store, "HighestLevel", 6);
+        var main = folder.File(k.FileName);
+        var text = File.ReadAllText(main);
+        if (windowsLineEnds) text = text.Replace("\n", "\r\n", StringComparison.Ordinal);
+        File.WriteAllText(main, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: byteOrderMark));
+        File.Delete(main + ".bak");
+
+        var reopened = k.Open(folder, null);
+
+        Assert.Equal(4, k.Get(reopened, "Current Level"));
+        Assert.Equal(6, k.Get(reopened, "HighestLevel"));
+        Assert.Empty(folder.Notices.Messages);
+        Assert.Equal([k.FileName], folder.Names());
     }
 
     [Theory]

@@ -94,6 +94,7 @@ public sealed class PreferencesStore
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
         var repairs = new List<(string, string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in values.EnumerateObject())
         {
             var value = property.Value;
@@ -102,6 +103,7 @@ public sealed class PreferencesStore
                 repairs.Add(("?", "a key that is not readable text", "dropped"));
                 continue;
             }
+            StoreFormat.NoteRepeat(seen, name, repairs);
             // Keys the game does not know may still hold any whole number.
             var rule = StoredKeys.ForPrefs(name) ?? AnyInt;
             var repaired = StoredKeys.Repair(rule, value, out var problem);

@@ -181,6 +181,7 @@ public sealed class SaveStore
     {
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var repairs = new List<(string, string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in entries.EnumerateObject())
         {
             var item = property.Value;
@@ -189,6 +190,7 @@ public sealed class SaveStore
                 repairs.Add(("?", "a key that is not readable text", "dropped"));
                 continue;
             }
+            StoreFormat.NoteRepeat(seen, name, repairs);
             string? type = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
                 ? t.GetString() : null;
             bool hasValue = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("value", out _);

@@ -266,11 +266,29 @@ static class StoreFormat
     public static T? Read<T>(byte[] bytes, string format, int version, string section, Func<JsonElement, T?> readEntries)
         where T : class
     {
-        using var document = JsonDocument.Parse(bytes);
+        // A text editor may put a byte order mark before the text; it is not part of the store.
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth });
         var root = document.RootElement;
         if (!HasHeader(root, format, version)) return null;
         if (!root.TryGetProperty(section, out var entries) || entries.ValueKind != JsonValueKind.Object) return null;
         return readEntries(entries);
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // The stores nest a few levels deep; a value nested far deeper is a damaged value of its key, repaired
+    // or dropped alone, not a reason to set the whole file aside.
+    const int MaxDepth = 1024;
+
+    /// <summary>
+    /// Notes a key met before in the same file: the last value written under it is the one read, and the
+    /// earlier ones are listed with the repairs, so the file as it was is kept and the player is told.
+    /// </summary>
+    public static void NoteRepeat(HashSet<string> seen, string name, List<(string key, string problem, string outcome)> repairs)
+    {
+        if (!seen.Add(name)) repairs.Add((name, "written more than once", "the last value kept"));
     }
 
     /// <summary>The property's name; false when it holds an escape that makes no character.</summary>
