@@ -167,7 +167,7 @@ public sealed class PlayCommand
         JsonObject report;
         try
         {
-            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace, dataDir);
+            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace, dataDir, stderr);
         }
         catch (Exception e) when (dataDir != null && e is IOException or UnauthorizedAccessException)
         {
@@ -365,10 +365,15 @@ public sealed class PlayCommand
     /// <summary>Seconds after a win by which the win routine has stored all it stores (its light show takes two).</summary>
     public const float WinStoredSeconds = 2.5f;
 
-    /// <summary>Builds the level, carries out the moves and returns the report.</summary>
-    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace, string? dataDir = null)
+    /// <summary>
+    /// Builds the level, carries out the moves and returns the report. What the game tells the player (a store
+    /// of the data folder that had to be recovered or repaired, a folder it cannot write) goes to
+    /// <paramref name="notices"/>, once each.
+    /// </summary>
+    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace, string? dataDir = null, TextWriter? notices = null)
     {
         var session = PlaySession.Start(worlds, worldNum, levelNum, fileLevel, fps, trace, dataDir: dataDir);
+        if (notices != null) HeadlessHost.TellOn(session.Runtime.Notices, notices);
         var steps = new JsonArray();
         var runs = new JsonArray();
         int skipped = 0;

@@ -46,8 +46,9 @@ public sealed class ScreenReadout
         if (request.Level != null && (w >= worlds.Length || l >= worlds[w].levels.Length)) return Fail(stderr, $"there is no level {request.Level}");
 
         var rt = new GameRuntime(seed: 0);
-        var notices = new StringWriter();
-        rt.Notices.Said += m => notices.WriteLine(m);
+        // A store that had to be recovered or repaired, or a folder that cannot be written, is said once on the
+        // error stream, as the window says it.
+        HeadlessHost.TellOn(rt.Notices, stderr);
         var dir = request.DataDir ?? DataDirectory.Resolve();
         try
         {

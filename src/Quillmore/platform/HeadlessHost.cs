@@ -7,7 +7,24 @@ public sealed class HeadlessHost
     {
         Runtime = runtime;
         FixedStep = 1f / fps;
-        runtime.Notices.Once("audio", "No sound device: the game runs silently.");
+        runtime.Notices.Once("audio", NoSoundNotice);
+    }
+
+    /// <summary>What the host says of the sound device it does not have: a headless tool has none by design.</summary>
+    public const string NoSoundNotice = "No sound device: the game runs silently.";
+
+    /// <summary>
+    /// Passes what the game tells the player (said so far, and from now on) to <paramref name="writer"/>, one line
+    /// each, as the window prints them; the missing sound device of a headless run is left out.
+    /// </summary>
+    public static void TellOn(Notices notices, TextWriter writer)
+    {
+        void Tell(string m)
+        {
+            if (m != NoSoundNotice) writer.WriteLine("quillmore: " + m);
+        }
+        foreach (var m in notices.Messages) Tell(m);
+        notices.Said += Tell;
     }
 
     public GameRuntime Runtime { get; }
