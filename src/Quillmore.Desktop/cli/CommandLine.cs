@@ -20,12 +20,32 @@ public static class QuillmoreCommandLine
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
-        output ??= Console.Out;
-        error ??= Console.Error;
+        // A stream that cannot take more (output sent to a full disk, a reader gone away) never ends the program:
+        // the command finishes, says so, and fails.
+        var guardedOutput = new GuardedWriter(output ?? Console.Out);
+        var guardedError = new GuardedWriter(error ?? Console.Error);
+        if (output == null)
+        {
+            Console.SetOut(guardedOutput);
+            output = Console.Out;
+        }
+        else output = guardedOutput;
+        if (error == null)
+        {
+            Console.SetError(guardedError);
+            error = Console.Error;
+        }
+        else error = guardedError;
         // Started plainly, the way a player starts it: the window, without loading, building and parsing the
         // command tree first (that costs several milliseconds before the window begins to open).
-        if (args.Length == 0) return GameLauncher.RunWindow(null, new WindowOptions(), error);
-        return Parse(args, output, error);
+        int code = args.Length == 0 ? GameLauncher.RunWindow(null, new WindowOptions(), error) : Parse(args, output, error);
+        output.Flush();
+        if (guardedOutput.Failure is { } why)
+        {
+            error.WriteLine($"quillmore: the output could not be written ({why})");
+            if (code == Ok) code = Failed;
+        }
+        return code;
     }
 
     /// <summary>The arguments parsed and carried out; kept apart so a plain start never loads the parser.</summary>

@@ -94,3 +94,44 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\r', plain.ToString().Replace("\r\n", "\n"));
     }
 }
+
+/// <summary>Streams that cannot take more, as output sent to /dev/full or to a full disk.</summary>
+public sealed class FullStreamTests
+{
+    sealed class FullDisk : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void Write(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    [InlineData("play --help")]
+    [InlineData("play --level 0-0")]
+    [InlineData("solve 0-0 --json")]
+    public void OutputThatCannotBeWrittenFailsTheCommandWithOneMessage(string args)
+    {
+        var error = new StringWriter();
+
+        int code = QuillmoreCommandLine.Run(args.Split(' '), new FullDisk(), error);
+
+        Assert.Equal(QuillmoreCommandLine.Failed, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("quillmore: the output could not be written (No space left on device)", line);
+    }
+
+    [Theory]
+    [InlineData("play --level nonsense", QuillmoreCommandLine.BadInput)]
+    [InlineData("--frobnicate", QuillmoreCommandLine.BadInput)]
+    [InlineData("--version", QuillmoreCommandLine.Ok)]
+    public void AnErrorStreamThatCannotBeWrittenKeepsTheExitCode(string args, int expected)
+    {
+        var output = new StringWriter();
+
+        int code = QuillmoreCommandLine.Run(args.Split(' '), output, new FullDisk());
+
+        Assert.Equal(expected, code);
+    }
+}
