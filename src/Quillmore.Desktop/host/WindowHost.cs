@@ -67,6 +67,11 @@ public static class WindowHost
 
     public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"quillmore: the window could not be opened: {noDisplay}");
+            return 1;
+        }
         // Finding the installed fonts needs no window: it runs on a worker thread while the window opens.
         var fontNotices = new Notices();
         var chooser = Task.Run(() => FontLibrary.PrepareChooser(fontNotices));

@@ -64,6 +64,24 @@ public sealed class WindowSmokeTests
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // Without a display the window library crashed the process (exit 139) instead of saying so.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData(":987", "")]
+    [InlineData("", "screenshot --out /tmp/quillmore-no-display.png")]
+    [InlineData(":987", "screenshot --out /tmp/quillmore-no-display.png --screen LevelSelect")]
+    [InlineData(":987", "--level 0-1")]
+    public void WithoutADisplayTheWindowSaysSoAndExitsWithCodeOne(string display, string args)
+    {
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = display };
+
+        var (code, _, stderr) = RunQuillmore(environment, args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        Assert.Contains("quillmore: the window could not be opened: ", stderr);
+        Assert.False(File.Exists("/tmp/quillmore-no-display.png"));
+    }
+
     [WindowTheory]
     [InlineData("Game", "0-0")]
     [InlineData("LevelSelect", null)]
