@@ -177,11 +177,12 @@ public class StoreFileSafetyTests
         { "a list that is not a list", "{\"type\":\"list:X\",\"value\":{}}", "a", "-" },
         { "a type the store does not know", "{\"type\":\"System.IO.File\",\"value\":1}", "a", "-" },
         { "a type that is not a name", "{\"type\":7,\"value\":1}", "a", "-" },
-        // Known keys are brought to the kind and range the game reads them with.
+        // Known keys are brought to the kind and range the game reads them with; a highest level that cannot be
+        // read stays at least the level after the completed first one (the file below completes level 0-0).
         { "the highest level as text", "{\"type\":\"string\",\"value\":\"12\"}", "HighestLevel", "int:12" },
-        { "the highest level as words", "{\"type\":\"string\",\"value\":\"twelve\"}", "HighestLevel", "int:0" },
+        { "the highest level as words", "{\"type\":\"string\",\"value\":\"twelve\"}", "HighestLevel", "int:1" },
         { "a level count of ten to the twelfth", "{\"type\":\"int\",\"value\":1000000000000}", "HighestPossibleLevel", "int:1000" },
-        { "a negative highest level", "{\"type\":\"int\",\"value\":-4}", "HighestLevel", "int:0" },
+        { "a negative highest level", "{\"type\":\"int\",\"value\":-4}", "HighestLevel", "int:1" },
         { "a completed flag stored as a number", "{\"type\":\"int\",\"value\":1}", "CompletedLevel34", "bool:True" },
         { "a completed flag stored as a text", "{\"type\":\"string\",\"value\":\"false\"}", "CompletedWorld3", "bool:False" },
         { "a completed flag stored as a list", "{\"type\":\"list:X\",\"value\":[]}", "CompletedWorld0", "bool:False" },
@@ -196,7 +197,7 @@ public class StoreFileSafetyTests
         { "the highest level written twice", "{\"type\":\"int\",\"value\":3},\"HighestLevel\":{\"type\":\"int\",\"value\":9}", "HighestLevel", "int:9" },
         { "an unknown key written twice", "{\"type\":\"int\",\"value\":3},\"a\":{\"type\":\"bool\",\"value\":true}", "a", "bool:True" },
         // Nested far deeper than any stored value: that key alone is damaged.
-        { "a value nested seventy deep", "{\"type\":\"int\",\"value\":" + new string('[', 70) + new string(']', 70) + "}", "HighestLevel", "int:0" },
+        { "a value nested seventy deep", "{\"type\":\"int\",\"value\":" + new string('[', 70) + new string(']', 70) + "}", "HighestLevel", "int:1" },
     };
 
     [Theory]
@@ -229,6 +230,33 @@ public class StoreFileSafetyTests
         Assert.Empty(notices.Messages);
         Assert.Equal(after, Read(again, key));
         Assert.True(again.Load<bool>("CompletedLevel00"));
+    }
+
+    // A highest level that cannot be read falls back no lower than the level after the furthest completed one,
+    // so a level that shows its star is never locked; a readable one is left as it is.
+    [Theory]
+    [InlineData("\"twelve\"", "", 0)]
+    [InlineData("\"twelve\"", "CompletedLevel01", 2)]
+    [InlineData("\"twelve\"", "CompletedLevel01 CompletedLevel38 CompletedWorld9", 36)]
+    [InlineData("-4", "CompletedLevel108", 99)]
+    [InlineData("1e12", "CompletedLevel108", 1000)]
+    [InlineData("2.4", "CompletedLevel44", 41)]
+    [InlineData("50", "CompletedLevel44", 50)]
+    [InlineData("\"twelve\"", "CompletedLevel0 CompletedLevel19 CompletedLevel99999999999999999990", 0)]
+    [InlineData("\"twelve\"", "CompletedLevel9999990", 1000)]
+    public void AnUnreadableHighestLevelKeepsTheCompletedLevelsOpen(string highest, string completed, int expected)
+    {
+        using var folder = new StoreFolder();
+        var flags = string.Concat(completed.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(k => $"\"{k}\":{{\"type\":\"bool\",\"value\":true}},"));
+        File.WriteAllText(folder.File("save.json"), SaveHeader + "\"entries\":{" + flags +
+            "\"CompletedLevel50\":{\"type\":\"bool\",\"value\":false}," +
+            $"\"HighestLevel\":{{\"type\":\"int\",\"value\":{highest}}}}}}}");
+
+        var store = folder.OpenSave();
+
+        Assert.Equal(expected, store.Load<int>("HighestLevel"));
+        if (highest != "50") Assert.Contains("\"HighestLevel\"", Assert.Single(folder.Notices.Messages));
     }
 
     /// <summary>"kind:value" of what a key holds, read with the type it holds; "-" when it is missing.</summary>

@@ -219,8 +219,25 @@ public sealed class SaveStore
             }
             repairs.Add((name, type == null ? "a damaged entry" : $"a value that is not a {type}", "dropped"));
         }
+        RaiseRepairedHighestLevel(result, repairs);
         return new Loaded(result, repairs);
     });
+
+    /// <summary>
+    /// A highest level that had to be repaired is brought up to the level after the furthest completed one, so
+    /// no level that shows its star is locked on the map (its default, 0, would lock every one of them).
+    /// </summary>
+    static void RaiseRepairedHighestLevel(Dictionary<string, Entry> result, List<(string key, string problem, string outcome)> repairs)
+    {
+        const string key = "HighestLevel";
+        int index = repairs.FindLastIndex(r => r.key == key);
+        if (index < 0 || !result.TryGetValue(key, out var entry) || !StoredValue.TryRead(entry.Value, typeof(int), out var held)) return;
+        var completed = result.Where(e => e.Value.Type == "bool" && e.Value.Value.ValueKind == JsonValueKind.True).Select(e => e.Key);
+        int reached = StoredKeys.LevelReached(completed);
+        if (reached <= (int)held!) return;
+        result[key] = new Entry("int", StoredValue.Write(reached));
+        repairs[index] = (key, repairs[index].problem, $"now {reached}, the level after the furthest one completed");
+    }
 
     /// <summary>A known key's entry brought to the kind its rule asks for; null when it is dropped.</summary>
     static Entry? Repair(KeyRule rule, string? type, JsonElement? value, out string problem)

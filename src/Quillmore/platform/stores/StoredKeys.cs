@@ -52,6 +52,25 @@ internal static class StoredKeys
         return null;
     }
 
+    /// <summary>
+    /// The least "HighestLevel" that the completed levels among <paramref name="completedKeys"/> ("CompletedLevel"
+    /// + world + level) show was reached: the global index after the furthest of them. Keys that name no level
+    /// of nine a world are passed over.
+    /// </summary>
+    public static int LevelReached(IEnumerable<string> completedKeys)
+    {
+        const string prefix = "CompletedLevel";
+        int reached = 0;
+        foreach (var key in completedKeys)
+        {
+            if (!HasNumberAfter(key, prefix) || key.Length < prefix.Length + 2) continue;
+            int level = key[^1] - '0';
+            if (level > 8 || !long.TryParse(key.AsSpan(prefix.Length, key.Length - prefix.Length - 1), NumberStyles.None, CultureInfo.InvariantCulture, out long world)) continue;
+            reached = (int)Math.Max(reached, Math.Min(world * 9 + level + 1, MostLevels));
+        }
+        return reached;
+    }
+
     /// <summary>The rule of a preferences key; null for other keys.</summary>
     public static KeyRule? ForPrefs(string key) => s_prefs.GetValueOrDefault(key);
 
