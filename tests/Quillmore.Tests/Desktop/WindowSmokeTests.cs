@@ -71,6 +71,7 @@ public sealed class WindowSmokeTests
     [InlineData("", "screenshot --out /tmp/quillmore-no-display.png")]
     [InlineData(":987", "screenshot --out /tmp/quillmore-no-display.png --screen LevelSelect")]
     [InlineData(":987", "--level 0-1")]
+    [InlineData("nowhere", "")]
     public void WithoutADisplayTheWindowSaysSoAndExitsWithCodeOne(string display, string args)
     {
         var environment = new Dictionary<string, string> { ["DISPLAY"] = display };
