@@ -235,14 +235,20 @@ public static class WindowHost
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The picture goes to a file beside the target first and replaces it only when whole: the window
+            // library reports a write cut short by a full disk as a success, and would leave half a picture.
+            // (The window library picks the format by the name's ending, so the temporary name ends in .png too.)
+            var temp = Path.ChangeExtension(full, ".partial.png");
             var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            bool ok = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
-            if (!ok || !File.Exists(full))
+            if (!ok || !IsWholePng(temp))
             {
-                Console.Error.WriteLine($"quillmore: could not write {path}");
+                File.Delete(temp);
+                Console.Error.WriteLine($"quillmore: could not write {path} (the disk may be full)");
                 return false;
             }
+            File.Move(temp, full, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -250,6 +256,22 @@ public static class WindowHost
             Console.Error.WriteLine($"quillmore: could not write {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Whether the file holds a PNG through to its closing chunk (an empty IEND chunk with its fixed checksum).</summary>
+    public static bool IsWholePng(string path)
+    {
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        ReadOnlySpan<byte> end = [0, 0, 0, 0, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+        if (!File.Exists(path)) return false;
+        using var file = File.OpenRead(path);
+        if (file.Length < signature.Length + end.Length) return false;
+        Span<byte> head = stackalloc byte[8];
+        Span<byte> tail = stackalloc byte[12];
+        file.ReadExactly(head);
+        file.Seek(-end.Length, SeekOrigin.End);
+        file.ReadExactly(tail);
+        return head.SequenceEqual(signature) && tail.SequenceEqual(end);
     }
 
     static void ApplyCursor(InputSystem input)
