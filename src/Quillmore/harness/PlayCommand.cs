@@ -246,8 +246,10 @@ public sealed class PlayCommand
                 string where = $"{file}: move {index}";
                 if (entry.ValueKind != JsonValueKind.Object) return $"{where}: a move is an object with \"do\"";
                 if (BadText(entry) is { } broken) return $"{where}: {broken}";
-                if (!entry.TryGetProperty("do", out var kindEl) || kindEl.ValueKind != JsonValueKind.String)
+                if (!entry.TryGetProperty("do", out var kindEl))
                     return $"{where}: \"do\" is missing";
+                if (kindEl.ValueKind != JsonValueKind.String)
+                    return $"{where}: \"do\" must be the move's name in quotes (one of {string.Join(", ", s_known)}), not {kindEl.GetRawText()}";
                 var move = new PlayMove { kind = kindEl.GetString()!, entry = entry.Clone() };
                 if (Array.IndexOf(s_known, move.kind) < 0)
                     return $"{where}: unknown move \"{move.kind}\" (one of {string.Join(", ", s_known)})";
@@ -291,9 +293,15 @@ public sealed class PlayCommand
     {
         value = 0;
         if (!e.TryGetProperty(name, out var p)) return required ? $"\"{name}\" is missing" : null;
+        if (TooLarge(p)) return $"\"{name}\" is {p.GetRawText()}, larger than any the game counts to ({int.MaxValue})";
         if (p.ValueKind != JsonValueKind.Number || !p.TryGetInt32(out value) || value < 0) return $"\"{name}\" must be a whole number, 0 or more";
         return null;
     }
+
+    /// <summary>A whole number beyond what the game counts in (either way): said as such, not as a number of the wrong kind.</summary>
+    static bool TooLarge(JsonElement p) =>
+        p.ValueKind == JsonValueKind.Number && !p.TryGetInt32(out _) && p.TryGetDouble(out var d)
+        && double.IsFinite(d) && Math.Floor(d) == d && Math.Abs(d) > int.MaxValue;
 
     static string? Bool(JsonElement e, string name, ref bool value)
     {
@@ -308,6 +316,7 @@ public sealed class PlayCommand
         x = y = 0;
         if (!e.TryGetProperty(name, out var p)) return $"\"{name}\" is missing";
         if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) return $"\"{name}\" must be [X, Y]";
+        if (TooLarge(p[0]) || TooLarge(p[1])) return $"\"{name}\" is {p.GetRawText()}, a cell far beyond any board";
         if (p[0].ValueKind != JsonValueKind.Number || p[1].ValueKind != JsonValueKind.Number
             || !p[0].TryGetInt32(out x) || !p[1].TryGetInt32(out y))
             return $"\"{name}\" must be two whole numbers";

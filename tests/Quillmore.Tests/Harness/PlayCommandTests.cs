@@ -180,6 +180,15 @@ public class PlayCommandTests
     [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[1,1],\"turns\":2000000000}]", "\"turns\" must be 0 to 8")]
     [InlineData("[{\"do\":\"wait\",\"seconds\":3000},{\"do\":\"wait\",\"seconds\":3000}]", "move 1 (wait): the waits add up to more than 3600")]
     [InlineData("[{\"do\":\"wait\",\"seconds\":1,\"seconds\":2}]", "\"seconds\" is written twice")]
+    // A value of the right kind but too large, or a "do" that is not text, is said as such.
+    [InlineData("[{\"do\":5}]", "\"do\" must be the move's name in quotes")]
+    [InlineData("[{\"do\":[\"launch\"]}]", "\"do\" must be the move's name in quotes")]
+    [InlineData("[{\"do\":\"return\",\"piece\":1e10}]", "\"piece\" is 1e10, larger than any the game counts to")]
+    [InlineData("[{\"do\":\"rotate\",\"piece\":3000000000}]", "\"piece\" is 3000000000, larger than any the game counts to")]
+    [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[1,1],\"turns\":1e12}]", "\"turns\" is 1e12, larger than any the game counts to")]
+    [InlineData("[{\"do\":\"press\",\"at\":[-5,99999999999]}]", "\"at\" is [-5,99999999999], a cell far beyond any board")]
+    [InlineData("[{\"do\":\"place\",\"piece\":0,\"anchor\":[-3e10,0]}]", "\"anchor\" is [-3e10,0], a cell far beyond any board")]
+    [InlineData("[{\"do\":\"return\",\"piece\":2.5}]", "\"piece\" must be a whole number, 0 or more")]
     public void A_bad_moves_file_exits_with_two_and_plays_nothing(string moves, string message)
     {
         var (code, output, error) = Play("--level", SimFixture.LevelPath("sim-undo"), "--moves", Moves(moves));
