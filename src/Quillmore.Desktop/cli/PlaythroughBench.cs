@@ -74,8 +74,8 @@ public static class PlaythroughBench
               $"{starts.Count(s => s.Kind == "world-complete")} world-complete panels): longest {Ms(longest.Longest)} ms ({longest.Name}); " +
               $"{over} frames over {Ms(WindowPlaythrough.BudgetMilliseconds)} ms (one and a half times the 16.4 ms of 61 fps, the first-frames probe's tolerance) " +
               $"in {starts.Count(s => s.Over > 0)} starts (target 0)");
-        r.Add($"  slowest starts (the frame within the start; its time in the playthrough's own calls into the game, the game's step, the drawing; " +
-              "methods compiled and their time, collections of generations 0/1/2, bytes allocated):");
+        r.Add($"  slowest starts (the frame within the start; the processor time the main thread used in it; its time in the playthrough's own calls " +
+              "into the game, the game's step, the drawing; methods compiled and their time, collections of generations 0/1/2, bytes allocated):");
         foreach (var s in starts.OrderByDescending(s => s.Longest).Take(Worst))
             r.Add($"    {s.Name}: longest {Ms(s.Longest)} ms, {s.Over} over; {s.Detail}");
         var slow = starts.Where(s => s.Over > 0).ToList();

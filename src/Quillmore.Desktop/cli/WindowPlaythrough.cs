@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Quillmore.Desktop.Host;
 using Quillmore.Game;
 using Quillmore.Game.Harness;
@@ -141,6 +142,7 @@ public static class WindowPlaythrough
         long _last;
         double _aside, _driven;
         long _jitCount, _allocated;
+        double _cpu;
         TimeSpan _jitTime;
         int _gen0, _gen1, _gen2;
 
@@ -183,6 +185,7 @@ public static class WindowPlaythrough
             var jitTime = System.Runtime.JitInfo.GetCompilationTime();
             long allocated = GC.GetTotalAllocatedBytes();
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            double cpu = ThreadCpuMilliseconds();
 
             var screen = ScreenOf(rt, out var name);
             if (screen != _screen)
@@ -199,7 +202,7 @@ public static class WindowPlaythrough
                 {
                     _longest = ms;
                     _worst = string.Create(CultureInfo.InvariantCulture,
-                        $"at={_frames} playthrough={_driven:0.0} logic={logic:0.0} draw={draw:0.0} jit={jitCount - _jitCount} jitms={(jitTime - _jitTime).TotalMilliseconds:0.0} " +
+                        $"at={_frames} cpu={cpu - _cpu:0.0} playthrough={_driven:0.0} logic={logic:0.0} draw={draw:0.0} jit={jitCount - _jitCount} jitms={(jitTime - _jitTime).TotalMilliseconds:0.0} " +
                         $"gc={gen0 - _gen0}/{gen1 - _gen1}/{gen2 - _gen2} alloc-kib={(allocated - _allocated) / 1024}");
                 }
             }
@@ -213,6 +216,34 @@ public static class WindowPlaythrough
             _jitTime = System.Runtime.JitInfo.GetCompilationTime();
             _allocated = GC.GetTotalAllocatedBytes();
             _gen0 = GC.CollectionCount(0); _gen1 = GC.CollectionCount(1); _gen2 = GC.CollectionCount(2);
+            _cpu = ThreadCpuMilliseconds();
+        }
+
+        [StructLayout(LayoutKind.Sequential)]
+        struct TimeSpec
+        {
+            public long seconds, nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        /// <summary>
+        /// The processor time this thread has used (Linux; NaN elsewhere): a long frame that used little of it
+        /// waited (for the display, or for a processor the machine gave to others) rather than worked.
+        /// </summary>
+        static double ThreadCpuMilliseconds()
+        {
+            const int threadCpuTime = 3;
+            if (!OperatingSystem.IsLinux()) return double.NaN;
+            try
+            {
+                return ClockGetTime(threadCpuTime, out var t) == 0 ? t.seconds * 1000.0 + t.nanoseconds / 1e6 : double.NaN;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return double.NaN;
+            }
         }
 
         /// <summary>Reports the screen start being timed, if any.</summary>

@@ -34,6 +34,8 @@ public sealed class WindowPlaythroughTests
         Assert.EndsWith(" 0-1", f.Starts[2].Name);
         Assert.All(f.Starts, s => Assert.InRange(s.Frames, 1, WindowPlaythrough.FirstFrames));
         Assert.All(f.Starts, s => Assert.True(s.Longest > 0 && s.Detail.Contains("logic="), $"{s.Name}: {s.Longest} ms, {s.Detail}"));
+        // The main thread's own processor time in the frame is read where the system gives it.
+        if (OperatingSystem.IsLinux()) Assert.All(f.Starts, s => Assert.Matches(@"cpu=\d", s.Detail));
     }
 
     [Fact]
