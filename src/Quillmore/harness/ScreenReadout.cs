@@ -80,7 +80,7 @@ public sealed class ScreenReadout
         foreach (var id in request.Presses)
         {
             var element = Find(rt, id);
-            if (element == null && !IsKnownId(id)) return Fail(stderr, $"no element \"{id}\" on the {rt.Screens.Current} screen");
+            if (element == null && !IsKnownId(id, worlds)) return Fail(stderr, $"no element \"{id}\" on the {rt.Screens.Current} screen");
             if (element != null) Press(rt, host, element);
             host.Run(request.Seconds);
         }
@@ -88,8 +88,21 @@ public sealed class ScreenReadout
         return 0;
     }
 
-    static bool IsKnownId(string id) =>
-        Array.IndexOf(FixedIds, id) >= 0 || id.StartsWith("level:", StringComparison.Ordinal) || id.StartsWith("settings:language:", StringComparison.Ordinal);
+    /// <summary>
+    /// An id the game has even when its element is not on screen now: a fixed one, the button of a shipped level,
+    /// the button of a language. Any other id (a level or language that does not exist) is unknown.
+    /// </summary>
+    static bool IsKnownId(string id, World[] worlds)
+    {
+        if (Array.IndexOf(FixedIds, id) >= 0) return true;
+        const string level = "level:", language = "settings:language:";
+        if (id.StartsWith(level, StringComparison.Ordinal))
+            return TryParseLevel(id[level.Length..], out int w, out int l) && w < worlds.Length && l < worlds[w].levels.Length;
+        if (id.StartsWith(language, StringComparison.Ordinal))
+            return int.TryParse(id.AsSpan(language.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+                && n < Enum.GetValues<LanguageType>().Length;
+        return false;
+    }
 
     static bool TryParseLevel(string s, out int world, out int level)
     {

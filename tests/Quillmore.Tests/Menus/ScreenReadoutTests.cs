@@ -79,6 +79,14 @@ public class ScreenReadoutTests
     [Theory]
     [InlineData("Menu", null)]
     [InlineData("LevelSelect", "no-such-button")]
+    // The button of a level or language that does not exist is no element the game could show.
+    [InlineData("LevelSelect", "level:99-0")]
+    [InlineData("LevelSelect", "level:0-99")]
+    [InlineData("LevelSelect", "level:-1-0")]
+    [InlineData("LevelSelect", "level:zero")]
+    [InlineData("LevelSelect", "settings:language:10")]
+    [InlineData("LevelSelect", "settings:language:-1")]
+    [InlineData("Game", "settings:language:one")]
     public void An_unknown_screen_or_element_is_refused_by_name(string screen, string? press)
     {
         using var folder = new StoreFolder();
