@@ -63,6 +63,8 @@ public static class QuillmoreCommandLine
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
+    const string NoDataFolder = "--data wants a folder, not an empty name";
+
     static Option<string> LevelOption(string description) => new("--level") { Description = description, HelpName = "W-L" };
 
     public static RootCommand Build(TextWriter output, TextWriter error)
@@ -129,6 +131,7 @@ public static class QuillmoreCommandLine
             if (!LevelRef.TryParse(text, out var lvl)) return Bad(error, $"--level wants a .json file or W-L, not \"{text}\"");
             if (r.GetValue(fps) is <= 0 or > 1000) return Bad(error, "--fps must be between 1 and 1000");
             if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
+            if (r.GetValue(data) is { } folder && string.IsNullOrWhiteSpace(folder)) return Bad(error, NoDataFolder);
             return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace), r.GetValue(data)), output, error);
         });
         return cmd;
@@ -144,6 +147,7 @@ public static class QuillmoreCommandLine
         var cmd = new Command("inspect", "Opens a screen headless, presses elements and prints every element of the interface as JSON") { screen, level, press, seconds, data };
         cmd.SetAction(r =>
         {
+            if (r.GetValue(data) is { } folder && string.IsNullOrWhiteSpace(folder)) return Bad(error, NoDataFolder);
             var content = LoadedContent.Load();
             if (!content.Ok) return Bad(error, content.Error!);
             var request = new Quillmore.Game.Harness.ScreenReadout.Request(r.GetValue(screen)!, r.GetValue(level), r.GetValue(press) ?? Array.Empty<string>(), r.GetValue(seconds), r.GetValue(data));

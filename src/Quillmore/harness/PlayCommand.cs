@@ -169,7 +169,7 @@ public sealed class PlayCommand
         {
             report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace, dataDir, stderr);
         }
-        catch (Exception e) when (dataDir != null && e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (dataDir != null && e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return Fail(stderr, $"{dataDir}: the stores cannot be opened: {e.Message}");
         }

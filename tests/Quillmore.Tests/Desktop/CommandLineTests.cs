@@ -44,6 +44,9 @@ public sealed class CommandLineTests
     [InlineData("screenshot", "--out", "p.png", "--seconds", "-1")]
     [InlineData("screenshot", "--out", "p.png", "--level", "x")]
     [InlineData("bench", "--seconds", "0")]
+    [InlineData("play", "--level", "0-0", "--data", "")]
+    [InlineData("play", "--level", "0-0", "--data", " ")]
+    [InlineData("inspect", "--screen", "LevelSelect", "--data", "")]
     [InlineData("unknown-command")]
     public void BadArgumentsExitWithTwoAndSaySo(params string[] args)
     {
