@@ -14,8 +14,21 @@ public static class DesktopEntry
     public const int IconSize = 256;
 
     /// <summary>Writes quillmore.desktop and quillmore.png into <paramref name="outDir"/>, or installs them for this user.</summary>
-    public static int Run(string? outDir, TextWriter output, TextWriter error)
+    public static int Run(string? outDir, TextWriter output, TextWriter error) => Run(outDir, output, error, null);
+
+    /// <summary>As <see cref="Run(string?, TextWriter, TextWriter)"/>, with <paramref name="home"/> for this user's home folder.</summary>
+    public static int Run(string? outDir, TextWriter output, TextWriter error, string? home)
     {
+        if (outDir != null && string.IsNullOrWhiteSpace(outDir))
+        {
+            error.WriteLine("quillmore: --out wants a folder, not an empty name");
+            return QuillmoreCommandLine.BadInput;
+        }
+        if (outDir != null && File.Exists(outDir))
+        {
+            error.WriteLine($"quillmore: --out {outDir} is a file, not a folder");
+            return QuillmoreCommandLine.BadInput;
+        }
         var content = LoadedContent.Load();
         if (!content.Ok || content.Worlds.Length == 0)
         {
@@ -37,8 +50,17 @@ public static class DesktopEntry
         else
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var share = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            // The home folder as set, even when it does not exist yet (the plain look-up gives an empty name then,
+            // and the entry went to a folder under the current one, where no menu finds it).
+            home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            string share;
+            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) share = xdg;
+            else if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) share = Path.Combine(home, ".local", "share");
+            else
+            {
+                error.WriteLine($"quillmore: there is no home folder to install the menu entry into (HOME is \"{home}\"); name a folder with --out DIR");
+                return QuillmoreCommandLine.Failed;
+            }
             entryPath = Path.Combine(share, "applications", "quillmore.desktop");
             iconPath = Path.Combine(share, "icons", "hicolor", $"{IconSize}x{IconSize}", "apps", "quillmore.png");
             iconName = "quillmore";
@@ -55,7 +77,7 @@ public static class DesktopEntry
             error.WriteLine("quillmore: " + e.Message);
             return QuillmoreCommandLine.BadInput;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine("quillmore: could not write the menu entry: " + e.Message);
             return QuillmoreCommandLine.Failed;
