@@ -34,6 +34,10 @@ public sealed class ScreenReadout
         "worldComplete:phrase", "achievements", "review",
     };
 
+    /// <summary>Most presses in one run, and most seconds of game it may step (four hours, as a moves file may).</summary>
+    public const int MaxPresses = 10_000;
+    public const float MaxGameSeconds = 4 * 3600;
+
     public sealed record Request(string Screen, string? Level, IReadOnlyList<string> Presses, float Seconds, string? DataDir);
 
     /// <summary>Runs the request on the loaded worlds; returns the exit code.</summary>
@@ -41,6 +45,10 @@ public sealed class ScreenReadout
     {
         if (Array.IndexOf(ScreenNames, request.Screen) < 0) return Fail(stderr, $"unknown screen \"{request.Screen}\" (LevelSelect or Game)");
         if (!(request.Seconds >= 0) || request.Seconds > 600) return Fail(stderr, "--seconds must be between 0 and 600");
+        if (request.Presses.Count > MaxPresses) return Fail(stderr, $"{request.Presses.Count} presses; one run takes at most {MaxPresses}");
+        if (request.Seconds * (request.Presses.Count + 1) > MaxGameSeconds)
+            return Fail(stderr, $"--seconds {request.Seconds} before and after each of {request.Presses.Count} presses runs " +
+                                $"{request.Seconds * (request.Presses.Count + 1):0} seconds of game; one run takes at most {MaxGameSeconds:0}");
         int w = 0, l = 0;
         if (request.Level != null && !TryParseLevel(request.Level, out w, out l)) return Fail(stderr, $"--level wants W-L, not \"{request.Level}\"");
         if (request.Level != null && (w >= worlds.Length || l >= worlds[w].levels.Length)) return Fail(stderr, $"there is no level {request.Level}");

@@ -95,6 +95,26 @@ public class ScreenReadoutTests
         Assert.Contains(press ?? screen, errors);
     }
 
+    // More game than a run may step, asked for by the settle time and the number of presses, is refused before it starts.
+    [Theory]
+    [InlineData(600f, 24, "runs 15000 seconds of game")]
+    [InlineData(1f, 14400, "14400 presses; one run takes at most 10000")]
+    [InlineData(0f, 10001, "10001 presses")]
+    public void An_inspect_run_asking_for_hours_of_game_is_refused(float seconds, int presses, string message)
+    {
+        using var folder = new StoreFolder();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var request = new ScreenReadout.Request("LevelSelect", null, Enumerable.Repeat("panel:settings", presses).ToArray(), seconds, folder.Path);
+
+        int code = new ScreenReadout().Run(BoardFixture.Worlds(), request, output, error);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output.ToString());
+        Assert.Contains(message, error.ToString());
+        Assert.Empty(folder.Names());
+    }
+
     [Fact]
     public void A_press_on_a_hidden_element_does_nothing()
     {
