@@ -462,6 +462,33 @@ public class StoreFileSafetyTests
         Assert.Equal(4, k.Get(reopened, "c"));
     }
 
+    // A disk that fills up part way through a write: the write fails where it stands and leaves no temporary
+    // file behind to hold the space, while the file on disk stays as it was.
+    [Theory]
+    [InlineData("save", "temp-flushed")]
+    [InlineData("save", "backup-kept")]
+    [InlineData("prefs", "temp-flushed")]
+    [InlineData("prefs", "backup-kept")]
+    public void AWriteCutShortByAFullDiskLeavesNoTemporaryFiles(string kind, string failAfter)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        k.Set(k.Open(folder, null), "a", 1);
+        var before = File.ReadAllBytes(folder.File(k.FileName));
+        var store = k.Open(folder, null);
+        k.FileOf(store).AfterWriteStep = step =>
+        {
+            if (step == failAfter) throw new IOException("No space left on device");
+        };
+
+        k.Set(store, "a", 2);
+
+        Assert.Equal(2, k.Get(store, "a"));
+        Assert.Equal(before, File.ReadAllBytes(folder.File(k.FileName)));
+        Assert.DoesNotContain(folder.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Contains("No space left on device", Assert.Single(folder.Notices.Messages));
+    }
+
     [Fact]
     public void AMissingFolderIsCreatedAndAMissingFileIsAnEmptyStore()
     {

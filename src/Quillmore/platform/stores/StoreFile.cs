@@ -150,8 +150,24 @@ internal sealed class StoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A write cut short (a full disk) leaves its temporary files behind, holding space the disk lacks and
+            // nothing the file or memory does not hold: they go.
+            TryDelete(TempPath);
+            TryDelete(BackupTempPath);
             SayUnwritable(e.Message);
             return false;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write, which replaces it.
         }
     }
 
