@@ -105,7 +105,7 @@ public static class SolveRunner
     public static JsonObject ToJson(SolveResult r)
     {
         var solutions = new JsonArray();
-        foreach (var s in r.solutions) solutions.Add(SolutionReplay.Moves(s.moves));
+        foreach (var s in r.solutions) solutions.Add((JsonNode)SolutionReplay.Moves(s.moves));
         var o = new JsonObject
         {
             ["level"] = r.level,

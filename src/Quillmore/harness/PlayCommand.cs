@@ -400,10 +400,10 @@ public sealed class PlayCommand
                     if (outcome.launched)
                     {
                         step["run"] = runs.Count;
-                        runs.Add(PlayReport.Run(session, outcome));
+                        runs.Add((JsonNode)PlayReport.Run(session, outcome));
                     }
                     step["boardState"] = session.Manager.boardState.ToString();
-                    steps.Add(step);
+                    steps.Add((JsonNode)step);
                     if (outcome.result == "win") { won = true; skipped = moves.Count - i - 1; }
                     break;
                 }
@@ -414,23 +414,23 @@ public sealed class PlayCommand
                     step["type"] = it?.interactableType.ToString();
                     step["direction"] = it?.direction.ToString();
                     step["boardState"] = session.Manager.boardState.ToString();
-                    steps.Add(step);
+                    steps.Add((JsonNode)step);
                     break;
                 }
                 case "undo":
                     session.Undo();
                     step["boardState"] = session.Manager.boardState.ToString();
                     step["undoDepth"] = session.Manager.undoActionQueue?.Actions.Count ?? 0;
-                    steps.Add(step);
+                    steps.Add((JsonNode)step);
                     break;
                 case "wait":
                     session.Wait(move.seconds);
                     step["seconds"] = move.seconds;
-                    steps.Add(step);
+                    steps.Add((JsonNode)step);
                     break;
                 default:
                     DriverFor(move.kind)!.Carry(move, session, step);
-                    steps.Add(step);
+                    steps.Add((JsonNode)step);
                     break;
             }
             if (skipped > 0) break;

@@ -17,7 +17,7 @@ public static class PlayReport
             if (ball.IsDestroyed) continue;
             var path = new JsonArray();
             foreach (var c in ball.blocksVisited) path.Add(Cell(c));
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["id"] = ball.ballID,
                 ["path"] = path,
@@ -41,7 +41,7 @@ public static class PlayReport
             foreach (var it in cell.interactablesList)
             {
                 if (it.IsDestroyed) continue;
-                list.Add(new JsonObject
+                list.Add((JsonNode)new JsonObject
                 {
                     ["at"] = Cell(cell),
                     ["type"] = it.interactableType.ToString(),
@@ -78,7 +78,7 @@ public static class PlayReport
         {
             var o = Piece(i, tray.pieceList[i]);
             o["isLocked"] = tray.pieceList[i].isLocked;
-            list.Add(o);
+            list.Add((JsonNode)o);
         }
         return list;
     }
@@ -111,7 +111,7 @@ public static class PlayReport
         var list = new JsonArray();
         foreach (var e in rt.Trace.Events)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["time"] = Math.Round(e.time, 4),
                 ["kind"] = e.kind,

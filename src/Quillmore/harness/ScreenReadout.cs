@@ -211,7 +211,7 @@ public sealed class ScreenReadout
                 case int i: o["value"] = i; break;
                 case string s: o["value"] = s; break;
             }
-            elements.Add(o);
+            elements.Add((JsonNode)o);
         }
         int language = Math.Clamp(rt.Save.Load("Language", 0), 0, 9);
         return new JsonObject

@@ -6,6 +6,10 @@ namespace Quillmore.Platform;
 /// Base of every game class that lives on an object: creation hook (<see cref="Awake"/>),
 /// <see cref="Start"/> before the first update, per-frame <see cref="Update"/>, and enable / disable hooks.
 /// </summary>
+/// <remarks>Every behaviour class keeps its methods visible to reflection, even in a trimmed native build: the scene
+/// looks up whether a class has its own <see cref="Update"/> to leave the others out of the frame.</remarks>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour
 {
     SceneObject? _object;

@@ -11,9 +11,16 @@ public sealed class Scene
     readonly List<Behaviour> _updating = new();
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdate = new();
 
-    static bool HasUpdate(Type t) => s_hasUpdate.GetOrAdd(t, type =>
-        type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-            null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour));
+    static bool HasUpdate(Behaviour b)
+    {
+        // The type comes straight from GetType, so the methods its base class keeps for reflection are known to be there.
+        var type = b.GetType();
+        if (s_hasUpdate.TryGetValue(type, out var has)) return has;
+        has = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour);
+        s_hasUpdate.TryAdd(type, has);
+        return has;
+    }
     readonly List<Behaviour> _startQueue = new();
     // Membership of the start queue, so a large board asks in constant time.
     readonly HashSet<Behaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
@@ -47,7 +54,7 @@ public sealed class Scene
     internal void Register(Behaviour b)
     {
         _behaviours.Add(b);
-        if (HasUpdate(b.GetType())) _updating.Add(b);
+        if (HasUpdate(b)) _updating.Add(b);
     }
 
     internal void Unregister(Behaviour b)

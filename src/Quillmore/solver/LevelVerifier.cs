@@ -67,7 +67,7 @@ public static class LevelVerifier
         // No move at all.
         if (!(worldNum == 0 && levelNum == 0))
         {
-            var launch = new JsonArray { new JsonObject { ["do"] = "launch" } };
+            var launch = new JsonArray(new JsonObject { ["do"] = "launch" });
             var report = Play(worlds, worldNum, levelNum, launch, out string? error);
             if (error != null) p.Add("a bare launch: " + error);
             else if (LastResult(report!) == "win") p.Add("it is won without a move: a bare launch wins");

@@ -16,11 +16,11 @@ public static class SolutionReplay
         foreach (var m in moves)
         {
             if (m.isPress)
-                list.Add(new JsonObject { ["do"] = "press", ["at"] = PlayReport.Cell(m.x, m.y) });
+                list.Add((JsonNode)new JsonObject { ["do"] = "press", ["at"] = PlayReport.Cell(m.x, m.y) });
             else
-                list.Add(new JsonObject { ["do"] = "place", ["piece"] = m.piece, ["anchor"] = PlayReport.Cell(m.x, m.y), ["turns"] = m.turns });
+                list.Add((JsonNode)new JsonObject { ["do"] = "place", ["piece"] = m.piece, ["anchor"] = PlayReport.Cell(m.x, m.y), ["turns"] = m.turns });
         }
-        list.Add(new JsonObject { ["do"] = "launch" });
+        list.Add((JsonNode)new JsonObject { ["do"] = "launch" });
         return list;
     }
 

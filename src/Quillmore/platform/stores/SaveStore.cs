@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Quillmore.Platform;
 
@@ -13,12 +12,6 @@ public sealed class SaveStore
     const string FileName = "save.json";
     const string Format = "quillmore-save";
     const int Version = 1;
-
-    static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     // A class, not a struct: the dictionary of them then runs on the runtime's shared, precompiled code instead of
     // code compiled for this one value type as the first screen opens.
@@ -103,7 +96,7 @@ public sealed class SaveStore
         }
         try
         {
-            var read = entry.Value.Deserialize<T>(Options);
+            var read = entry.Value.Deserialize(StoredRecords.For<T>());
             if (read is null) return false;
             value = read;
             return true;
@@ -117,7 +110,7 @@ public sealed class SaveStore
 
     /// <summary>The stored form of a value: single values straight, lists of records through the serializer.</summary>
     static JsonElement Encode<T>(T value) =>
-        StoredValue.Handles(typeof(T)) ? StoredValue.Write(value!) : JsonSerializer.SerializeToElement(value, Options);
+        StoredValue.Handles(typeof(T)) ? StoredValue.Write(value!) : JsonSerializer.SerializeToElement(value, StoredRecords.For<T>());
 
     /// <summary>The type written beside each value. Only compared, never turned back into a type.</summary>
     static string TypeTag(Type type)
