@@ -124,6 +124,31 @@ public class StoreFileSafetyTests
         Assert.Single(folder.Notices.Messages);
     }
 
+    // A start that only reads (the store recovered from its backup, and nothing changed) still puts the file back:
+    // the next start, and the one after, read the same values and say nothing more.
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void AStoreRecoveredFromItsBackupIsWrittenBackAtOnce(string kind)
+    {
+        var k = StoreKind.All[kind];
+        using var folder = new StoreFolder();
+        var store = k.Open(folder, null);
+        k.Set(store, "Current Level", 3);
+        k.Set(store, "Current Level", 4);
+        File.WriteAllText(folder.File(k.FileName), "{ damaged");
+
+        Assert.Equal(3, k.Get(k.Open(folder, null), "Current Level"));
+        Assert.Single(folder.Notices.Messages);
+
+        for (int start = 0; start < 2; start++)
+        {
+            var notices = new Notices();
+            Assert.Equal(3, k.Get(k.Open(folder, notices), "Current Level"));
+            Assert.Empty(notices.Messages);
+        }
+        Assert.True(File.Exists(folder.File(k.FileName)));
+    }
+
     const string SaveHeader = "{\"format\":\"quillmore-save\",\"version\":1,";
 
     [Theory]

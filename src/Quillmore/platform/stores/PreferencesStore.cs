@@ -30,6 +30,7 @@ public sealed class PreferencesStore
         if (loaded == null) return store;
         foreach (var (key, value) in loaded.Values) store._values[key] = value;
         if (loaded.Repairs.Count > 0) StoreRepair.Finish(store._file, "preferences", notices, loaded.Repairs, store.Persist);
+        else if (store._file.RecoveredFromBackup) store.Persist();
         return store;
     }
 

@@ -35,6 +35,7 @@ public sealed class SaveStore
         if (loaded == null) return store;
         foreach (var (key, entry) in loaded.Entries) store._entries[key] = entry;
         if (loaded.Repairs.Count > 0) StoreRepair.Finish(store._file, "progress", notices, loaded.Repairs, store.Persist);
+        else if (store._file.RecoveredFromBackup) store.Persist();
         return store;
     }
 

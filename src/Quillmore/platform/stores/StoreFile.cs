@@ -98,6 +98,13 @@ internal sealed class StoreFile
     public string? LoadedFrom { get; private set; }
 
     /// <summary>
+    /// Whether the last <see cref="Load{T}"/> took the backup because the file had to be set aside. The store then
+    /// writes what it read as the file at once: left to the next change, which may never come, the file stayed
+    /// missing and the next start found nothing to read, so the backup's values were lost all the same.
+    /// </summary>
+    public bool RecoveredFromBackup => LoadedFrom == BackupPath && !File.Exists(Path) && !_keepOffDisk;
+
+    /// <summary>
     /// A folder stands where the file belongs: nothing is moved or written, the backup is read when it
     /// can be, and this session keeps its changes in memory.
     /// </summary>
