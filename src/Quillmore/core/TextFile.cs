@@ -18,6 +18,12 @@ public static class TextFile
     {
         byte[] bytes;
         int length;
+        // Opening a folder fails as "access denied", which sends the reader looking at permissions.
+        if (Directory.Exists(path))
+        {
+            problem = "is a folder, not a file";
+            return null;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);

@@ -217,6 +217,24 @@ public class PlayCommandTests
     }
 
     [Fact]
+    public void A_moves_path_that_is_a_folder_is_refused_as_a_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillmore-moves-folder-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var (code, output, error) = Play("--level", SimFixture.LevelPath("sim-undo"), "--moves", folder);
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.Contains($"{folder}: is a folder, not a file", error);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
+    [Fact]
     public void An_endless_moves_input_is_refused_after_a_bounded_read()
     {
         if (!File.Exists("/dev/zero")) return;
