@@ -117,18 +117,7 @@ public static class WindowHost
             CrashHandler.Handle(runtime, e, crashDirectory, DateTime.UtcNow, Console.Error);
         }
 
-        // Building a screen leaves garbage behind (content read, boards built, pictures painted); the
-        // collector's first generation is large and the game allocates little while it plays, so
-        // without a collection that memory would stay resident for as long as the screen is open.
-        int collectedAfterLoad = -1;
-        // The collector's own first-generation budget is sized to the processor's cache (tens of megabytes
-        // here) and cannot be set from inside the process: what the game allocates in play would grow the
-        // resident memory by that much before the first collection. A collection of the young objects once
-        // they reach a few megabytes keeps that memory small and reused; with the little that survives a
-        // frame it takes well under a millisecond.
-        const long YoungBudget = 4L << 20;
-        long allocatedAtCollection = GC.GetTotalAllocatedBytes();
-        int youngCollections = GC.CollectionCount(0);
+        var collections = new CollectionPacing();
 
         double elapsed = 0;
         int exitCode = 0;
@@ -192,23 +181,7 @@ public static class WindowHost
             if (last) break;
             // The first frame is on screen now: what measures start-up learns it before the collections below.
             if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
-            if (runtime.Screens.LoadCount != collectedAfterLoad && !runtime.Screens.IsLoadPending)
-            {
-                // Once the new screen is on screen: one full collection that gives the freed memory back.
-                collectedAfterLoad = runtime.Screens.LoadCount;
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-            if (GC.CollectionCount(0) != youngCollections)
-            {
-                youngCollections = GC.CollectionCount(0);
-                allocatedAtCollection = GC.GetTotalAllocatedBytes();
-            }
-            else if (GC.GetTotalAllocatedBytes() - allocatedAtCollection > YoungBudget)
-            {
-                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-                youngCollections = GC.CollectionCount(0);
-                allocatedAtCollection = GC.GetTotalAllocatedBytes();
-            }
+            collections.AfterFrame(runtime.Screens);
             if (frame > 1 && options.AfterFrame?.Invoke(runtime, frame) == true) break;
         }
         if (stats != null && clock.IsRunning)
@@ -225,6 +198,41 @@ public static class WindowHost
         audio?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// When the window collects garbage. The collector's own first-generation budget is sized to the
+    /// processor's cache (tens of megabytes here) and cannot be set from inside the process, and the game
+    /// allocates little while it plays, so without help what it allocates would stay resident:
+    /// - building a screen leaves garbage behind (content read, boards built, pictures painted): once the new
+    ///   screen is on screen, one full collection gives that memory back;
+    /// - in play, a collection of the young objects each time a few megabytes have been allocated since the
+    ///   last collection keeps that memory small and reused; with the little that survives a frame it takes
+    ///   well under a millisecond.
+    /// </summary>
+    sealed class CollectionPacing
+    {
+        const long YoungBudget = 4L << 20;
+        int _collectedAfterLoad = -1;
+        int _youngCollections = GC.CollectionCount(0);
+        long _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+
+        public void AfterFrame(ScreenManager screens)
+        {
+            if (screens.LoadCount != _collectedAfterLoad && !screens.IsLoadPending)
+            {
+                _collectedAfterLoad = screens.LoadCount;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+            if (GC.CollectionCount(0) == _youngCollections && GC.GetTotalAllocatedBytes() - _allocatedAtCollection > YoungBudget)
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            if (GC.CollectionCount(0) != _youngCollections)
+            {
+                // A collection ran, ours or the collector's own: the budget counts from it.
+                _youngCollections = GC.CollectionCount(0);
+                _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+            }
+        }
     }
 
     static unsafe bool SaveScreen(string path)

@@ -7,7 +7,7 @@ namespace Quillmore.Platform;
 /// </summary>
 public sealed class AudioClip
 {
-    /// <summary>Clips longer than this are played as a stream fed from the samples, not copied whole into the device.</summary>
+    /// <summary>Clips longer than this are played as a stream (see <see cref="OpenStream"/>), not copied whole into the device.</summary>
     public const float StreamAboveSeconds = 8f;
 
     static int s_nextId;
