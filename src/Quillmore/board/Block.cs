@@ -100,6 +100,9 @@ public class Block : Behaviour
         if (keyboardHighlight?.renderer != null) keyboardHighlight.renderer.material.color = new Color(a, a, a, 0.3f);
 
         if (aBlock.blockState == BlockState.empty) meshRenderer?.gameObject.SetActive(false);
+        // The abyss lies below the floor and shows only through a cell without one. Under a floor it would peek out
+        // past the cell's south edge wherever no cell lies beyond (the camera looks a little from the south) as a dark bar.
+        abyssPlane?.SetActive(aBlock.blockState == BlockState.empty);
         isLocked = false;
         if (aBlock.isStart)
         {

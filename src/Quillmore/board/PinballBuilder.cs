@@ -232,22 +232,39 @@ public partial class PinballBuilder : Behaviour
         var bm = currentBlinkingManager!;
         if (x == 0) AddBulbstoList(wall, cabinetWallsLeft, bm.bulbs_Left, bm.bulbs_Top, 0, y);
         else if (x == W - 1) AddBulbstoList(wall, cabinetWallsRight, bm.bulbs_Right, bm.bulbs_Top, x, y);
-        else if (x >= 1 && x < W - 1 && y == H - 1) AddBulbstoList(wall, cabinetWallsCenter, bm.bulbs_Top, bm.bulbs_Top, x, y);
+        else if (x >= 1 && x < W - 1 && IsTopOfColumn(x, y)) AddBulbstoList(wall, cabinetWallsCenter, bm.bulbs_Top, bm.bulbs_Top, x, y);
+    }
+
+    /// <summary>
+    /// Whether no cell stands above (x, y) in its column: the cell closes its part of the board at the top, so it
+    /// carries the top rail even below the grid's top row (a board in two parts has a top on each part).
+    /// </summary>
+    public bool IsTopOfColumn(int x, int y)
+    {
+        var records = currentLevel.blocksArray;
+        if (records == null) return y == H - 1;
+        for (int above = y + 1; above < H; above++)
+        {
+            int n = above + x * H;
+            if (n < records.Length && records[n] != null) return false;
+        }
+        return true;
     }
 
     /// <summary>Which wall piece an edge cell gets (a fresh copy at the origin), or none.</summary>
     public SceneObject? GenerateCabinetWall(int x, int y)
     {
-        float w1 = gridSize.X - 1, h1 = gridSize.Y - 1;
+        float w1 = gridSize.X - 1;
+        bool top = IsTopOfColumn(x, y);
         Template? t;
         if (x == 0 && y == 0) t = g_Wall_BottomLeft_Corner;
-        else if (x == 0 && y == h1) t = g_Wall_UpLeft_Corner;
+        else if (x == 0 && top) t = g_Wall_UpLeft_Corner;
         else if (x == w1 && y == 0) t = g_Wall_BottomRight_Corner;
-        else if (x == w1 && y == h1) t = g_Wall_UpRight_Corner;
+        else if (x == w1 && top) t = g_Wall_UpRight_Corner;
         else if (x == w1) t = gridSize.X == 1 ? g_WallLeft : g_WallRight;
         else if (x == 0) t = g_WallLeft;
         else if (y == 0) t = g_WallBottom;
-        else if (y == h1) t = g_WallTop;
+        else if (top) t = g_WallTop;
         else t = null;
         return t?.Instantiate(Runtime);
     }
@@ -257,7 +274,7 @@ public partial class PinballBuilder : Behaviour
     {
         wallList.Add(wall);
         var bulbs = wall.cabinet_Bulbs;
-        if (y == H - 1 && (x == 0 || x == W - 1))
+        if (IsTopOfColumn(x, y) && (x == 0 || x == W - 1))
         {
             if (bulbs.Count > 2) bulbsTop.Add(bulbs[2]);
             if (bulbs.Count > 3) bulbsTop.Add(bulbs[3]);

@@ -381,6 +381,9 @@ public partial class PinballManager : Behaviour
         StartRoutine(FlashInteractables(trayCopy));
         StartRoutine(FlashInteractables(trayCopy));
         StartRoutine(FlashLightsBlocks(trayCopy));
+        // The cabinet's wall segments flash their panels with the bulbs.
+        if (pinballBuilder?.g_currentLevel is { } won)
+            foreach (var wall in won.GetComponentsInChildren<CabinetWall>()) wall.StartRoutine(wall.FlashLights());
 
         // Another second for the show.
         yield return Wait.Seconds(1f);

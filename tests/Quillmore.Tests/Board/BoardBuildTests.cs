@@ -136,6 +136,47 @@ public class BoardBuildTests
         Assert.Same(list[3]!.gameObject, g.manager.currentPlunger!.parent);
     }
 
+    [Theory]
+    // A board in two parts whose right part stops a row below the grid's top: each part closes with a top rail.
+    [InlineData(new[] { "..####", "..#...", "..#...", "..#...", ".S#..." },
+        new[] { "0,4:Wall_UpLeft_Corner", "1,4:WallTop", "3,3:WallTop", "4,3:WallTop", "5,3:Wall_UpRight_Corner", "5,2:WallRight", "0,3:WallLeft" })]
+    // A cross: the side arms' top cells carry the rail, the middle column's top holds it at the grid's top row.
+    [InlineData(new[] { "#.#", "...", "...", "#S#" },
+        new[] { "1,3:WallTop", "0,2:Wall_UpLeft_Corner", "2,2:Wall_UpRight_Corner", "0,1:WallLeft", "1,2:", "1,1:" })]
+    public void The_top_cell_of_every_column_carries_the_top_rail(string[] rows, string[] expected)
+    {
+        var g = BoardFixture.StartLevel(BoardFixture.Parse(rows));
+        int h = rows.Length;
+        foreach (var e in expected)
+        {
+            var parts = e.Split(':');
+            var xy = parts[0].Split(',').Select(int.Parse).ToArray();
+            var wall = WallOf(g.builder.blockList[xy[1] + xy[0] * h]!);
+            Assert.True((parts[1].Length == 0 ? null : parts[1]) == wall, $"cell ({parts[0]}) has {wall ?? "no wall"}, not {(parts[1].Length == 0 ? "none" : parts[1])}");
+        }
+        // Every top rail's bulbs join the top row, which still runs west to east.
+        var top = g.bulbs.bulbs_Top;
+        int rails = g.builder.blockList.Count(b => b != null && WallOf(b) is "WallTop" or "Wall_UpLeft_Corner" or "Wall_UpRight_Corner");
+        Assert.Equal(rails * 2, top.Count);
+        for (int i = 1; i < top.Count; i++) Assert.True(top[i].gameObject.position.X > top[i - 1].gameObject.position.X, $"top bulb {i} is out of order");
+    }
+
+    [Fact]
+    public void Only_a_cell_without_a_floor_shows_the_abyss_below_it()
+    {
+        // A plane under a floored cell peeked out past the cell's south edge where no cell lies beyond.
+        var g = BoardFixture.StartLevel(BoardFixture.Parse(
+            "...",
+            ".~.",
+            "#S#"));
+        foreach (var b in g.builder.blockList)
+        {
+            if (b == null) continue;
+            bool floorless = b.currentBlockState == BlockState.empty;
+            Assert.True(floorless == b.abyssPlane!.activeSelf, $"cell {b.gridLoc}: abyss shown {b.abyssPlane.activeSelf}, floorless {floorless}");
+        }
+    }
+
     [Fact]
     public void A_level_without_cells_builds_an_empty_board()
     {

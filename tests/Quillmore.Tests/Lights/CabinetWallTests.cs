@@ -55,4 +55,22 @@ public class CabinetWallTests
         Assert.InRange(g.rt.Time.time - start, 2.4, 2.41);
         Assert.All(wall.cabinet_meshRenderers, p => Assert.Same(w.tex_cabinetColors, p.material.mainTexture));
     }
+
+    [Fact]
+    public void A_win_flashes_every_wall_segment_of_the_cabinet()
+    {
+        var g = BoardFixture.StartLevel(BoardFixture.Grid(3, 4, goal: false));
+        g.Win();
+        var w = g.worlds[0];
+        var walls = g.builder.g_currentLevel!.GetComponentsInChildren<CabinetWall>();
+        Assert.Equal(10, walls.Count);
+        var flashed = new HashSet<CabinetWall>();
+        for (int i = 0; i < 61 * 2 && flashed.Count < walls.Count; i++)
+        {
+            g.host.Step();
+            foreach (var wall in walls)
+                if (wall.cabinet_meshRenderers.All(r => r.material.mainTexture == w.tex_cabinetColors_Bright)) flashed.Add(wall);
+        }
+        Assert.Equal(walls.Count, flashed.Count);
+    }
 }
