@@ -96,7 +96,7 @@ public static class HintMarkerPictures
     /// </summary>
     static Lazy<Texture> Picture(string name, Shape shape, bool outline, Shape? cut = null) =>
         new(() => new Texture(name, Size, Size, () => Paint((x, y) => shape(x, y) && !(cut?.Invoke(x, y) ?? false),
-            outline ? Dilate(shape, 0.05f) : shape)) { Repeat = false });
+            outline ? Dilate(shape, 0.08f) : shape)) { Repeat = false });
 
     /// <summary>An object standing on a floor tile: the tile in the highlight colour, the object on it in the main colour.</summary>
     static Lazy<Texture> OnTile(string name, Shape shape) =>

@@ -87,8 +87,9 @@ public partial class PinballBuilder
         var r = marker?.renderer;
         if (marker == null || r == null) return;
         var m = r.material;
-        m.SetColor("_Color", world.hintLight);
-        m.SetColor("_Highlight", world.hintDark);
+        var (fill, edge) = HintInk(world);
+        m.SetColor("_Color", fill);
+        m.SetColor("_Highlight", edge);
         if (world.worldNum == 10 && currentLevelInt == 5) TetrisReveal(cell, r);
         if (MarkerPicture(cell, hint.hintInteractableType) is { } picture) m.SetTexture("_Image", picture);
         if (hint.direction is >= Direction.north and <= Direction.west)
@@ -96,6 +97,50 @@ public partial class PinballBuilder
         marker.localScale = Vector3.Zero;
         Runtime.Tweens.Cancel(marker);
         Runtime.Tweens.Scale(marker, new Vector3(0.8f, 0.8f, 0.8f), 0.25f).SetEase(Ease.easeOutExpo);
+    }
+
+    /// <summary>Contrast a hint marker's outline keeps against both floor colours, and its inside against the outline.</summary>
+    public const float MarkerContrast = 3f;
+    static readonly Color s_markerInk = new(0.08f, 0.07f, 0.1f);
+
+    /// <summary>
+    /// The inside and the outline colour of the world's hint markers. The world's own hint colours are kept where they
+    /// stand out; an outline too close to either floor colour (white on a light floor, a dark green on a green one)
+    /// becomes a near-black or white ink, whichever stands out more, and an inside too close to its outline takes the
+    /// other of the two, so every marker reads on every floor.
+    /// </summary>
+    public static (Color fill, Color edge) HintInk(World world)
+    {
+        var floors = FloorColors(world);
+        float Worst(Color c) => floors.Length == 0 ? 21f : floors.Min(f => Color.Contrast(c, f));
+        Color edge = world.hintDark.WithAlpha(1f), fill = world.hintLight.WithAlpha(1f);
+        if (Worst(edge) < MarkerContrast) edge = Worst(s_markerInk) >= Worst(Color.white) ? s_markerInk : Color.white;
+        if (Color.Contrast(fill, edge) < MarkerContrast) fill = Color.Contrast(Color.white, edge) >= Color.Contrast(s_markerInk, edge) ? Color.white : s_markerInk;
+        return (fill, edge);
+    }
+
+    /// <summary>The two floor colours of a world: the average of each floor square of its palette (the motif on it is faint).</summary>
+    public static Color[] FloorColors(World world)
+    {
+        var palette = world.tex_cabinetColors;
+        if (palette == null) return Array.Empty<Color>();
+        return new[] { Average(palette, Assets.CabinetPalette.FloorA), Average(palette, Assets.CabinetPalette.FloorB) };
+    }
+
+    static Color Average(Texture palette, int region)
+    {
+        var (u0, v0, u1, v1) = Assets.CabinetPalette.Uv(region, Assets.CabinetPalette.SampleInset);
+        int x0 = (int)(u0 * palette.Width), x1 = Math.Max(x0 + 1, (int)(u1 * palette.Width));
+        int y0 = (int)(v0 * palette.Height), y1 = Math.Max(y0 + 1, (int)(v1 * palette.Height));
+        float r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < Math.Min(y1, palette.Height); y++)
+            for (int x = x0; x < Math.Min(x1, palette.Width); x++)
+            {
+                var c = palette.GetPixel(x, y);
+                r += c.r; g += c.g; b += c.b; n++;
+            }
+        return n == 0 ? Color.black : new Color(r / n, g / n, b / n);
     }
 
     static Texture? MarkerPicture(Block cell, HintInteractableType type) => type switch

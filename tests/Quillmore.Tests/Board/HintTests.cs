@@ -7,7 +7,8 @@ namespace Quillmore.Tests.Board;
 /// <summary>Hints revealed on the real game screen: their order, how many per request, markers, turned and locked objects, refusals.</summary>
 public class HintTests
 {
-    static readonly Color Light = new(0.26f, 0.88f, 0.78f), Dark = new(0.16f, 0.62f, 0.56f);
+    // The fixture worlds' hint colours stand out on their floors, so markers keep them.
+    static readonly Color Light = new(0.26f, 0.88f, 0.78f), Dark = new(0.04f, 0.16f, 0.15f);
 
     static World[] HintWorlds()
     {
@@ -164,6 +165,49 @@ public class HintTests
         Assert.Equal(Dark, m.GetColor("_Highlight"));
         Assert.Same(cell.fillerFlipperHint, m.GetTexture("_Image"));
         Assert.Equal(angle, (marker.localEulerAngles.Y % 360 + 360) % 360, 2);
+    }
+
+    [Theory]
+    // floor A, floor B, hint inside, hint outline: the pizza world's white and grey on its light floor, a dark green
+    // outline on a green floor, a light outline on a dark floor, and colours that already stand out.
+    [InlineData("#F4C05A", "#E9B04A", "#FFFFFF", "#B2B2B2")]
+    [InlineData("#7DB24A", "#6A9E3C", "#B0D57B", "#6D8E3F")]
+    [InlineData("#101428", "#181C34", "#202840", "#2A3050")]
+    [InlineData("#F4C05A", "#E9B04A", "#FFFFFF", "#1A1020")]
+    public void A_hint_marker_stands_out_on_either_floor_of_its_world(string floorA, string floorB, string inside, string outline)
+    {
+        static Color C(string hex) { Assert.True(Color.TryParseHex(hex, out var c)); return c; }
+        var world = Worlds()[0];
+        var palette = new Texture("Palette", Quillmore.Assets.CabinetPalette.TextureSize, Quillmore.Assets.CabinetPalette.TextureSize);
+        foreach (var (region, colour) in new[] { (Quillmore.Assets.CabinetPalette.FloorA, C(floorA)), (Quillmore.Assets.CabinetPalette.FloorB, C(floorB)) })
+        {
+            var (ox, oy) = Quillmore.Assets.CabinetPalette.Origin(region);
+            for (int y = 0; y < Quillmore.Assets.CabinetPalette.RegionSize; y++)
+                for (int x = 0; x < Quillmore.Assets.CabinetPalette.RegionSize; x++) palette.SetPixel(ox + x, oy + y, colour);
+        }
+        world.tex_cabinetColors = palette;
+        world.hintLight = C(inside);
+        world.hintDark = C(outline);
+        var (fill, edge) = PinballBuilder.HintInk(world);
+        foreach (var floor in new[] { C(floorA), C(floorB) })
+            Assert.True(Color.Contrast(edge, floor) >= PinballBuilder.MarkerContrast, $"outline {edge} on floor {floor}: contrast {Color.Contrast(edge, floor):0.0}");
+        Assert.True(Color.Contrast(fill, edge) >= PinballBuilder.MarkerContrast, $"inside {fill} on outline {edge}: contrast {Color.Contrast(fill, edge):0.0}");
+        // Colours that already stand out are the world's own.
+        if (Color.Contrast(C(outline), C(floorA)) >= 3 && Color.Contrast(C(outline), C(floorB)) >= 3) Assert.Equal(C(outline), edge);
+    }
+
+    [Fact]
+    public void Every_shipped_world_draws_its_hint_markers_to_stand_out_on_its_floors()
+    {
+        foreach (var world in Quillmore.Tests.Simulation.SimFixture.Worlds)
+        {
+            var (fill, edge) = PinballBuilder.HintInk(world);
+            var floors = PinballBuilder.FloorColors(world);
+            Assert.Equal(2, floors.Length);
+            foreach (var floor in floors)
+                Assert.True(Color.Contrast(edge, floor) >= PinballBuilder.MarkerContrast, $"{world.name}: outline {edge} on floor {floor}");
+            Assert.True(Color.Contrast(fill, edge) >= PinballBuilder.MarkerContrast, $"{world.name}: inside {fill} on outline {edge}");
+        }
     }
 
     [Fact]

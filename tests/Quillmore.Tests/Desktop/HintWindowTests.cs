@@ -10,7 +10,7 @@ namespace Quillmore.Tests.Desktop;
 public sealed class HintWindowTests
 {
     [WindowFact]
-    public void A_hint_marker_shows_in_both_hint_colours_and_a_selected_board_object_shows_its_frame()
+    public void A_hint_marker_shows_in_its_inside_and_outline_colours_and_a_selected_board_object_shows_its_frame()
     {
         string path = TestPictures.TempPng("hint-marker");
         var runtime = new GameRuntime(seed: 1);
@@ -36,6 +36,7 @@ public sealed class HintWindowTests
         }, null, runtime);
         Assert.Equal(0, code);
         var world = SimFixture.Worlds[0];
+        var (fill, edge) = PinballBuilder.HintInk(world);
         var builder = pm!.pinballBuilder!;
         Assert.True(builder.blockList[1]!.hintRevealed);
 
@@ -46,12 +47,12 @@ public sealed class HintWindowTests
         // The wedge of a bumper facing north fills the cell's lower-left half: its inside is the light hint colour.
         var inside = Screen(cell + new Vector3(-0.2f, 0.02f, -0.2f));
         var c = picture.Around(inside.X, inside.Y);
-        var (lr, lg, lb, _) = world.hintLight.ToBytes();
-        Assert.True(Math.Abs(c.r - lr) + Math.Abs(c.g - lg) + Math.Abs(c.b - lb) < 30, $"the marker's inside is {c}, not the hint colour {world.hintLight}");
-        // Its outline, in the dark hint colour, shows somewhere over the cell.
+        var (lr, lg, lb, _) = fill.ToBytes();
+        Assert.True(Math.Abs(c.r - lr) + Math.Abs(c.g - lg) + Math.Abs(c.b - lb) < 30, $"the marker's inside is {c}, not the hint colour {fill}");
+        // Its outline, in the outline colour, shows somewhere over the cell.
         var lo = Screen(cell + new Vector3(-0.5f, 0, 0.5f));
         var hi = Screen(cell + new Vector3(0.5f, 0, -0.5f));
-        var (dr, dg, db, _) = world.hintDark.ToBytes();
+        var (dr, dg, db, _) = edge.ToBytes();
         int outline = 0;
         for (int y = (int)lo.Y; y <= (int)hi.Y; y++)
             for (int x = (int)lo.X; x <= (int)hi.X; x++)
@@ -59,7 +60,7 @@ public sealed class HintWindowTests
                 var p = picture.At(x, y);
                 if (Math.Abs(p.r - dr) + Math.Abs(p.g - dg) + Math.Abs(p.b - db) < 24) outline++;
             }
-        Assert.True(outline > 20, $"only {outline} pixels of the dark hint colour over the hinted cell");
+        Assert.True(outline > 20, $"only {outline} pixels of the outline colour over the hinted cell");
         // The selected pop bumper's frame: its bars are drawn unlit in the frame colour.
         Assert.True(picture.Share(new Color(0.2f, 0.2f, 0.2f), 4) * picture.Width * picture.Height > 200, "no selection frame drawn");
         TestPictures.Done(path, "hint-marker");
