@@ -45,17 +45,20 @@ public static class QuillmoreGame
     }
 
     /// <summary>The worlds as played: with a level override, its world holds just that level.</summary>
-    static World[] EffectiveWorlds(World[] worlds, GameOptions options)
+    static World[] EffectiveWorlds(World[] worlds, GameOptions options) =>
+        options.levelOverride == null ? worlds : WorldsWith(worlds, options.levelOverride, options.overrideWorld);
+
+    /// <summary>The worlds with world <paramref name="worldNum"/> holding just <paramref name="level"/>, in that world's look.</summary>
+    public static World[] WorldsWith(World[] worlds, Level level, int worldNum)
     {
-        if (options.levelOverride == null) return worlds;
-        int n = Math.Max(worlds.Length, options.overrideWorld + 1);
+        int n = Math.Max(worlds.Length, worldNum + 1);
         var copy = new World[n];
         Array.Copy(worlds, copy, worlds.Length);
-        var theme = options.overrideWorld < worlds.Length ? worlds[options.overrideWorld] : worlds.Length > 0 ? worlds[0] : new World();
+        var theme = worldNum < worlds.Length ? worlds[worldNum] : worlds.Length > 0 ? worlds[0] : new World();
         var w = CopyWorld(theme);
-        w.worldNum = options.overrideWorld;
-        w.levels = new[] { options.levelOverride };
-        copy[options.overrideWorld] = w;
+        w.worldNum = worldNum;
+        w.levels = new[] { level };
+        copy[worldNum] = w;
         for (int i = 0; i < n; i++) copy[i] ??= w;
         return copy;
     }
@@ -112,6 +115,13 @@ public static class QuillmoreGame
         var config = EnsurePlayerConfiguration(rt, options);
         if (options.levelOverride != null || !rt.Save.KeyExists("HighestPossibleLevel")) EnsureProgressKeys(rt, worlds);
         int worldNum = rt.Prefs.HasKey("Current World") ? rt.Prefs.GetInt("Current World") : 0;
+        // A player's level: its theme's world holds just that level for this screen.
+        var custom = CustomPlay.Current(rt);
+        if (custom != null)
+        {
+            worldNum = Math.Clamp(custom.Theme, 0, Math.Max(worlds.Length - 1, 0));
+            worlds = WorldsWith(worlds, custom.Level, worldNum);
+        }
         if (worldNum < 0 || worldNum >= worlds.Length) worldNum = 0;
         var world = worlds[worldNum];
 
@@ -227,6 +237,7 @@ public static class QuillmoreGame
             undoPointerHand = undoPointerHand,
             pinballBuilder = builder,
             savePinballBoardUtility = builder.savePinballBoardUtility,
+            custom = custom,
         };
         ui.buttons[0].onClick += manager.MainMenu;
         ui.buttons[1].onClick += manager.Undo;

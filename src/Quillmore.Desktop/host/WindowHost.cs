@@ -109,6 +109,7 @@ public static class WindowHost
         runtime.ScreenWidth = Raylib.GetRenderWidth();
         runtime.ScreenHeight = Raylib.GetRenderHeight();
         runtime.Display = new RaylibDisplay(runtime);
+        runtime.Clipboard = new RaylibClipboard();
 
         var crashDirectory = options.CrashDirectory ?? DataDirectory.Resolve();
         try { start(runtime); }

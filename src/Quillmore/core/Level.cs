@@ -25,6 +25,15 @@ public sealed class Level
     public string? note;
     /// <summary>Kinds of object a winning run of this level must pass, beyond those its world needs (optional "needs").</summary>
     public InteractableType[] needs = Array.Empty<InteractableType>();
+    /// <summary>A player's level: the text on its button (optional "name", at most <see cref="LevelReader.MaxNameLength"/> characters).</summary>
+    public string? name;
+    /// <summary>A player's level: the world whose look and sounds it uses (optional "theme", 0 to 11).</summary>
+    public int? theme;
+    /// <summary>A player's level: who made it (optional "author", at most <see cref="LevelReader.MaxNameLength"/> characters).</summary>
+    public string? author;
+
+    /// <summary>The world whose look a player's level takes: its "theme", else the first world.</summary>
+    public int ThemeOrDefault => theme ?? 0;
 
     /// <summary>Width in whole cells.</summary>
     public int Width => (int)gridSize.X;

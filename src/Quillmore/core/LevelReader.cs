@@ -20,6 +20,10 @@ public static class LevelReader
     public const int MaxHints = 256;
     /// <summary>Most balls a level may ask the goal for.</summary>
     public const int MaxBallCount = 64;
+    /// <summary>Longest "name" or "author" of a player's level, in characters: it fits on its button.</summary>
+    public const int MaxNameLength = 40;
+    /// <summary>Highest "theme": the worlds are numbered 0 to 11.</summary>
+    public const int MaxTheme = 11;
 
     /// <summary>
     /// Kinds a fixed board object may have. A filler and an empty place exist only inside pieces: the
@@ -50,6 +54,9 @@ public static class LevelReader
         level.ballCount = root.OptInt("ballCount", 1, 1, MaxBallCount);
         level.note = root.OptString("note");
         level.needs = ReadNeeds(root);
+        level.name = ReadLabel(root, "name");
+        level.author = ReadLabel(root, "author");
+        if (root.Optional("theme") is { } theme) level.theme = theme.Int(0, MaxTheme);
 
         level.blocksArray = ReadCells(root.Required("cells"), w, h);
 
@@ -139,6 +146,21 @@ public static class LevelReader
         throw first.Fail(portals.Count == 1
             ? $"the portal on ({x0}, {y0}) has no partner: a portal needs a second portal on another cell"
             : $"the portals on ({x0}, {y0}) have no partner: a portal needs a second portal on another cell");
+    }
+
+    /// <summary>
+    /// An optional one-line label of a player's level ("name", "author"): at most <see cref="MaxNameLength"/>
+    /// characters, no line breaks or other control characters (it is drawn on one button line). Blank counts as absent.
+    /// </summary>
+    static string? ReadLabel(ContentNode root, string field)
+    {
+        if (root.Optional(field) is not { } node) return null;
+        var text = node.String();
+        int length = new System.Globalization.StringInfo(text).LengthInTextElements;
+        if (length > MaxNameLength) throw node.Fail($"{length} characters; at most {MaxNameLength}");
+        for (int i = 0; i < text.Length; i++)
+            if (char.IsControl(text[i])) throw node.Fail($"holds {DescribeCharacter(text, i)}; a {field} is one line of text");
+        return string.IsNullOrWhiteSpace(text) ? null : text.Trim();
     }
 
     /// <summary>The optional "needs" list: kinds of board object (bumper, pop, flipper, zipper ...).</summary>

@@ -35,6 +35,8 @@ public partial class PinballManager : Behaviour
     public List<Ball> currentBallList = new();
     public List<Ball> oldBallList = new();
     public int worldNum, levelNum;
+    /// <summary>The player's level this screen plays, when it is not a shipped one: its win is kept apart from the worlds' progress.</summary>
+    public CustomPlayRequest? custom;
     public Routine? ballActionQueueRoutine;
     public UndoActionQueue? undoActionQueue;
     public UndoAction? currentUndo;
@@ -123,6 +125,11 @@ public partial class PinballManager : Behaviour
         var prefs = Runtime.Prefs;
         if (prefs.HasKey("Current World")) worldNum = prefs.GetInt("Current World");
         if (prefs.HasKey("Current Level")) levelNum = prefs.GetInt("Current Level");
+        if (custom != null)
+        {
+            worldNum = Math.Clamp(custom.Theme, 0, Math.Max(worlds.Length - 1, 0));
+            levelNum = 0;
+        }
 
         // The board action queue and the undo stack with its button.
         boardActionQueue = new ActionQueue { Actions = new List<Action>() };
@@ -183,6 +190,11 @@ public partial class PinballManager : Behaviour
     void SetLevelLabel()
     {
         if (levelText == null) return;
+        if (custom != null)
+        {
+            levelText.text = custom.Label;
+            return;
+        }
         levelText.text = worldNum == 11 ? "!?! - !?!" : (worldNum + 1) + " - " + (levelNum + 1);
     }
 
@@ -326,7 +338,9 @@ public partial class PinballManager : Behaviour
         // Left during a win's light show, before the win stored the next level: it is stored now, so a
         // level won and left at once still opens the next one.
         if (boardState == BoardState.win && !_winStored) StoreNextLevel();
-        Runtime.Screens.LoadScreen("LevelSelect");
+        // A player's level leads back where it was opened from (the custom panel, or the editor).
+        if (custom != null) CustomPlay.Return(Runtime);
+        else Runtime.Screens.LoadScreen("LevelSelect");
     }
 
     // ---- the win ----
@@ -335,11 +349,14 @@ public partial class PinballManager : Behaviour
         var save = Runtime.Save;
         // The win is stored at once.
         boardState = BoardState.win;
-        _winStored = worldNum == 11;
-        save.Save("CompletedLevel" + worldNum + levelNum, true);
+        _winStored = worldNum == 11 || custom != null;
+        // A player's level is recorded under its content alone: no shipped level, world or achievement moves.
+        if (custom != null) custom.Win(Runtime);
+        else save.Save("CompletedLevel" + worldNum + levelNum, true);
 
         // A won bonus level, or a world whose nine levels are all won, completes the world and grants its achievement.
-        if (worldNum == 11)
+        if (custom != null) { }
+        else if (worldNum == 11)
         {
             save.Save("CompletedWorld11", true);
             googleAchievementsManager?.GrantAchievement(11);
@@ -392,6 +409,13 @@ public partial class PinballManager : Behaviour
         tray?.interactablesList.Clear();
         goalBlock = null;
         previousLevel = pinballBuilder?.g_currentLevel;
+
+        // A player's level leads back to where it was opened from.
+        if (custom != null)
+        {
+            yield return LoadMainMenu();
+            yield break;
+        }
 
         // A finished bonus world grants its achievement.
         if (worldNum == 11)

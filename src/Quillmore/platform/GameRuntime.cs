@@ -51,6 +51,8 @@ public sealed class GameRuntime
     public bool FullScreen { get; set; }
     /// <summary>The display and the window's mode and size (a virtual display headless; the window host replaces it).</summary>
     public IDisplayHost Display { get; set; }
+    /// <summary>The system clipboard (an in-memory one unless the window host sets its own).</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>Set by the game to ask the host to close.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;

@@ -41,6 +41,9 @@ public sealed class SaveStore
 
     internal StoreFile? File => _file;
 
+    /// <summary>The data folder the store's file is kept in; null for a store in memory.</summary>
+    public string? Folder => _file == null ? null : System.IO.Path.GetDirectoryName(_file.Path);
+
     /// <summary>The stored keys, as a copy (deleting while walking it is fine).</summary>
     public IEnumerable<string> Keys => _entries.Keys.Order(StringComparer.Ordinal).ToArray();
 
