@@ -181,7 +181,8 @@ public static class QuillmoreCommandLine
         var budget = new Option<double?>("--budget") { Description = "Seconds a level's search may take before it is reported not finished (default 60; with --all, the share of two minutes each level gets on the cores)", HelpName = "S" };
         var content = new Option<string>("--content") { Description = "Content folder (default: the shipped content)", HelpName = "DIR" };
         var doc = new Option<string>("--doc") { Description = "With --all: also write the levels' table (docs/levels.md) from the content and the results", HelpName = "FILE.md" };
-        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, content, doc };
+        var stopAt = new Option<int>("--stop-at") { Description = "Stop as soon as N distinct solutions are known (the count is then at least N); 2 tells one solution from several", HelpName = "N" };
+        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, stopAt, content, doc };
         cmd.SetAction(r =>
         {
             var t = r.GetValue(target);
@@ -204,7 +205,9 @@ public static class QuillmoreCommandLine
             double? b = r.GetValue(budget);
             if (b is { } given && (!(given > 0) || given > 86400)) return Bad(error, "--budget must be between 0 and 86400 seconds");
             if (r.GetValue(doc) != null && !everything) return Bad(error, "--doc writes the table of every level: it goes with --all");
-            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content)), output, error);
+            if (r.GetValue(stopAt) < 0) return Bad(error, "--stop-at must not be negative (0: count every solution)");
+            if (r.GetValue(stopAt) > 0 && r.GetValue(doc) != null) return Bad(error, "--doc needs every level's full count: leave out --stop-at");
+            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content), r.GetValue(stopAt)), output, error);
         });
         return cmd;
     }

@@ -5,7 +5,7 @@ using Quillmore.Game.Solver;
 namespace Quillmore.Desktop.Cli;
 
 /// <summary>What <c>quillmore solve</c> was asked to do.</summary>
-public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double? Budget, int World, string? Doc, string? ContentDir);
+public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double? Budget, int World, string? Doc, string? ContentDir, int StopAt = 0);
 
 /// <summary>
 /// <c>quillmore solve</c>: searches one level (or, with <c>--all</c>, every shipped level on all cores) and
@@ -21,7 +21,7 @@ public static class SolveRunner
             error.WriteLine("quillmore: " + content.Error);
             return QuillmoreCommandLine.BadInput;
         }
-        var options = new SolveOptions { budgetSeconds = request.Budget ?? SingleBudget, keep = request.Max };
+        var options = new SolveOptions { budgetSeconds = request.Budget ?? SingleBudget, keep = request.Max, stopAt = request.StopAt };
         if (request.All)
         {
             options.budgetSeconds = request.Budget ?? AllBudget(LevelJobs.Of(content.Worlds).Count);
@@ -117,6 +117,8 @@ public static class SolveRunner
             ["finished"] = r.finished,
             ["builds"] = r.builds,
         };
+        if (r.stoppedAtLimit) o["stoppedAt"] = r.count;
+        if (r.cutShort > 0) o["cutShort"] = r.cutShort;
         if (r.error != null) o["error"] = r.error;
         return o;
     }
@@ -126,7 +128,9 @@ public static class SolveRunner
     {
         string verdict = r.error != null ? "error" : !r.finished ? "not finished" : r.count == 0 ? "no solution" : "solved";
         string count = r.proven ? $"{r.count}" : $"at least {r.count}";
-        return $"{r.level}: {verdict}, {count} solution{(r.count == 1 && r.proven ? "" : "s")}{(r.proven ? " (proven)" : "")}, " +
+        string why = r.stoppedAtLimit ? ", stopped there as asked" : "";
+        if (r.cutShort > 0) why += $", {r.cutShort} run{(r.cutShort == 1 ? "" : "s")} cut short by the run limit";
+        return $"{r.level}: {verdict}, {count} solution{(r.count == 1 ? "" : "s")}{(r.proven ? " (proven)" : "")}{why}, " +
                $"{r.nodes} launch{(r.nodes == 1 ? "" : "es")}, {QuillmoreCommandLine.Format(r.seconds, "0.00")} s";
     }
 

@@ -9,8 +9,17 @@ namespace Quillmore.Game.Harness;
 /// </summary>
 public sealed class PlaySession
 {
-    /// <summary>Longest a run may take before it counts as a time-out (simulated seconds).</summary>
+    /// <summary>Shortest limit a run may take before it counts as a time-out (simulated seconds).</summary>
     public const float RunLimit = 120f;
+
+    /// <summary>Simulated seconds allowed per cycle of the runner: a cycle's slowest step takes well under this.</summary>
+    public const float SecondsPerCycle = 1f;
+
+    /// <summary>
+    /// Longest a run on this board may take before it counts as a time-out (simulated seconds): never shorter than
+    /// the runner's own cycle limit allows, so a long run that the runner lets end by itself is never cut here.
+    /// </summary>
+    public float RunLimitSeconds => Math.Max(RunLimit, Manager.RunCycleLimit() * SecondsPerCycle);
 
     readonly HeadlessHost? _host;
 
@@ -149,6 +158,11 @@ public sealed class PlaySession
     {
         /// <summary>The plunger fired a ball (false: the release asked for an undo, or nothing happened).</summary>
         public bool launched;
+        /// <summary>
+        /// The run did not end by itself: it was stopped by the runner's cycle or work limit, by the time limit, or
+        /// by the caller's stop. Whether it would have won is not known.
+        /// </summary>
+        public bool cutShort;
         public string result = "timeout";
         public double seconds;
         public bool failJingle;
@@ -158,15 +172,16 @@ public sealed class PlaySession
     /// Pulls the plunger to its limit and lets go ("PullPlunger" pressed and released), then runs until the run
     /// has ended: the board in <c>win</c>, or in <c>ballComplete</c> with the undo prompt showing, or the limit.
     /// </summary>
-    public LaunchOutcome Launch()
+    /// <param name="stop">Asked every few frames while the ball runs: true stops the run there, cut short (a wall-clock budget).</param>
+    public LaunchOutcome Launch(Func<bool>? stop = null)
     {
         var outcome = new LaunchOutcome();
-        Drive(LaunchFrames(outcome));
+        Drive(LaunchFrames(outcome, stop));
         return outcome;
     }
 
     /// <summary><see cref="Launch"/> frame by frame; <paramref name="outcome"/> holds what it did once it has ended.</summary>
-    public IEnumerable<object?> LaunchFrames(LaunchOutcome outcome)
+    public IEnumerable<object?> LaunchFrames(LaunchOutcome outcome, Func<bool>? stop = null)
     {
         var pm = Manager;
         var plunger = pm.plunger;
@@ -184,12 +199,17 @@ public sealed class PlaySession
         }
         outcome.launched = pm.boardState == BoardState.play;
         if (!outcome.launched) yield break;
-        bool ended = false;
+        bool ended = false, stopped = false;
+        int frames = 0;
         foreach (var f in Until(() =>
         {
             var r = pm.ballActionQueueRoutine;
-            return r != null && !ReferenceEquals(r, runnerBefore) && r.IsDone;
-        }, RunLimit, e => ended = e)) yield return f;
+            if (r != null && !ReferenceEquals(r, runnerBefore) && r.IsDone) return true;
+            if (stop != null && ++frames % 16 == 0 && stop()) stopped = true;
+            return stopped;
+        }, RunLimitSeconds, e => ended = e)) yield return f;
+        if (stopped) ended = false;
+        outcome.cutShort = !ended || pm.runCutShort;
         outcome.seconds = Time - t0;
         outcome.result = !ended ? "timeout"
             : pm.boardState == BoardState.win ? "win"

@@ -14,6 +14,8 @@ public partial class PinballManager
     {
         var snapshot = new List<Ball>();
         int cycles = 0, cycleLimit = RunCycleLimit();
+        long work = 0, workLimit = RunWorkLimit();
+        if (boardState != BoardState.undo) runCutShort = false;
         while (true)
         {
             // A cycle starts: in the undo state the runner carries out an undo record instead.
@@ -62,11 +64,11 @@ public partial class PinballManager
             for (int i = 0; i < snapshot.Count; i++)
             {
                 var q = snapshot[i].ballActionQueue;
-                if (q != null && q.Actions.Count > 0) more = true;
+                if (q != null && q.Actions.Count > 0) { more = true; work++; }
             }
-            if (more && ++cycles >= cycleLimit && boardState != BoardState.undo)
+            if (more && (++cycles >= cycleLimit || work >= workLimit) && boardState != BoardState.undo)
             {
-                StopEndlessRun(currentBallList);
+                StopEndlessRun(currentBallList, cycles < cycleLimit);
                 more = false;
             }
             snapshot.Clear();

@@ -13,6 +13,16 @@ public sealed class SolveOptions
     public int countLimit = 1000;
     /// <summary>Up to this many solutions all are played again through the harness, not only those printed.</summary>
     public int replayAll = 10;
+    /// <summary>
+    /// Stop as soon as this many distinct solutions are known (0: go on to <see cref="countLimit"/>). A caller that
+    /// only needs "none", "one" or "more than one" asks for 2: the count is then exact below 2 and a lower bound at 2.
+    /// </summary>
+    public int stopAt;
+    /// <summary>Cancels the search; it ends at the next launch (or within a run), not finished.</summary>
+    public CancellationToken cancel;
+
+    /// <summary>The count at which the search stops.</summary>
+    public int CountLimit => stopAt > 0 ? Math.Min(stopAt, countLimit) : countLimit;
 }
 
 /// <summary>One solution: the moves that win, and the code of what its balls' cells hold.</summary>
@@ -32,8 +42,15 @@ public sealed class SolveResult
     public int count;
     /// <summary>The search went through every case: <see cref="count"/> is exact.</summary>
     public bool proven;
-    /// <summary>The search ran out of its budget before it had gone through every case.</summary>
+    /// <summary>
+    /// False when the search ran out of its budget or was cancelled before it had gone through every case, or when a
+    /// run it played was cut short (by the runner's cycle or work limit, or the time limit), so its outcome is unknown.
+    /// </summary>
     public bool finished = true;
+    /// <summary>The search stopped because it knew the solutions it was asked to stop at.</summary>
+    public bool stoppedAtLimit;
+    /// <summary>Runs that were cut short before they ended by themselves (each leaves the count unproven).</summary>
+    public long cutShort;
     /// <summary>Launches played.</summary>
     public long nodes;
     public int builds;
@@ -64,7 +81,7 @@ public sealed class LevelSolver
     readonly int[] _sameAs;
     readonly Dictionary<string, Solution> _found = new();
     readonly SolveResult _result = new();
-    bool _stop, _outOfTime;
+    bool _stop, _outOfTime, _limitReached;
 
     public LevelSolver(SolverSession session, SolveOptions options)
     {
@@ -119,8 +136,9 @@ public sealed class LevelSolver
         _clock.Start();
         var first = Launch();
         Explore(first);
-        _result.finished = !_outOfTime;
-        _result.proven = !_stop;
+        _result.finished = !_outOfTime && _result.cutShort == 0;
+        _result.stoppedAtLimit = _limitReached;
+        _result.proven = _result.finished && !_limitReached;
         _result.count = _found.Count;
         _result.builds = _s.Builds;
         _result.solutions = _found.Values.Take(Math.Max(_options.keep, _options.replayAll)).ToList();
@@ -128,11 +146,20 @@ public sealed class LevelSolver
         return _result;
     }
 
+    bool OutOfTime() => _clock.Elapsed.TotalSeconds > _options.budgetSeconds || _options.cancel.IsCancellationRequested;
+
     RunTrace Launch()
     {
         _result.nodes++;
-        if (_clock.Elapsed.TotalSeconds > _options.budgetSeconds) _stop = _outOfTime = true;
-        return _s.Run();
+        if (OutOfTime()) _stop = _outOfTime = true;
+        // The budget is kept inside a run too: a long run on a large board is stopped where it stands.
+        var trace = _s.Run(OutOfTime);
+        if (trace.cutShort)
+        {
+            if (OutOfTime()) _stop = _outOfTime = true;
+            else _result.cutShort++;
+        }
+        return trace;
     }
 
     void Explore(RunTrace trace)
@@ -146,7 +173,7 @@ public sealed class LevelSolver
             _settled[c] = true;
             settledHere.Add(c);
         }
-        if (!_stop && trace.win) Record(trace);
+        if (!_stop && trace.win && !trace.cutShort) Record(trace);
         foreach (int c in settledHere) _settled[c] = false;
     }
 
@@ -207,6 +234,6 @@ public sealed class LevelSolver
         string signature = Signature(trace);
         if (_found.ContainsKey(signature)) return;
         _found[signature] = new Solution { moves = _s.Applied.ToList(), signature = signature };
-        if (_found.Count >= _options.countLimit) _stop = true;
+        if (_found.Count >= _options.CountLimit) _stop = _limitReached = true;
     }
 }

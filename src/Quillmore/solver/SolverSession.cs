@@ -45,6 +45,8 @@ public sealed class RunTrace
     public string result = "fail";
     /// <summary>The cells the run looked at (the start cell, then every cell the routing looked up), first look first, as list positions.</summary>
     public List<int> observed = new();
+    /// <summary>The run did not end by itself (cycle, work or time limit, or the caller's stop): its outcome is unknown.</summary>
+    public bool cutShort;
     /// <summary>The cells on the balls' paths, as list positions.</summary>
     public HashSet<int> pathCells = new();
     /// <summary>Before the launch: per list position, a code of the objects on the cell and their facings.</summary>
@@ -297,7 +299,8 @@ public sealed class SolverSession
     }
 
     /// <summary>Launches a ball and runs until the run has ended; the board is then ready for the next move.</summary>
-    public RunTrace Run()
+    /// <param name="stop">Asked every few frames while the ball runs: true stops the run there, cut short.</param>
+    public RunTrace Run(Func<bool>? stop = null)
     {
         EnsureReady();
         var trace = new RunTrace { cellCodes = CellCodes() };
@@ -310,9 +313,10 @@ public sealed class SolverSession
             _seen[s] = true;
             _lookups.Add(s);
         }
-        var outcome = _session.Launch();
+        var outcome = _session.Launch(stop);
         trace.result = outcome.result;
-        trace.win = outcome.result == "win";
+        trace.cutShort = outcome.cutShort;
+        trace.win = outcome.result == "win" && !outcome.cutShort;
         trace.seconds = outcome.seconds;
         trace.observed.AddRange(_lookups);
         foreach (var ball in pm.currentBallList)
