@@ -92,6 +92,7 @@ public static class QuillmoreCommandLine
         root.Add(SolveCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
+        root.Add(LevelCodeCommand.Build(output, error));
         var entryOut = new Option<string>("--out") { Description = "Write quillmore.desktop and quillmore.png into this folder instead of installing them", HelpName = "DIR" };
         var entry = new Command("desktop-entry", "Installs the Linux menu entry and icon for this user (or writes them into --out)") { entryOut };
         entry.SetAction(r => DesktopEntry.Run(r.GetValue(entryOut), output, error));
@@ -118,21 +119,26 @@ public static class QuillmoreCommandLine
 
     static Command PlayCommand(TextWriter output, TextWriter error)
     {
-        var level = new Option<string>("--level") { Description = "A level file (.json) or a shipped level W-L", HelpName = "FILE.json|W-L", Required = true };
+        var level = new Option<string>("--level") { Description = "A level file (.json) or a shipped level W-L", HelpName = "FILE.json|W-L" };
+        var custom = new Option<string>("--custom") { Description = "A level of the custom folder (DIR/levels/STEM.json of --data), played in its theme with its win recorded", HelpName = "STEM" };
         var world = new Option<int>("--world") { Description = "World whose theme a level file is played in", DefaultValueFactory = _ => 0, HelpName = "N" };
         var moves = new Option<string>("--moves") { Description = "A moves file (JSON array) to carry out", HelpName = "MOVES.json" };
         var fps = new Option<int>("--fps") { Description = "Frames per simulated second", DefaultValueFactory = _ => 61 };
         var trace = new Option<bool>("--trace") { Description = "Add every animator trigger, sound and board-state change to the report" };
         var data = new Option<string>("--data") { Description = "Keep the stores in this folder (a won level is recorded as a player's win)", HelpName = "DIR" };
-        var cmd = new Command("play", "Plays a level headless, carrying out the moves, and prints a JSON report") { level, world, moves, fps, trace, data };
+        var cmd = new Command("play", "Plays a level headless, carrying out the moves, and prints a JSON report") { level, custom, world, moves, fps, trace, data };
         cmd.SetAction(r =>
         {
-            var text = r.GetValue(level)!;
-            if (!LevelRef.TryParse(text, out var lvl)) return Bad(error, $"--level wants a .json file or W-L, not \"{text}\"");
+            var text = r.GetValue(level);
+            var stem = r.GetValue(custom);
+            if (text == null && stem == null) return Bad(error, "play wants --level FILE.json|W-L or --custom STEM");
+            if (text != null && stem != null) return Bad(error, "play wants --level or --custom, not both");
+            var lvl = default(LevelRef);
+            if (text != null && !LevelRef.TryParse(text, out lvl)) return Bad(error, $"--level wants a .json file or W-L, not \"{text}\"");
             if (r.GetValue(fps) is <= 0 or > 1000) return Bad(error, "--fps must be between 1 and 1000");
             if (r.GetValue(world) < 0) return Bad(error, "--world must not be negative");
             if (r.GetValue(data) is { } folder && string.IsNullOrWhiteSpace(folder)) return Bad(error, NoDataFolder);
-            return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace), r.GetValue(data)), output, error);
+            return PlayRunner.Run(new PlayRequest(lvl, r.GetValue(world), r.GetValue(moves), r.GetValue(fps), r.GetValue(trace), r.GetValue(data), stem), output, error);
         });
         return cmd;
     }

@@ -5,7 +5,7 @@ using Quillmore.Platform;
 namespace Quillmore.Desktop.Cli;
 
 /// <summary>What <c>quillmore play</c> was asked to do.</summary>
-public sealed record PlayRequest(LevelRef Level, int World, string? MovesFile, int Fps, bool Trace, string? DataDir = null);
+public sealed record PlayRequest(LevelRef Level, int World, string? MovesFile, int Fps, bool Trace, string? DataDir = null, string? Custom = null);
 
 /// <summary>
 /// Runs <c>quillmore play</c> through the game's harness (<see cref="Quillmore.Game.Harness.PlayCommand"/>),
@@ -22,8 +22,8 @@ public static class PlayRunner
             return QuillmoreCommandLine.BadInput;
         }
         // The game's harness builds the level, carries out the moves and writes the report.
-        return new Quillmore.Game.Harness.PlayCommand().Run(content.Worlds, request.Level.ToString(), request.World,
-            request.MovesFile, request.Fps, request.Trace, output, error, request.DataDir);
+        return new Quillmore.Game.Harness.PlayCommand().Run(content.Worlds, request.Custom != null ? null : request.Level.ToString(), request.World,
+            request.MovesFile, request.Fps, request.Trace, output, error, request.DataDir, request.Custom);
     }
 
     /// <summary>The game installed headless on the requested level; false (and a message) for bad input.</summary>

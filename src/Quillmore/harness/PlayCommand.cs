@@ -126,13 +126,35 @@ public sealed class PlayCommand
     /// Plays <paramref name="levelArg"/> (a level file, or a shipped level "W-L") of the loaded
     /// <paramref name="worlds"/> with the moves of <paramref name="movesPath"/>; returns the exit code.
     /// </summary>
-    public int Run(World[] worlds, string levelArg, int worldNum, string? movesPath, float fps, bool trace, TextWriter stdout, TextWriter stderr, string? dataDir = null)
+    public int Run(World[] worlds, string levelArg, int worldNum, string? movesPath, float fps, bool trace, TextWriter stdout, TextWriter stderr, string? dataDir = null) =>
+        Run(worlds, levelArg, worldNum, movesPath, fps, trace, stdout, stderr, dataDir, customStem: null);
+
+    /// <summary>
+    /// As <see cref="Run(World[], string, int, string?, float, bool, TextWriter, TextWriter, string?)"/>; with
+    /// <paramref name="customStem"/>, plays the file of that name in the custom folder of <paramref name="dataDir"/>
+    /// (the player's data folder when none is given) as its panel button does, in its theme, and records its win there.
+    /// </summary>
+    public int Run(World[] worlds, string? levelArg, int worldNum, string? movesPath, float fps, bool trace, TextWriter stdout, TextWriter stderr, string? dataDir, string? customStem)
     {
         Level level;
         Level? fileLevel = null;
         int levelNum = 0;
         string levelName;
-        if (TryParseShipped(levelArg, out int w, out int l) && !File.Exists(levelArg))
+        if (customStem != null)
+        {
+            dataDir ??= DataDirectory.Resolve();
+            if (!CustomLevels.IsSafeStem(customStem))
+                return Fail(stderr, $"--custom wants the name of a level file in the custom folder without .json (letters, digits, spaces, - and _), not \"{customStem}\"");
+            var entry = new CustomLevels(dataDir).Read(customStem);
+            if (entry.Level == null)
+                return Fail(stderr, File.Exists(entry.Path) ? entry.Problem! : $"{entry.Path}: no such custom level");
+            fileLevel = level = entry.Level;
+            worldNum = level.ThemeOrDefault;
+            if (worldNum >= worlds.Length) return Fail(stderr, $"there is no world {worldNum} to take the theme from (worlds 0..{worlds.Length - 1})");
+            levelName = "custom:" + customStem;
+        }
+        else if (levelArg == null) return Fail(stderr, "--level or --custom is required");
+        else if (TryParseShipped(levelArg, out int w, out int l) && !File.Exists(levelArg))
         {
             if (w >= worlds.Length) return Fail(stderr, $"there is no world {w} (worlds 0..{worlds.Length - 1})");
             if (l >= worlds[w].levels.Length) return Fail(stderr, $"world {w} has no level {l} (levels 0..{worlds[w].levels.Length - 1})");
@@ -167,7 +189,7 @@ public sealed class PlayCommand
         JsonObject report;
         try
         {
-            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace, dataDir, stderr);
+            report = Play(worlds, worldNum, levelNum, fileLevel, levelName, moves, fps, trace, dataDir, stderr, customStem);
         }
         catch (Exception e) when (dataDir != null && e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -379,9 +401,11 @@ public sealed class PlayCommand
     /// of the data folder that had to be recovered or repaired, a folder it cannot write) goes to
     /// <paramref name="notices"/>, once each.
     /// </summary>
-    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace, string? dataDir = null, TextWriter? notices = null)
+    public JsonObject Play(World[] worlds, int worldNum, int levelNum, Level? fileLevel, string levelName, List<PlayMove> moves, float fps, bool trace, string? dataDir = null, TextWriter? notices = null, string? customStem = null)
     {
-        var session = PlaySession.Start(worlds, worldNum, levelNum, fileLevel, fps, trace, dataDir: dataDir);
+        var session = customStem != null && fileLevel != null && dataDir != null
+            ? PlaySession.StartCustom(worlds, fileLevel, customStem, dataDir, fps, trace)
+            : PlaySession.Start(worlds, worldNum, levelNum, fileLevel, fps, trace, dataDir: dataDir);
         if (notices != null) HeadlessHost.TellOn(session.Runtime.Notices, notices);
         var steps = new JsonArray();
         var runs = new JsonArray();

@@ -45,7 +45,17 @@ public sealed class PlaySession
     /// <paramref name="worldNum"/>-<paramref name="levelNum"/>, and runs until the board is playable. With
     /// <paramref name="dataDir"/> the game keeps its stores in that folder instead of in memory.
     /// </summary>
-    public static PlaySession Start(World[] worlds, int worldNum, int levelNum, Level? level, float fps = 61f, bool trace = false, int seed = 0, string? dataDir = null)
+    public static PlaySession Start(World[] worlds, int worldNum, int levelNum, Level? level, float fps = 61f, bool trace = false, int seed = 0, string? dataDir = null) =>
+        Start(worlds, worldNum, levelNum, level, fps, trace, seed, dataDir, customStem: null);
+
+    /// <summary>
+    /// A player's level <paramref name="level"/> of the custom folder, file <paramref name="stem"/>, played on the game
+    /// screen as its panel button plays it: in its theme, its win recorded in <paramref name="dataDir"/>'s stores by content.
+    /// </summary>
+    public static PlaySession StartCustom(World[] worlds, Level level, string stem, string dataDir, float fps = 61f, bool trace = false, int seed = 0) =>
+        Start(worlds, level.ThemeOrDefault, 0, level, fps, trace, seed, dataDir, customStem: stem);
+
+    static PlaySession Start(World[] worlds, int worldNum, int levelNum, Level? level, float fps, bool trace, int seed, string? dataDir, string? customStem)
     {
         var rt = new GameRuntime(seed: seed);
         if (dataDir != null)
@@ -57,9 +67,17 @@ public sealed class PlaySession
         var host = new HeadlessHost(rt, fps);
         rt.Trace.Enabled = trace;
         rt.Trace.CellOf = CellOf;
-        var options = new GameOptions { headless = true, levelOverride = level, overrideWorld = worldNum };
-        QuillmoreGame.Install(rt, worlds, options);
-        QuillmoreGame.StartGame(rt, worldNum, level != null ? 0 : levelNum);
+        if (customStem != null)
+        {
+            QuillmoreGame.Install(rt, worlds, new GameOptions { headless = true });
+            CustomPlay.Start(rt, level!, worldNum, customStem, QuillmoreGame.LevelSelectScreen, recordWin: true);
+        }
+        else
+        {
+            var options = new GameOptions { headless = true, levelOverride = level, overrideWorld = worldNum };
+            QuillmoreGame.Install(rt, worlds, options);
+            QuillmoreGame.StartGame(rt, worldNum, level != null ? 0 : levelNum);
+        }
         var session = new PlaySession(rt, host, host.FixedStep);
         if (!host.RunUntil(() => session.Manager.boardState == BoardState.play, 10f))
             throw new InvalidOperationException("the level never became playable (board state " + session.Manager.boardState + ")");
