@@ -232,6 +232,7 @@ public static class QuillmoreGame
             canvasTransform = canvas.root,
             m_Ball = BallTemplates.BallTemplate(),
             as_SoundFX = fx,
+            home = SoundSynth.Standard.Home,
             undoKeyboardShade = undoKeyboardShade,
             undoGamepadShade = undoGamepadShade,
             undoPointerHand = undoPointerHand,
@@ -259,11 +260,11 @@ public static class QuillmoreGame
             UIText Prompt(string device)
             {
                 var label = GameInputBindings.PromptLabel(s_buttonActions[i], device) ?? "";
-                return canvas.Add(new UIText(b.name + " " + device + " Prompt", label, 30)
+                return canvas.Add(new UIText(b.name + " " + device + " Prompt", label, Game.LevelSelectScreen.KeyCaptionSize)
                 {
                     anchorMin = b.anchorMin, anchorMax = b.anchorMax, pivot = new Vector2(b.pivot.X, 0),
-                    anchoredPosition = b.anchoredPosition + new Vector2(0, b.sizeDelta.Y + 6), sizeDelta = new Vector2(b.sizeDelta.X, 40),
-                    color = ink.WithAlpha(0.75f), alignment = TextAlign.Center,
+                    anchoredPosition = b.anchoredPosition + new Vector2(0, b.sizeDelta.Y + 6), sizeDelta = new Vector2(b.sizeDelta.X, Game.LevelSelectScreen.KeyCaptionSize + 6),
+                    color = ink.WithAlpha(0.9f), alignment = TextAlign.Center, bold = true,
                 });
             }
             manager.keyboardIcons.Add(Prompt("Keyboard"));

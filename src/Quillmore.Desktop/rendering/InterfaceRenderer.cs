@@ -28,6 +28,7 @@ public sealed class InterfaceRenderer
     public void Draw(IReadOnlyList<UICanvas> canvases, int width, int height)
     {
         if (height <= 0) return;
+        _controls.Clear();
         for (int i = 0; i < canvases.Count; i++) PrepareText(canvases[i].root);
         _fonts.Refresh();
         for (int i = 0; i < canvases.Count; i++)
@@ -56,6 +57,7 @@ public sealed class InterfaceRenderer
         if (alpha <= 0.002f) return;
         var (x, y, w, h) = e.Rect;
         var rect = new Rectangle(x * scale, y * scale, w * scale, h * scale);
+        if (e is UIButton or UISlider && e.raycastTarget && e.effectiveInteractable && alpha > 0.5f) _controls.Add(rect);
         switch (e)
         {
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
@@ -286,30 +288,78 @@ public sealed class InterfaceRenderer
         var messages = notices.Messages;
         while (_noticeShownAt.Count < messages.Count) _noticeShownAt.Add(now);
         float size = MathF.Max(14f, height / 40f);
-        float maxText = MathF.Max(size * 4, MathF.Min(width - size * 3.2f, size * 60));
-        float bottom = height - size * 0.8f;
+        // At most half the window wide, so that a corner of the screen can hold it clear of the controls.
+        float maxText = MathF.Max(size * 4, MathF.Min(width * 0.5f - size * 1.6f, size * 60));
+        float lineHeight = _fonts.Measure("Ag", size, false).Y * 1.15f;
+        var shown = new List<(int index, List<string> lines, float width, float height, float alpha)>();
         for (int i = messages.Count - 1; i >= 0; i--)
         {
             float age = (float)(now - _noticeShownAt[i]);
             if (age >= NoticeSeconds) continue;
-            float alpha = Math.Clamp(NoticeSeconds - age, 0f, 1f);
             var lines = Text.TextWrap.Lines(messages[i], maxText, t => _fonts.Measure(t, size, false).X);
-            float lineHeight = _fonts.Measure("Ag", size, false).Y * 1.15f;
             float textWidth = lines.Max(l => _fonts.Measure(l, size, false).X);
-            float boxHeight = lineHeight * lines.Count + size * 0.7f;
-            var box = new Rectangle((width - textWidth) / 2 - size * 0.8f, bottom - boxHeight, textWidth + size * 1.6f, boxHeight);
+            shown.Add((i, lines, textWidth + size * 1.6f, lineHeight * lines.Count + size * 0.7f, Math.Clamp(NoticeSeconds - age, 0f, 1f)));
+        }
+        if (shown.Count == 0) return;
+        float gap = size * 0.3f, margin = size * 0.8f;
+        var stack = new Vector2(shown.Max(n => n.width), shown.Sum(n => n.height) + gap * (shown.Count - 1));
+        var (corner, fromTop) = NoticePlace.Choose(stack, new Vector2(width, height), margin, _controls);
+        float y = fromTop ? corner.Y : corner.Y + stack.Y;
+        foreach (var (_, lines, boxWidth, boxHeight, alpha) in shown)
+        {
+            // Each box is centred on the stack's middle; from the top the newest comes first, from the bottom the newest is lowest.
+            var box = new Rectangle(corner.X + (stack.X - boxWidth) / 2, fromTop ? y : y - boxHeight, boxWidth, boxHeight);
             Raylib.DrawRectangleRounded(box, Math.Min(0.5f, size / boxHeight), 8, new RlColor((byte)20, (byte)20, (byte)24, (byte)(200 * alpha)));
-            float y = box.Y + size * 0.35f;
+            float ty = box.Y + size * 0.35f;
             foreach (var line in lines)
             {
                 float w = _fonts.Measure(line, size, false).X;
-                _fonts.Draw(line, new Vector2(MathF.Round((width - w) / 2), MathF.Round(y)), size, Shapes2D.Fade(RlColor.White, alpha), false);
-                y += lineHeight;
+                _fonts.Draw(line, new Vector2(MathF.Round(box.X + (box.Width - w) / 2), MathF.Round(ty)), size, Shapes2D.Fade(RlColor.White, alpha), false);
+                ty += lineHeight;
             }
-            bottom = box.Y - size * 0.3f;
-            if (bottom < 0) break;
+            y = fromTop ? box.Y + boxHeight + gap : box.Y - gap;
         }
     }
 
+    /// <summary>The screen rectangles, in pixels, of the buttons and sliders drawn this frame that take the pointer.</summary>
+    readonly List<Rectangle> _controls = new();
+
     static RlColor ToRl(Quillmore.Platform.Color c, float alpha) => SceneRenderer.ToRl(c.WithAlpha(c.a * alpha));
+}
+
+/// <summary>
+/// Where the notices go: the first of the top middle, the lower left, the lower right and the bottom middle
+/// that covers none of the screen's controls (the world dots, the top buttons, a slider), else the one that
+/// covers the least of them. The bottom middle comes last: the tray and the world dots live there.
+/// </summary>
+public static class NoticePlace
+{
+    /// <summary>The top-left corner of the notices' stack and whether it is laid from the top down.</summary>
+    public static (Vector2 corner, bool fromTop) Choose(Vector2 stack, Vector2 window, float margin, IReadOnlyList<Rectangle> controls)
+    {
+        var places = new (Vector2 corner, bool fromTop)[]
+        {
+            (new Vector2((window.X - stack.X) / 2, margin), true),
+            (new Vector2(margin, window.Y - margin - stack.Y), false),
+            (new Vector2(window.X - margin - stack.X, window.Y - margin - stack.Y), false),
+            (new Vector2((window.X - stack.X) / 2, window.Y - margin - stack.Y), false),
+        };
+        var best = places[0];
+        float least = float.MaxValue;
+        foreach (var p in places)
+        {
+            float covered = 0;
+            foreach (var c in controls) covered += Overlap(new Rectangle(p.corner.X, p.corner.Y, stack.X, stack.Y), c);
+            if (covered <= 0) return p;
+            if (covered < least) { least = covered; best = p; }
+        }
+        return best;
+    }
+
+    static float Overlap(Rectangle a, Rectangle b)
+    {
+        float w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+        float h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
 }

@@ -19,6 +19,8 @@ public class ControlSchemeManager : Behaviour
     public List<UIElement> tutorialKeyboardIcons = new();
     public List<UIElement> tutorialMouseIcons = new();
     public List<UIElement> tutorialTapToMove = new();
+    /// <summary>The tutorial's animated hands: they show how the pointer plays, so they show only for pointer play.</summary>
+    public List<UIElement> tutorialHands = new();
     public PinballManager? pinballManager;
 
     /// <summary>Which group was shown last ("keyboard", "gamepad" or "mouse").</summary>
@@ -83,6 +85,7 @@ public class ControlSchemeManager : Behaviour
         SetActive(tutorialKeyboardIcons, true);
         SetScale(tutorialMouseIcons, 0);
         SetActive(tutorialTapToMove, false);
+        SetActive(tutorialHands, false);
         ShowUndoPrompt(0);
     }
 
@@ -96,6 +99,7 @@ public class ControlSchemeManager : Behaviour
         SetActive(tutorialKeyboardIcons, false);
         SetScale(tutorialMouseIcons, 0);
         SetActive(tutorialTapToMove, false);
+        SetActive(tutorialHands, false);
         ShowUndoPrompt(1);
     }
 
@@ -107,6 +111,7 @@ public class ControlSchemeManager : Behaviour
         SetScale(mouseIcons, 1);
         SetScale(boardIcons, 0);
         SetActive(tutorialKeyboardIcons, false);
+        SetActive(tutorialHands, true);
         if (pinballManager != null)
         {
             pinballManager = FindObjectOfType<PinballManager>() ?? pinballManager;

@@ -315,6 +315,9 @@ public partial class PinballManager : Behaviour
 
     public void MainMenu() => StartRoutine(LoadMainMenu());
 
+    /// <summary>Seconds the screen takes to fade out when the player leaves for the level select (it then waits for the music's fade).</summary>
+    public const float LeaveFadeSeconds = 1f;
+
     public IEnumerator LoadMainMenu()
     {
         if (as_SoundFX != null && home != null)
@@ -326,7 +329,12 @@ public partial class PinballManager : Behaviour
         if (world != null && uiManager != null)
         {
             bool dark = world.hasDarkMode && Runtime.Save.KeyExists("DarkMode") && Runtime.Save.Load<bool>("DarkMode");
-            uiManager.CreateFadeBox(dark ? world.Background_DarkMode : world.BackgroundColor);
+            // The screen fades into the world's background colour before the level select opens.
+            if (uiManager.CreateFadeBox(dark ? world.Background_DarkMode : world.BackgroundColor) is { } box)
+            {
+                box.alpha = 0f;
+                Runtime.Tweens.Value(box, 0f, 1f, LeaveFadeSeconds).SetEase(Ease.easeInOutQuad).OnUpdate(v => box.alpha = v);
+            }
         }
         bool lastLevelWon = levelNum >= 8 && boardState == BoardState.win;
         if (!lastLevelWon && musicManager != null && Runtime.Save.KeyExists(MusicManager.VolumeKey))

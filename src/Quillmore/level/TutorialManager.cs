@@ -132,7 +132,15 @@ public class TutorialManager : Behaviour
         var s = schemeManager ??= FindObjectOfType<GameControlSchemeManager>();
         switch (kind)
         {
-            case TutorialKind.hand: currentTutorialHand = anchor; break;
+            case TutorialKind.hand:
+                currentTutorialHand = anchor;
+                // Shown by the pointer prompts only: the keys and the gamepad have prompts of their own.
+                if (s != null)
+                {
+                    s.tutorialHands.Add(element);
+                    element.SetActive(s.shownPrompts is "" or "mouse");
+                }
+                break;
             case TutorialKind.mouse:
                 s?.tutorialMouseIcons.Add(element);
                 element.localScale = Vector2.Zero;
@@ -191,6 +199,7 @@ public class TutorialManager : Behaviour
                 s.tutorialKeyboardIcons.Remove(aid.element);
                 s.tutorialMouseIcons.Remove(aid.element);
                 s.tutorialTapToMove.Remove(aid.element);
+                s.tutorialHands.Remove(aid.element);
             }
             if (aid.IsAttached && !aid.gameObject.IsDestroyed)
             {

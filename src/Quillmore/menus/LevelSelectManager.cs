@@ -311,8 +311,18 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     /// <summary>The carousel centred another world: the screen takes its colours and music stays as it is.</summary>
     public virtual void OnWorldCentred(World w)
     {
-        if (HeaderImage != null) HeaderImage.color = w.UIIconColor;
+        if (HeaderImage != null) HeaderImage.color = TitleColour(w, backdrop?.color ?? w.BackgroundColor);
     }
+
+    /// <summary>The screen's background behind the title (it keeps the first world's colour on a desktop build).</summary>
+    public UIImage? backdrop;
+
+    /// <summary>
+    /// The title in the centred world's icon colour where that reads on the screen's background, else the
+    /// colour of the world's palette that stands out most from it: the icon colour is made for the world's
+    /// buttons, and several worlds' is dark, which vanished on the dark background of the screen.
+    /// </summary>
+    public static Color TitleColour(World w, Color backdrop) => UIManager.ReadableColor(w.UIIconColor, backdrop, w);
 
     /// <summary>Selects a hovered button a frame later.</summary>
     public void SelectNextFrame(UIElement b) => StartRoutine(SelectAfterFrame(b));

@@ -183,7 +183,7 @@ public static class LevelSelectScreen
             worlds = mapWorlds, bonusWorld = bonus, text = text, diagonalTransition = diagonal,
             LevelSelectCanvas = levels, SettingsCanvas = settings, InfoCanvas = info, OverlayCanvas = overlay, TopBarSteamCanvas = top,
             AButton = aButton, BButton = bButton, bonusButton = bonusButton, bonusHighlight = bonusHighlight, exitButton = exit,
-            canvas = canvas, canvasTransform = canvas.root, ringSelector = ring, HeaderImage = header, infoScroll = infoScroll,
+            canvas = canvas, canvasTransform = canvas.root, ringSelector = ring, HeaderImage = header, backdrop = background, infoScroll = infoScroll,
             arcadePoster = poster, screenshot = preview, arcadePoster_Locked = lockedPicture, screenshot_Locked = lockedPicture,
             audioSourceABButton = uiSound, abClick = click, scrollRect = scroll, swipe = swipe, levelCounterText = counter,
             mapMaker = maker, content = scroll.content, musicManager = music, schemeManager = inputManager, viewport = scroll, burst = burst,
@@ -221,10 +221,16 @@ public static class LevelSelectScreen
         });
 
     static UIText KeyUnder(UIElement parent, UIButton b, string action, string device, Color ink) =>
-        parent.Add(new UIText($"{b.name} {device} Prompt", GameInputBindings.PromptLabel(action, device) ?? "", 28)
+        parent.Add(new UIText($"{b.name} {device} Prompt", GameInputBindings.PromptLabel(action, device) ?? "", KeyCaptionSize)
         {
-            anchoredPosition = b.anchoredPosition + new Vector2(0, 68), sizeDelta = new Vector2(110, 26), fontSize = 22, color = ink.WithAlpha(0.75f), bold = true,
+            anchoredPosition = b.anchoredPosition + new Vector2(0, 78), sizeDelta = new Vector2(160, KeyCaptionSize + 6), color = ink.WithAlpha(0.9f), bold = true,
         });
+
+    /// <summary>
+    /// Size of the key and gamepad captions under the top buttons, in canvas units: at the smallest window
+    /// (480x360, a third of the canvas's height) it is still 12 pixels high.
+    /// </summary>
+    public const int KeyCaptionSize = 36;
 }
 
 /// <summary>

@@ -22,6 +22,8 @@ public sealed class MenuText
 
     public string this[string key] => _strings.TryGetValue(key, out var s) ? s : "";
     public bool Has(string key) => _strings.ContainsKey(key);
+    /// <summary>Every key with its string.</summary>
+    public IReadOnlyDictionary<string, string> Strings => _strings;
 
     static MenuText? s_english;
     static readonly Dictionary<int, MenuText> s_byLanguage = new();

@@ -125,9 +125,16 @@ public static class SettingsPanel
         var corner = canvas.Add(new UIElement("Dark Mode Corner")
         {
             anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
-            anchoredPosition = new Vector2(20, 130), sizeDelta = new Vector2(420, 150),
+            anchoredPosition = new Vector2(20, 130), sizeDelta = new Vector2(420, 200),
         });
         var s = Switch<DarkModeBooleanSlider>(rt, corner, "darkMode", 0, languages, d => d.isLevelSelect = false);
+        s.alwaysDarkNote = corner.Add(new UIText("darkMode:always", "", 34)
+        {
+            id = "darkMode:always",
+            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
+            anchoredPosition = new Vector2(0, 150), sizeDelta = new Vector2(420, 44), color = Ink,
+        });
+        s.alwaysDarkNote.SetActive(false);
         languages.darkMode = s.title;
         languages.darkMode_On = s.on;
         languages.darkMode_Off = s.off;

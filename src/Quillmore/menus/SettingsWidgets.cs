@@ -102,6 +102,8 @@ public class BooleanSlider : Behaviour
     /// <summary>Bound to the switch and to the "DarkMode" action.</summary>
     public void ToggleSlider()
     {
+        // A switch shown greyed out (it has no say on this screen) ignores its key as well as the pointer.
+        if (bg is { interactable: false }) return;
         if (isOn) ToggleOff();
         else ToggleOn();
     }
@@ -136,6 +138,8 @@ public class BooleanSlider : Behaviour
 public sealed class DarkModeBooleanSlider : BooleanSlider
 {
     public bool isLevelSelect;
+    /// <summary>The line under the game screen's switch in a world that is dark already, which says why it cannot be used.</summary>
+    public UIText? alwaysDarkNote;
     public UIManager? uiManager;
     public PinballBuilder? pinballBuilder;
     public World? world;
@@ -159,6 +163,23 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
         uiManager ??= FindObjectOfType<UIManager>();
         world = pinballBuilder?.world;
         if (world == null) return;
+        // A world without a dark variant is dark already: the switch stays where the player knows it,
+        // greyed out and showing the stored setting, with a line that says why it does nothing here.
+        bool usable = world.hasDarkMode;
+        if (bg != null) bg.interactable = usable;
+        foreach (var e in new UIElement?[] { bg, title, off, on }) if (e != null) e.alpha = usable ? 1f : 0.45f;
+        if (alwaysDarkNote != null)
+        {
+            alwaysDarkNote.SetActive(!usable);
+            alwaysDarkNote.text = MenuText.For(Runtime)["darkModeAlways"];
+            alwaysDarkNote.color = UIManager.ReadableColor(world.UIIconColor, world.BackgroundColor, world);
+            FindObjectOfType<LanguageManager>()?.Follow(alwaysDarkNote);
+        }
+        if (!usable)
+        {
+            if (Runtime.Save.Load("DarkMode", false)) Play("On");
+            isOn = Runtime.Save.Load("DarkMode", false);
+        }
         if (bg != null) bg.color = world.UIShadowColor;
         if (title != null) title.color = world.UIShadowColor;
         if (toggle != null) toggle.color = world.UIBackgroundColor;
@@ -166,7 +187,7 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
         if (gamepadRect != null) gamepadRect.color = world.UIBackgroundColor;
         foreach (var t in new[] { off, on, keyboardKey, gamepadKey }) if (t != null) t.color = world.UIIconColor;
         ReadableLabels(world, false);
-        if (Runtime.Save.Load("DarkMode", false)) ToggleOn();
+        if (usable && Runtime.Save.Load("DarkMode", false)) ToggleOn();
     }
 
     public override void ToggleOn()

@@ -102,14 +102,15 @@ public class UIManager : Behaviour
         _world = world;
         bool dark = world.hasDarkMode && Runtime.Save.Load("DarkMode", false);
         foreach (var b in buttons) ColorButton(b, world, dark);
-        foreach (var t in buttonPrompts) t.color = world.UIIconColor.WithAlpha(0.8f);
         ApplyDarkMode(dark);
-        // The dark-mode switch shows only where the world has a dark variant (never on a mobile build).
+        // The dark-mode switch shows in every world (never on a mobile build); in a world that is dark
+        // already it shows greyed out with a line that says so, rather than coming and going unexplained.
         if (darkMode_Slider is { IsAttached: true } slider)
         {
-            bool shown = world.hasDarkMode && !(PlayerConfigurationManager.Find(Runtime)?.isMobileBuild ?? false);
+            bool shown = !(PlayerConfigurationManager.Find(Runtime)?.isMobileBuild ?? false);
             slider.Show(shown);
             if (shown) slider.ColorUI();
+            else if (slider is DarkModeBooleanSlider { alwaysDarkNote: { } note }) note.SetActive(false);
         }
     }
 
@@ -128,6 +129,8 @@ public class UIManager : Behaviour
             levelText.outlineColor = ReadableEdge(levelText.color, backdrop, world);
         }
         if (background != null) background.backgroundColor = backdrop;
+        // The key captions stand on the background, not on the buttons: they take a colour that reads there.
+        foreach (var t in buttonPrompts) t.color = ReadableColor(world.UIIconColor, backdrop, world).WithAlpha(0.9f);
     }
 
     /// <summary>Contrast a text needs against what lies behind it before it reads at a glance without an edge.</summary>

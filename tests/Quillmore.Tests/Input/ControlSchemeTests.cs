@@ -196,6 +196,8 @@ public class ControlSchemeTests
         Key(f, Quillmore.Platform.Key.D);
         Assert.False(f.manager.darkModeBooleanSlider);
         f.builder.world.hasDarkMode = true;
+        // A world with a dark variant recolours the interface as it opens, which makes the switch usable.
+        f.rt.Scene.FindObjectOfType<UIManager>()?.ColorUI(f.builder.world);
         Key(f, Quillmore.Platform.Key.D);
         Assert.True(f.manager.darkModeBooleanSlider);
         Assert.True(f.rt.Save.Load<bool>("DarkMode"));

@@ -55,16 +55,41 @@ public class GameDarkModeTests
         Assert.Equal(g.builder.world!.Background_DarkMode, g.rt.MainCamera!.backgroundColor);
     }
 
-    [Fact]
-    public void AWorldWithoutADarkVariantHidesTheSwitchAndKeepsItsColours()
+    /// <summary>
+    /// A world that is dark already keeps the switch where the player saw it in the other worlds, greyed out
+    /// with a line saying why; neither a press nor the key changes the colours or the stored setting.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWorldWithoutADarkVariantShowsTheSwitchGreyedOutWithItsReasonAndKeepsItsColours(bool storedDark)
     {
-        var g = Start(hasDark: false, storedDark: true);
-        var slider = g.rt.Scene.FindObjectOfType<UIManager>()!.darkMode_Slider!;
-        Assert.False(slider.IsShown);
+        var g = Start(hasDark: false, storedDark: storedDark);
+        var slider = Assert.IsType<DarkModeBooleanSlider>(g.rt.Scene.FindObjectOfType<UIManager>()!.darkMode_Slider);
+        Assert.True(slider.IsShown);
+        Assert.False(slider.bg!.interactable);
+        Assert.Equal(storedDark, slider.isOn);
+        var note = Assert.IsType<UIText>(g.rt.Scene.FindById("darkMode:always"));
+        Assert.True(note.activeInHierarchy);
+        Assert.Equal(MenuText.English["darkModeAlways"], note.text);
+        Assert.NotEqual("", note.text);
         Assert.Equal(g.builder.world!.BackgroundColor, g.rt.MainCamera!.backgroundColor);
         KeyD(g);
+        slider.bg.Click();
+        g.host.Step(2);
         Assert.Equal(g.builder.world!.BackgroundColor, g.rt.MainCamera!.backgroundColor);
-        Assert.True(g.rt.Save.Load<bool>("DarkMode"));
+        Assert.Equal(storedDark, g.rt.Save.Load<bool>("DarkMode"));
+        Assert.Equal(storedDark, slider.isOn);
+    }
+
+    [Fact]
+    public void AWorldWithADarkVariantHasNoGreyedSwitchAndNoNote()
+    {
+        var g = Start(hasDark: true, storedDark: false);
+        var slider = g.rt.Scene.FindObjectOfType<UIManager>()!.darkMode_Slider!;
+        Assert.True(slider.bg!.interactable);
+        Assert.Equal(1f, slider.bg.alpha);
+        Assert.False(g.rt.Scene.FindById("darkMode:always")!.activeInHierarchy);
     }
 
     static void KeyD(BoardFixture.Game g)

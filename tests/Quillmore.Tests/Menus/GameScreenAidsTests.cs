@@ -141,7 +141,8 @@ public class GameScreenAidsTests
         Assert.Equal(new[] { TutorialKind.hand, TutorialKind.keyboard, TutorialKind.gamepad }, aids.Select(a => a.kind));
         Assert.Equal("PullDown", aids[0].trigger);
         Assert.Same(g.manager.plunger!.gameObject, aids[0].gameObject.parent);
-        Assert.True(aids[0].element!.activeInHierarchy);
+        // The hand shows how the pointer plays: it shows for pointer play only.
+        Assert.Equal(shown == "hand only", aids[0].element!.activeInHierarchy);
         Assert.Equal(shown == "keyboard", aids[1].element!.activeInHierarchy);
         Assert.Equal(shown == "gamepad", aids[2].element!.activeInHierarchy);
         Assert.Equal(GameInputBindings.PromptLabel("PullPlunger", "Keyboard"), aids[1].element!.inspectText);
