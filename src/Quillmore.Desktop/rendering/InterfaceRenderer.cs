@@ -57,7 +57,7 @@ public sealed class InterfaceRenderer
         if (alpha <= 0.002f) return;
         var (x, y, w, h) = e.Rect;
         var rect = new Rectangle(x * scale, y * scale, w * scale, h * scale);
-        if (e is UIButton or UISlider && e.raycastTarget && e.effectiveInteractable && alpha > 0.5f) _controls.Add(rect);
+        if (e is UIButton or UISlider && e.raycastTarget && e.effectiveInteractable && alpha > 0.5f) AddControl(rect);
         switch (e)
         {
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
@@ -300,10 +300,11 @@ public sealed class InterfaceRenderer
             float textWidth = lines.Max(l => _fonts.Measure(l, size, false).X);
             shown.Add((i, lines, textWidth + size * 1.6f, lineHeight * lines.Count + size * 0.7f, Math.Clamp(NoticeSeconds - age, 0f, 1f)));
         }
-        if (shown.Count == 0) return;
+        if (shown.Count == 0) { _noticePlace = -1; return; }
         float gap = size * 0.3f, margin = size * 0.8f;
         var stack = new Vector2(shown.Max(n => n.width), shown.Sum(n => n.height) + gap * (shown.Count - 1));
-        var (corner, fromTop) = NoticePlace.Choose(stack, new Vector2(width, height), margin, _controls);
+        _noticePlace = NoticePlace.Choose(stack, new Vector2(width, height), margin, _controls, _noticePlace);
+        var (corner, fromTop) = NoticePlace.At(_noticePlace, stack, new Vector2(width, height), margin);
         float y = fromTop ? corner.Y : corner.Y + stack.Y;
         foreach (var (_, lines, boxWidth, boxHeight, alpha) in shown)
         {
@@ -323,6 +324,22 @@ public sealed class InterfaceRenderer
 
     /// <summary>The screen rectangles, in pixels, of the buttons and sliders drawn this frame that take the pointer.</summary>
     readonly List<Rectangle> _controls = new();
+    /// <summary>Where the notices stood last frame: they stay there while it is clear, rather than hopping about.</summary>
+    int _noticePlace = -1;
+
+    /// <summary>A control as far as it is seen: the part inside the clip in force (the map's buttons beyond its edges are not there).</summary>
+    void AddControl(Rectangle r)
+    {
+        if (_clips.Count > 0)
+        {
+            var c = _clips[^1];
+            float x0 = MathF.Max(c.X, r.X), y0 = MathF.Max(c.Y, r.Y);
+            float x1 = MathF.Min(c.X + c.Width, r.X + r.Width), y1 = MathF.Min(c.Y + c.Height, r.Y + r.Height);
+            if (x1 <= x0 || y1 <= y0) return;
+            r = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        }
+        _controls.Add(r);
+    }
 
     static RlColor ToRl(Quillmore.Platform.Color c, float alpha) => SceneRenderer.ToRl(c.WithAlpha(c.a * alpha));
 }
@@ -334,22 +351,33 @@ public sealed class InterfaceRenderer
 /// </summary>
 public static class NoticePlace
 {
-    /// <summary>The top-left corner of the notices' stack and whether it is laid from the top down.</summary>
-    public static (Vector2 corner, bool fromTop) Choose(Vector2 stack, Vector2 window, float margin, IReadOnlyList<Rectangle> controls)
+    public const int Places = 4;
+
+    /// <summary>The top-left corner of the notices' stack at place <paramref name="place"/> and whether it is laid from the top down.</summary>
+    public static (Vector2 corner, bool fromTop) At(int place, Vector2 stack, Vector2 window, float margin) => place switch
     {
-        var places = new (Vector2 corner, bool fromTop)[]
+        0 => (new Vector2((window.X - stack.X) / 2, margin), true),
+        1 => (new Vector2(margin, window.Y - margin - stack.Y), false),
+        2 => (new Vector2(window.X - margin - stack.X, window.Y - margin - stack.Y), false),
+        _ => (new Vector2((window.X - stack.X) / 2, window.Y - margin - stack.Y), false),
+    };
+
+    /// <summary>The place for the notices: <paramref name="keep"/> while it covers no control, else the first clear one, else the one covering least.</summary>
+    public static int Choose(Vector2 stack, Vector2 window, float margin, IReadOnlyList<Rectangle> controls, int keep = -1)
+    {
+        float Covered(int place)
         {
-            (new Vector2((window.X - stack.X) / 2, margin), true),
-            (new Vector2(margin, window.Y - margin - stack.Y), false),
-            (new Vector2(window.X - margin - stack.X, window.Y - margin - stack.Y), false),
-            (new Vector2((window.X - stack.X) / 2, window.Y - margin - stack.Y), false),
-        };
-        var best = places[0];
-        float least = float.MaxValue;
-        foreach (var p in places)
-        {
+            var (corner, _) = At(place, stack, window, margin);
             float covered = 0;
-            foreach (var c in controls) covered += Overlap(new Rectangle(p.corner.X, p.corner.Y, stack.X, stack.Y), c);
+            foreach (var c in controls) covered += Overlap(new Rectangle(corner.X, corner.Y, stack.X, stack.Y), c);
+            return covered;
+        }
+        if (keep >= 0 && keep < Places && Covered(keep) <= 0) return keep;
+        int best = 0;
+        float least = float.MaxValue;
+        for (int p = 0; p < Places; p++)
+        {
+            float covered = Covered(p);
             if (covered <= 0) return p;
             if (covered < least) { least = covered; best = p; }
         }

@@ -417,6 +417,7 @@ public partial class PinballManager : Behaviour
         tray?.interactablesList.Clear();
         goalBlock = null;
         previousLevel = pinballBuilder?.g_currentLevel;
+        TakeBallsAlong(previousLevel);
 
         // A player's level leads back to where it was opened from.
         if (custom != null)
@@ -479,6 +480,26 @@ public partial class PinballManager : Behaviour
             }
             Scene.Destroy(previousLevel, 2f);
         }
+    }
+
+    /// <summary>
+    /// The balls of the won level go with its board: they were objects of their own, so a ball that did not
+    /// end in the goal (a dispensed one that fell off or came to rest) stayed where it was while the next
+    /// level slid in under it. Held by the old board they slide out with it and go when it goes.
+    /// </summary>
+    void TakeBallsAlong(SceneObject? board)
+    {
+        var balls = new HashSet<SceneObject>();
+        foreach (var b in currentBallList) if (b.IsAttached && !b.IsDestroyed) balls.Add(b.gameObject);
+        foreach (var b in oldBallList) if (b.IsAttached && !b.IsDestroyed) balls.Add(b.gameObject);
+        foreach (var o in launchedBallsList) if (!o.IsDestroyed) balls.Add(o);
+        foreach (var o in balls)
+        {
+            if (o.IsDestroyed) continue;
+            if (board != null && !board.IsDestroyed) o.SetParent(board, keepWorld: true);
+            else o.Destroy();
+        }
+        launchedBallsList.Clear();
     }
 
     /// <summary>Set once the won level's next level and the highest level are stored; a new win clears it.</summary>

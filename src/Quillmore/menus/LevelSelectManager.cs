@@ -253,12 +253,22 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         }
         diagonalTransition.color = c;
         diagonalTransition.SetActive(true);
-        // The colour of the screen just left slides away to the lower right.
+        // The colour the game screen faded into covers the whole screen and fades away to show the map.
+        // It used to slide off to the lower right as a flat block, which read as a large dark rectangle
+        // crossing the menu rather than as a transition.
         var img = diagonalTransition;
-        Runtime.Tweens.Value(img, 0, 1, 0.8f).SetEase(Ease.easeInOutQuad).SetDelay(0.1f)
-            .OnUpdate(v => img.anchoredPosition = new Vector2(v * 2400, v * 1400))
+        img.anchorMin = Vector2.Zero;
+        img.anchorMax = Vector2.One;
+        img.sizeDelta = Vector2.Zero;
+        img.anchoredPosition = Vector2.Zero;
+        img.alpha = 1f;
+        Runtime.Tweens.Value(img, 1f, 0f, OpeningFadeSeconds).SetEase(Ease.easeInOutQuad).SetDelay(0.1f)
+            .OnUpdate(v => img.alpha = v)
             .OnComplete(() => img.SetActive(false));
     }
+
+    /// <summary>Seconds the colour of the screen just left takes to fade off the level select.</summary>
+    public const float OpeningFadeSeconds = 0.6f;
 
     void ScrollToLastWorld()
     {

@@ -28,11 +28,21 @@ public class NoticePlaceTests
     [MemberData(nameof(Cases))]
     public void TheNoticesTakeTheFirstPlaceClearOfTheControls(string _, Rectangle[] controls, string expected)
     {
-        var (corner, fromTop) = NoticePlace.Choose(Stack, Window, Margin, controls);
+        var (corner, fromTop) = NoticePlace.At(NoticePlace.Choose(Stack, Window, Margin, controls), Stack, Window, Margin);
         string place = corner.Y < Window.Y / 2 ? "top" : corner.X < Window.X / 4 ? "lower left" : corner.X > Window.X / 2 ? "lower right" : "bottom middle";
         Assert.Equal(expected, place);
         Assert.Equal(place == "top", fromTop);
         Assert.InRange(corner.X, 0, Window.X - Stack.X);
         Assert.InRange(corner.Y, 0, Window.Y - Stack.Y);
+    }
+
+    /// <summary>The notices stay where they are while that place is clear, and move only when a control comes under them.</summary>
+    [Fact]
+    public void TheNoticesKeepTheirPlaceWhileItIsClear()
+    {
+        var none = Array.Empty<Rectangle>();
+        Assert.Equal(2, NoticePlace.Choose(Stack, Window, Margin, none, keep: 2));
+        var underLowerRight = new[] { R(1000, 660, 200, 50) };
+        Assert.Equal(0, NoticePlace.Choose(Stack, Window, Margin, underLowerRight, keep: 2));
     }
 }

@@ -137,4 +137,31 @@ public class ReadableScreensTests
         g.host.Run(0.7f);
         Assert.Equal("LevelSelect", g.rt.Screens.Current);
     }
+
+    /// <summary>
+    /// Back from a level, the colour the game faded into covers the whole level select from its first frame and
+    /// fades off in place: it used to be a block that slid away to the lower right, a large dark rectangle
+    /// crossing the menu. It never stands displaced from the screen it covers.
+    /// </summary>
+    [Fact]
+    public void BackFromALevelTheScreenOpensCoveredAndTheColourFadesOffInPlace()
+    {
+        var (rt, host) = LevelSelect(r => r.Prefs.SetInt("Current World", 9));
+        var manager = LevelSelectManager.Instance(rt)!;
+        var cover = manager.diagonalTransition!;
+        var canvas = manager.OverlayCanvas!;
+        Assert.True(cover.activeSelf);
+        Assert.Equal(MenuFixture.ShippedWorlds[9].BackgroundColor, cover.color);
+        float last = 1.01f;
+        while (cover.activeSelf)
+        {
+            var (x, y, w, h) = cover.Rect;
+            Assert.True(x <= 0 && y <= 0 && x + w >= canvas.canvasWidth && y + h >= canvas.canvasHeight, $"the cover stands at {x},{y} {w}x{h}");
+            Assert.True(cover.alpha <= last, "the cover came back");
+            last = cover.alpha;
+            host.Step();
+            Assert.True(rt.Time.time < 3, "the cover never went");
+        }
+        Assert.True(last < 0.1f);
+    }
 }
