@@ -82,8 +82,8 @@ public static partial class BoardTemplates
         var inner = Part(rt, head, "InnerDisc", MeshKind.Disc, mat, new Vector3(0, 0.48f, 0), new Vector3(0.4f, 1, 0.4f));
         var star = Part(rt, head, "Burst", MeshKind.Ring, mat, new Vector3(0, 0.485f, 0), new Vector3(0.5f, 1, 0.5f));
         // The arrow shows which way the pop bumper sends the ball.
-        var arrow = Part(rt, head, "Direction Arrow", MeshKind.Arrow, Solid("Pop Arrow", new Color(1, 1, 1, 0.95f)), new Vector3(0, 0.49f, 0.02f), new Vector3(0.26f, 1, 0.3f));
-        arrow.renderer!.Unlit();
+        var arrow = Part(rt, head, "Direction Arrow", MeshKind.Sprite, MarkMaterial("Pop Arrow", ObjectMarks.Arrow()), new Vector3(0, 0.49f, 0.02f), new Vector3(0.4f, 1, 0.4f));
+        arrow.renderer!.Unlit(transparent: true);
         var it = new PopInteractable
         {
             mr_Base = baseDisc.renderer, mr_Ring = ring.renderer, mr_Lid = stem.renderer,
@@ -137,9 +137,13 @@ public static partial class BoardTemplates
         Part(rt, root, "Hole", MeshKind.Disc, Solid("Goal Hole", new Color(0.02f, 0.02f, 0.03f)), new Vector3(0, 0.004f, 0), new Vector3(0.72f, 1, 0.72f)).renderer!.Unlit();
         Part(rt, root, "Rim", MeshKind.Ring, Solid("Goal Rim", Chrome), new Vector3(0, 0.008f, 0), new Vector3(0.8f, 1, 0.8f));
         var lidScale = new Vector3(0.7f, 1, 0.7f);
-        Part(rt, root, "Lid", MeshKind.Disc, Solid("Goal Lid", new Color(0.35f, 0.35f, 0.4f)), new Vector3(0, 0.006f, 0), lidScale);
-        var arrow = Part(rt, root, "GoalDirectionArrow", MeshKind.Arrow, Solid("Goal Arrow", Color.white), new Vector3(0, 0.02f, -0.62f), new Vector3(0.3f, 1, 0.24f));
-        arrow.renderer!.Unlit();
+        var lid = Part(rt, root, "Lid", MeshKind.Disc, Solid("Goal Lid", new Color(0.35f, 0.35f, 0.4f)), new Vector3(0, 0.006f, 0), lidScale);
+        // A shut goal wears a cross on its lid; it goes with the lid when the goal opens.
+        var shut = Part(rt, lid, "Shut Mark", MeshKind.Sprite, MarkMaterial("Goal Shut", ObjectMarks.Shut()), new Vector3(0, 0.012f, 0), new Vector3(1.1f, 1, 1.1f));
+        shut.renderer!.Unlit(transparent: true);
+        // The arrow stands on the side the goal opens to and points in, the way the ball must go.
+        var arrow = Part(rt, root, "GoalDirectionArrow", MeshKind.Sprite, MarkMaterial("Goal Arrow", ObjectMarks.Arrow()), new Vector3(0, 0.02f, 0.4f), new Vector3(0.42f, 1, 0.42f), new Vector3(0, 180, 0));
+        arrow.renderer!.Unlit(transparent: true);
         var decal = Node(rt, root, "Decal");
         Part(rt, decal, "Decal Disc", MeshKind.Disc, Solid("Goal Decal", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.012f, 0), new Vector3(0.3f, 1, 0.3f)).renderer!.Unlit(transparent: true);
         var decalAnimator = decal.AddAnimator(InteractableClips.GoalDecal());
@@ -149,7 +153,7 @@ public static partial class BoardTemplates
         pole.SetActive(false);
         var it = new GoalInteractable
         {
-            Block_A = a, Block_B = bb, mr_Goal = a.renderer, goalDirectionArrow = arrow.renderer,
+            Block_A = a, Block_B = bb, mr_Goal = a.renderer, goalDirectionArrow = arrow.renderer, shutMark = shut,
             goalDecalAnimator = decalAnimator, Flag = flag, NorthPole = pole, goal = InteractableSounds.Goal,
         };
         InteractableBursts.Give(it, root, InteractableBursts.Burst("Goal Burst", 3, 24, 3.2f, 0.7f, 0.1f), 0.2f, twoTone: true, randomRot: true, directional: false, delay: 0.08f);
@@ -176,12 +180,12 @@ public static partial class BoardTemplates
             first ??= arrow.renderer;
         }
         group.SetActive(false);
-        // The lamp's arrow shows the toggle's facing.
-        var facing = Part(rt, root, "Facing Arrow", MeshKind.Arrow, Solid("Toggle Arrow", new Color(1, 1, 1, 0.8f)), new Vector3(0, 0.075f, 0), new Vector3(0.2f, 1, 0.22f));
-        facing.renderer!.Unlit();
+        // The lamp's mark shows its state by shape: a hollow ring while unlit, a star once lit.
+        var mark = Part(rt, button, "State Mark", MeshKind.Sprite, MarkMaterial("Toggle Mark", ObjectMarks.Waiting()), new Vector3(0, 0.035f, 0), new Vector3(0.5f, 1, 0.5f));
+        mark.renderer!.Unlit(transparent: true);
         var it = new GoalToggleInteractable
         {
-            mr_Background = background.renderer, mr_Ring = ring.renderer, mr_Button = lamp.renderer,
+            mr_Background = background.renderer, mr_Ring = ring.renderer, mr_Button = lamp.renderer, stateMark = mark.renderer,
             guideArrowGrp = group, guideArrow = first,
         };
         // The guide arrows share one material, so colouring one colours the group.
@@ -202,8 +206,9 @@ public static partial class BoardTemplates
         abyss.renderer!.Unlit();
         var pipe = Part(rt, root, "Pipe", MeshKind.Cylinder, new Material("Portal Pipe", Color.white), new Vector3(0, 0.06f, 0), pipeScale);
         var outline = Part(rt, root, "Outline", MeshKind.Ring, Solid("Portal Outline", new Color(0.7f, 0.4f, 1f)), new Vector3(0, 0.125f, 0), new Vector3(0.8f, 1, 0.8f));
-        var arrows = Part(rt, root, "Arrows", MeshKind.Arrow, Solid("Portal Arrows", Color.white), new Vector3(0, 0.13f, 0), new Vector3(0.22f, 1, 0.22f));
-        arrows.renderer!.Unlit();
+        // The pair's mark: both portals of a pair wear the same shape (and ring colour), other pairs another.
+        var arrows = Part(rt, root, "Arrows", MeshKind.Sprite, MarkMaterial("Portal Mark", ObjectMarks.Pair(0)), new Vector3(0, 0.13f, 0), new Vector3(0.5f, 1, 0.5f));
+        arrows.renderer!.Unlit(transparent: true);
         var it = new PortalInteractable
         {
             mr_portalBock = tile.renderer, mr_Abyss = abyss.renderer, mr_Pipe = pipe.renderer,
@@ -229,7 +234,10 @@ public static partial class BoardTemplates
         beltMaterial.SetFloat("_Speed", 8f);
         beltMaterial.SetFloat("_Tiling", 2f);
         var belt = Part(rt, body, "Belt", MeshKind.Quad, beltMaterial, new Vector3(0, 0.025f, 0), new Vector3(0.98f, 1, 0.66f), new Vector3(0, 90, 0));
-        var it = new ZipperInteractable { mr_Zipper = plate.renderer, mr_ZipperBelt = belt.renderer };
+        // Chevrons over the belt point the way it runs, at rest as in motion.
+        var way = Part(rt, body, "Direction Mark", MeshKind.Sprite, MarkMaterial("Zipper Mark", ObjectMarks.Belt()), new Vector3(0, 0.03f, 0), new Vector3(0.62f, 1, 0.62f));
+        way.renderer!.Unlit(transparent: true);
+        var it = new ZipperInteractable { mr_Zipper = plate.renderer, mr_ZipperBelt = belt.renderer, directionMark = way.renderer };
         return Finish(root, it, sfx, filler, new ZipperBlockBehaviour()).gameObject;
     }
 
@@ -260,7 +268,10 @@ public static partial class BoardTemplates
         var mat = new Material("Dispenser Switch", Color.white);
         var plate = Part(rt, root, "Base", MeshKind.Cube, mat, new Vector3(0, 0.02f, 0), new Vector3(0.7f, 0.04f, 0.7f));
         var button = Part(rt, root, "Button", MeshKind.Cube, new Material("Dispenser Switch Button", Color.white), new Vector3(0, 0.08f, 0), buttonScale, new Vector3(0, 45, 0));
-        var it = new DispenserSwitchInteractable { mr_Base = plate.renderer, mr_Button = button.renderer };
+        // The button's mark: a hollow ring until a ball has used the switch in this run, then a star.
+        var mark = Part(rt, root, "State Mark", MeshKind.Sprite, MarkMaterial("Switch Mark", ObjectMarks.Waiting()), new Vector3(0, 0.14f, 0), new Vector3(0.42f, 1, 0.42f));
+        mark.renderer!.Unlit(transparent: true);
+        var it = new DispenserSwitchInteractable { mr_Base = plate.renderer, mr_Button = button.renderer, stateMark = mark.renderer };
         return Finish(root, it, sfx, filler, new DispenserSwitchBlockBehaviour()).gameObject;
     }
 

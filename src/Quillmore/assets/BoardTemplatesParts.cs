@@ -48,6 +48,9 @@ public static partial class BoardTemplates
 
     internal static Material Solid(string name, Color color) => new(name, color);
 
+    /// <summary>A white material showing one of the objects' marks (see <see cref="ObjectMarks"/>).</summary>
+    internal static Material MarkMaterial(string name, Texture mark) => new(name, Color.white, mark);
+
     /// <summary>A material showing one region of the cabinet palette (the texture comes from the world at set-up).</summary>
     internal static Material PaletteMaterial(string name, int region)
     {

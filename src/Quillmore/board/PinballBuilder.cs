@@ -343,6 +343,7 @@ public partial class PinballBuilder : Behaviour
             }
         }
         foreach (var o in interactableList) o.GetComponent<PortalInteractable>()?.FindPortalPair(blockList);
+        PortalInteractable.NumberPairs(interactableList.Select(o => o.GetComponent<PortalInteractable>()).OfType<PortalInteractable>());
         foreach (var o in interactableList) o.GetComponent<DispenserSwitchInteractable>()?.FindDispenser(blockList);
     }
 

@@ -8,6 +8,8 @@ public class DispenserSwitchInteractable : Interactable
 {
     public List<Block> dispenserBlockList = new();
     public Renderer? mr_Base, mr_Button;
+    /// <summary>The button's mark: a hollow ring until a ball has used the switch in this run, then a star.</summary>
+    public Renderer? stateMark;
     public Texture? tex_DispenserSwitchOff, tex_DispenserSwitchOn;
     public bool isBlink;
 
@@ -66,6 +68,7 @@ public class DispenserSwitchInteractable : Interactable
             isLit = false;
             Show(mr_Base, tex_DispenserSwitchOff);
             Show(mr_Button, tex_DispenserSwitchOff);
+            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Waiting());
             glow?.SetActive(false);
             animator?.SetTrigger("Off");
         }
@@ -75,6 +78,7 @@ public class DispenserSwitchInteractable : Interactable
             isLit = true;
             Show(mr_Base, tex_DispenserSwitchOn);
             Show(mr_Button, tex_DispenserSwitchOn);
+            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Done());
             glow?.SetActive(true);
             animator?.SetTrigger("On");
         }

@@ -14,13 +14,24 @@ public class GoalInteractable : Interactable
     public Texture? tex_GoalOff, tex_GoalOn;
     public Renderer? mr_Goal;
     public bool isOpen;
+    /// <summary>The cross on the lid that shows the goal shut.</summary>
+    public SceneObject? shutMark;
     public Color hitLinesColor;
 
     public override void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
     {
         base.SetUpInteractable(aI, world, b, colorID);
         ShowFiller(tex_GoalOff);
-        goalDirectionArrow?.gameObject.SetActive(false);
+        // The arrow shows the side the goal takes a ball from, whether it is open or shut.
+        goalDirectionArrow?.gameObject.SetActive(true);
+        ShowOpen(isOpen);
+    }
+
+    /// <summary>Opens or shuts the goal as the player sees it: the cross on the lid shows while it is shut.</summary>
+    public void ShowOpen(bool open)
+    {
+        isOpen = open;
+        shutMark?.SetActive(!open);
     }
 
     public override void ColorInteractable(World world, Block? currentBlock, int colorID)

@@ -6,6 +6,8 @@ public class GoalToggleInteractable : Interactable
     public SceneObject? guideArrowGrp;
     public Renderer? guideArrow;
     public Renderer? mr_Background, mr_Ring, mr_Button;
+    /// <summary>The lamp's mark: a hollow ring while unlit, a star while lit.</summary>
+    public Renderer? stateMark;
     public Texture? tex_GoalToggleOff, tex_GoalToggleOn, tex_GoalToggleBlink;
     public bool isTutorial;
     public bool isBlink;
@@ -76,6 +78,7 @@ public class GoalToggleInteractable : Interactable
             isLocked = false;
             isLit = false;
             ShowAll(tex_GoalToggleOff);
+            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Waiting());
             cellGlow?.SetActive(false);
             pinballManager?.IncreaseGoalCount();
             animator?.SetTrigger("Off");
@@ -85,6 +88,7 @@ public class GoalToggleInteractable : Interactable
             isLocked = true;
             isLit = true;
             ShowAll(tex_GoalToggleOn);
+            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Done());
             cellGlow?.SetActive(true);
             pinballManager?.DecreaseGoalCount();
             animator?.SetTrigger("On");

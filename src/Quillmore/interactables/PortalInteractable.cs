@@ -8,6 +8,8 @@ public class PortalInteractable : Interactable
     public Renderer? mr_Arrows, mr_Outline, mr_Pipe, mr_Abyss, mr_portalBock;
     public Texture? tex_PortalOff, tex_PortalOn;
     public Texture? tex_Cabinet_Off, tex_Cabinet_On;
+    /// <summary>Which pair of the board this portal belongs to (0 for the first pair): its mark and ring colour.</summary>
+    public int pairIndex;
 
     public override void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
     {
@@ -33,6 +35,36 @@ public class PortalInteractable : Interactable
             if (cell == null || (currentBlock != null && cell.gridLoc == currentBlock.gridLoc)) continue;
             foreach (var i in cell.interactablesList)
                 if (i.interactableType == InteractableType.portal) portalBlockPair = cell;
+        }
+    }
+
+    /// <summary>Wears the mark and ring colour of pair <paramref name="pair"/>, shared with its partner only.</summary>
+    public void ShowPair(int pair)
+    {
+        pairIndex = pair;
+        mr_Arrows?.material.SetTexture("_MainTex", Assets.ObjectMarks.Pair(pair));
+        if (mr_Outline != null) mr_Outline.material.color = Assets.ObjectMarks.PairColor(pair);
+    }
+
+    /// <summary>
+    /// Numbers the board's portal pairs in list order: a portal and the one it leads to share a number, and a
+    /// portal whose partner leads on elsewhere (three or more portals) takes its partner's number too, so every
+    /// mark names the portal a ball comes out of.
+    /// </summary>
+    public static void NumberPairs(IEnumerable<PortalInteractable> portals)
+    {
+        var byCell = new Dictionary<Block, int>();
+        int next = 0;
+        foreach (var p in portals)
+        {
+            if (p.currentBlock == null) continue;
+            if (!byCell.TryGetValue(p.currentBlock, out int pair))
+            {
+                pair = p.portalBlockPair != null && byCell.TryGetValue(p.portalBlockPair, out int partner) ? partner : next++;
+                byCell[p.currentBlock] = pair;
+            }
+            if (p.portalBlockPair != null) byCell.TryAdd(p.portalBlockPair, pair);
+            p.ShowPair(pair);
         }
     }
 

@@ -5,6 +5,8 @@ public class ZipperInteractable : Interactable
 {
     public Renderer? mr_Zipper;
     public Renderer? mr_ZipperBelt;
+    /// <summary>The chevrons that point the way the belt runs.</summary>
+    public Renderer? directionMark;
     public Texture? tex_Zipper_Off, tex_Zipper_On;
     public Texture? tex_ZipperBelt, tex_ZipperBelt_On;
     public float beltSpeedSlow = 8f;

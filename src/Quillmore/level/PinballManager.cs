@@ -274,7 +274,7 @@ public partial class PinballManager : Behaviour
         if (goal is GoalInteractable g)
         {
             g.goalDecalAnimator?.SetTrigger("Sink");
-            g.isOpen = true;
+            g.ShowOpen(true);
         }
     }
 

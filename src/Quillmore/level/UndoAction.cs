@@ -58,7 +58,7 @@ public class UndoPlungerAction : UndoAction
         {
             goal.animator?.SetTrigger("Close");
             goal.goalDecalAnimator?.SetTrigger("Raise");
-            goal.isOpen = false;
+            goal.ShowOpen(false);
         }
     }
 }
