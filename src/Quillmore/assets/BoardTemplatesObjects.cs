@@ -235,7 +235,7 @@ public static partial class BoardTemplates
         beltMaterial.SetFloat("_Tiling", 2f);
         var belt = Part(rt, body, "Belt", MeshKind.Quad, beltMaterial, new Vector3(0, 0.025f, 0), new Vector3(0.98f, 1, 0.66f), new Vector3(0, 90, 0));
         // Chevrons over the belt point the way it runs, at rest as in motion.
-        var way = Part(rt, body, "Direction Mark", MeshKind.Sprite, MarkMaterial("Zipper Mark", ObjectMarks.Belt()), new Vector3(0, 0.03f, 0), new Vector3(0.62f, 1, 0.62f));
+        var way = Part(rt, body, "Direction Mark", MeshKind.Sprite, MarkMaterial("Zipper Mark", ObjectMarks.Belt()), new Vector3(0, 0.03f, 0), new Vector3(0.56f, 1, 0.56f));
         way.renderer!.Unlit(transparent: true);
         var it = new ZipperInteractable { mr_Zipper = plate.renderer, mr_ZipperBelt = belt.renderer, directionMark = way.renderer };
         return Finish(root, it, sfx, filler, new ZipperBlockBehaviour()).gameObject;

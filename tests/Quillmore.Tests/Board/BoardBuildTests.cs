@@ -306,7 +306,8 @@ public class BoardBuildTests
         // (1,4) is a B cell of the checkerboard: the goal shows its B body.
         Assert.False(goal.Block_A!.activeSelf);
         Assert.True(goal.Block_B!.activeSelf);
-        Assert.False(goal.goalDirectionArrow!.gameObject.activeSelf);
+        // Its arrow shows the side it takes a ball from.
+        Assert.True(goal.goalDirectionArrow!.gameObject.activeSelf);
     }
 
     [Fact]

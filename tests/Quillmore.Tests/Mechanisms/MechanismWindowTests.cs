@@ -83,7 +83,8 @@ public sealed class MechanismWindowTests
         var (p2, rt2) = Run(late, 3.0f, launch: false);
         var builder = rt1.Scene.FindObjectOfType<PinballBuilder>()!;
         var belt = builder.blockList[2 + 2 * 6]!.interactablesList[0].gameObject.Find("Body")!.Find("Belt")!;
-        var centre = Screen(rt1, belt.position);
+        // The belt's stripes are read beside the chevrons at its middle, which stand still to show its way.
+        var centre = Screen(rt1, belt.position + new Vector3(0, 0, 0.25f));
         // Both windows frame the board the same way.
         var cell = builder.blockList[3 + 3 * 6]!.gameObject.position;
         Assert.True(Vector2.Distance(Screen(rt1, cell), Screen(rt2, cell)) < 0.5f);
