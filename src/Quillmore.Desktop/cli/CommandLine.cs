@@ -90,6 +90,7 @@ public static class QuillmoreCommandLine
         root.Add(InspectCommand(output, error));
         root.Add(VerifyCommand(output, error));
         root.Add(SolveCommand(output, error));
+        root.Add(GenerateCommand(output, error));
         root.Add(ScreenshotCommand(error));
         root.Add(BenchCommand(output, error));
         root.Add(LevelCodeCommand.Build(output, error));
@@ -214,6 +215,23 @@ public static class QuillmoreCommandLine
             if (r.GetValue(stopAt) < 0) return Bad(error, "--stop-at must not be negative (0: count every solution)");
             if (r.GetValue(stopAt) > 0 && r.GetValue(doc) != null) return Bad(error, "--doc needs every level's full count: leave out --stop-at");
             return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content), r.GetValue(stopAt)), output, error);
+        });
+        return cmd;
+    }
+
+    static Command GenerateCommand(TextWriter output, TextWriter error)
+    {
+        var world = new Option<string>("--world") { Description = "World whose mechanisms and theme the puzzle uses (default 0)", HelpName = "W" };
+        var difficulty = new Option<string>("--difficulty") { Description = "easy, medium (default), hard or expert", HelpName = "D" };
+        var seed = new Option<string>("--seed") { Description = "The puzzle's number: the same seed, world and difficulty give the same level (default 0)", HelpName = "N" };
+        var outFile = new Option<string>("--out") { Description = "Write the level into this file instead of printing it", HelpName = "FILE" };
+        var json = new Option<bool>("--json") { Description = "Print {\"level\": ..., \"seconds\": S, \"launches\": N}" };
+        var cmd = new Command("generate", "Makes a puzzle with exactly one solution, proven by the solver") { world, difficulty, seed, outFile, json };
+        cmd.SetAction(r =>
+        {
+            var request = GenerateRunner.Parse(r.GetValue(world), r.GetValue(difficulty), r.GetValue(seed), r.GetValue(outFile), r.GetValue(json), Quillmore.Game.Generator.WorldKit.Worlds, out var problem);
+            if (request == null) return Bad(error, problem!);
+            return GenerateRunner.Run(request, output, error);
         });
         return cmd;
     }

@@ -23,6 +23,8 @@ public sealed class SolveOptions
 
     /// <summary>The count at which the search stops.</summary>
     public int CountLimit => stopAt > 0 ? Math.Min(stopAt, countLimit) : countLimit;
+    /// <summary>Launches the search may play before it stops, not finished: a bound that, unlike the clock, gives the same answer on every machine.</summary>
+    public long launchLimit = long.MaxValue;
 }
 
 /// <summary>One solution: the moves that win, and the code of what its balls' cells hold.</summary>
@@ -151,7 +153,7 @@ public sealed class LevelSolver
     RunTrace Launch()
     {
         _result.nodes++;
-        if (OutOfTime()) _stop = _outOfTime = true;
+        if (OutOfTime() || _result.nodes > _options.launchLimit) _stop = _outOfTime = true;
         // The budget is kept inside a run too: a long run on a large board is stopped where it stands.
         var trace = _s.Run(OutOfTime);
         if (trace.cutShort)
