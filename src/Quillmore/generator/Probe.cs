@@ -15,6 +15,8 @@ public sealed class ProbeResult
     public List<bool> taken = new();
     /// <summary>Every cell some ball passed.</summary>
     public HashSet<(int x, int y)> passed = new();
+    /// <summary>Every object on the board when the run ended (fixed ones and those of placed pieces): kind and cell.</summary>
+    public List<(string type, int x, int y)> objects = new();
     /// <summary>Per ball, whether the goal counted it.</summary>
     public List<bool> inGoal = new();
 
@@ -71,6 +73,15 @@ public sealed class Probe
             outcome.inGoal.Add(ball["inGoal"]?.GetValue<bool>() == true);
             outcome.passed.UnionWith(path);
         }
+        foreach (var o in run["objects"]!.AsArray())
+        {
+            var at = o!["at"]!.AsArray();
+            outcome.objects.Add((o["type"]!.GetValue<string>(), at[0]!.GetValue<int>(), at[1]!.GetValue<int>()));
+        }
         return outcome;
     }
+
+    /// <summary>Whether some ball's way jumps between two cells that are not neighbours: it went through a portal.</summary>
+    public static bool Jumped(ProbeResult r) =>
+        r.paths.Any(p => p.Zip(p.Skip(1)).Any(s => Math.Abs(s.First.x - s.Second.x) + Math.Abs(s.First.y - s.Second.y) > 1));
 }

@@ -209,6 +209,7 @@ public sealed class PuzzleGenerator
         foreach (var m in b.moves.Where(m => !m.isPress))
             if (!PieceCells(b.sketch, m).Any(final.passed.Contains)) return null;
         if (idea.Count > 0 && !IdeaPresent(b.sketch, idea)) return null;
+        if (!NeedsMet(final)) return null;
 
         var score = DifficultyScore.Measure(b.moves, proof.nodes, b.sketch.pieces.Count);
         if (!DifficultyScore.Fits(_difficulty, score.value)) return null;
@@ -230,7 +231,8 @@ public sealed class PuzzleGenerator
         for (int i = from; i < path.Count; i++)
         {
             var c = path[i];
-            if (spots.Contains(c) || !Free(b, c)) continue;
+            // A cell the ball passed before the last element would change the way before it too.
+            if (spots.Contains(c) || !Free(b, c) || path.IndexOf(c) < from) continue;
             bool onStart = b.sketch.IsStart(c.x, c.y);
             if (onStart && !WorldKit.IsPiece(e)) continue;
             if (onStart && e is Element.fillerOverHole or Element.fillerBumperOverHole or Element.fillerPopOverHole) continue;
@@ -583,6 +585,8 @@ public sealed class PuzzleGenerator
             replayAll = 2,
         }, "generated");
         _searchLaunches += result.nodes;
+        // A search the clock cut short ends the job: going on to the next candidate would make the level depend on the machine's speed.
+        if (!result.finished && OutOfTime) throw new GeneratorFailure($"no {_difficulty} puzzle for world {_world} proven within {_options.budgetSeconds:0.#} s");
         if (result.error != null || !result.finished) return null;
         return result;
     }
@@ -671,6 +675,19 @@ public sealed class PuzzleGenerator
             proof = count;
         }
         return proof;
+    }
+
+    /// <summary>The winning run passes every kind of object the world's idea needs, as the shipped levels' runs must.</summary>
+    bool NeedsMet(ProbeResult win)
+    {
+        foreach (var need in _worlds[_world].needs)
+        {
+            bool met = need == InteractableType.portal
+                ? Probe.Jumped(win)
+                : win.objects.Any(o => o.type == need.ToString() && win.passed.Contains((o.x, o.y)));
+            if (!met) return false;
+        }
+        return true;
     }
 
     static bool IdeaPresent(BoardSketch s, IReadOnlyList<Element> idea)
