@@ -581,8 +581,9 @@ public sealed class PuzzleGenerator
             budgetSeconds = Math.Max(0.01, _options.budgetSeconds - _clock.Elapsed.TotalSeconds),
             launchLimit = _options.searchLaunches,
             keep = 2,
-            countLimit = 2,
+            stopAt = 2,
             replayAll = 2,
+            cancel = _options.cancel,
         }, "generated");
         _searchLaunches += result.nodes;
         // A search the clock cut short ends the job: going on to the next candidate would make the level depend on the machine's speed.

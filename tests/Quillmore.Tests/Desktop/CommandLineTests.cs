@@ -20,6 +20,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "solve", "--help" }, new[] { "--level", "--max", "--json" })]
     [InlineData(new[] { "screenshot", "--help" }, new[] { "--out", "--screen", "--level", "--seconds" })]
     [InlineData(new[] { "bench", "--help" }, new[] { "--window" })]
+    [InlineData(new[] { "generate", "--help" }, new[] { "--world", "--difficulty", "--seed", "--out", "--json" })]
     public void EveryCommandAnswersHelp(string[] args, string[] mentions)
     {
         var (code, output, _) = Run(args);

@@ -33,7 +33,7 @@ public static class GeneratorFixture
 
     /// <summary>The solver's count on the level, stopped at two.</summary>
     public static SolveResult Count(int world, Level level) =>
-        LevelSolver.Solve(SimFixture.Worlds, world, 0, level, new SolveOptions { budgetSeconds = 120, keep = 2, countLimit = 2 }, "generated");
+        LevelSolver.Solve(SimFixture.Worlds, world, 0, level, new SolveOptions { budgetSeconds = 120, keep = 2, stopAt = 2 }, "generated");
 
     /// <summary>Whether the level, played with the moves its hints stand for, wins through the harness.</summary>
     public static bool HintsWin(int world, Level level)
