@@ -1,0 +1,601 @@
+namespace Quillmore.Game.Editor;
+
+/// <summary>
+/// The editor screen's behaviour: turns presses of the palette, the board and the tray into edits, keeps
+/// every element showing the level as it stands, takes the keyboard's and gamepad's shortcuts (Ctrl+Z and
+/// Ctrl+Y, R to turn, Delete to clear, F for a filler base; the shoulder buttons undo and redo), and shows
+/// the solver's verdict as it comes in from its worker thread.
+/// </summary>
+public sealed class EditorController(EditorSession session, World[] worlds, MenuText text, Camera camera, UIImage background) : Behaviour
+{
+    const float Top = 120, CellArea = 600, CellAreaHeight = 930, BoardLeft = 268, RightLeft = 884;
+
+    public EditorSession Session => session;
+    readonly Dictionary<EditorTool, UIButton> _tools = new();
+    readonly List<UIButton> _cells = new();
+    readonly List<UIButton> _pieceButtons = new();
+    readonly UIButton[] _slots = new UIButton[9];
+    readonly List<UIButton> _focusable = new();
+    UIElement _board = null!, _slotGrid = null!;
+    UIText _verdict = null!, _message = null!, _widthText = null!, _heightText = null!, _ballsText = null!, _themeText = null!;
+    UIText _pieceSizeText = null!;
+    UIButton _name = null!, _undo = null!, _redo = null!, _lock = null!, _showSolution = null!, _showAnother = null!, _dark = null!;
+    UIButton _test = null!, _save = null!;
+    int _shownVersion = -1, _boardW, _boardH, _shownPieces = -1;
+    bool _typing;
+    readonly HashSet<Key> _held = new();
+    readonly HashSet<GamepadButton> _heldPad = new();
+
+    Color Ink => world.UIIconColor;
+    World world => worlds.Length == 0 ? new World() : worlds[Math.Clamp(session.Model.Theme, 0, worlds.Length - 1)];
+    bool Dark => Runtime.Save.Load("DarkMode", false);
+
+    // ---- building ----
+
+    internal void Build(UIElement root)
+    {
+        var panel = world.UIShadowColor.WithAlpha(0.9f);
+        // The top bar.
+        float x = 10;
+        UIButton TopButton(string id, string caption, float w, System.Action onClick, string? icon = null)
+        {
+            var b = root.Add(new UIButton(id, panel)
+            {
+                id = id, caption = icon == null ? caption : null, icon = icon, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+                anchoredPosition = new Vector2(x, 14), sizeDelta = new Vector2(w, 88), iconColor = Ink, captionFont = Font,
+            });
+            b.onClick += onClick;
+            x += w + 8;
+            _focusable.Add(b);
+            return b;
+        }
+        TopButton("editor:back", "", 88, Back, "home");
+        _name = TopButton("editor:name", "", 300, () => { _typing = !_typing; session.History.EndTyping(); Refresh(); });
+        TopButton("editor:theme:prev", "", 56, () => Do(new SetThemeOp(session.Model.Theme - 1)), "arrow").iconRotation = 180;
+        _themeText = root.Add(new UIText("Theme", "", 30) { id = "editor:theme", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(x, 14), sizeDelta = new Vector2(150, 88), color = Ink, font = Font, wrap = true });
+        x += 158;
+        TopButton("editor:theme:next", "", 56, () => Do(new SetThemeOp(session.Model.Theme + 1)), "arrow");
+        _dark = TopButton("editor:dark", text["editorDark"], 110, ToggleDark);
+        _undo = TopButton("editor:undo", "", 88, () => { session.History.Undo(); Refresh(); }, "undo");
+        _redo = TopButton("editor:redo", "", 88, () => { session.History.Redo(); Refresh(); }, "undo");
+        _redo.iconRotation = 180;
+        _test = TopButton("editor:test", text["editorTest"], 120, () => TestPlay(false));
+        _save = TopButton("editor:save", text["editorSave"], 110, Save);
+        TopButton("editor:code", text["editorCode"], 1280 - 10 - x, CopyCode);
+
+        // The palette: cell tools on the left, objects on the right.
+        EditorTool[] left = { EditorTool.floor, EditorTool.noFloor, EditorTool.noCell, EditorTool.start, EditorTool.erase, EditorTool.turn, EditorTool.filler };
+        EditorTool[] right = { EditorTool.bumper, EditorTool.pop, EditorTool.goal, EditorTool.goalToggle, EditorTool.portal, EditorTool.flipper, EditorTool.zipper, EditorTool.dispenser, EditorTool.dispenserSwitch };
+        void Column(EditorTool[] tools, float cx)
+        {
+            for (int i = 0; i < tools.Length; i++)
+            {
+                var tool = tools[i];
+                var b = root.Add(new UIButton("tool " + tool, panel)
+                {
+                    id = "editor:tool:" + tool, caption = text["editorTool_" + tool], captionFont = Font, iconColor = Ink,
+                    anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+                    anchoredPosition = new Vector2(cx, Top + i * 68), sizeDelta = new Vector2(118, 60),
+                });
+                b.onClick += () => { session.Tool = tool; session.PendingPortal = null; Refresh(); };
+                _tools[tool] = b;
+                _focusable.Add(b);
+            }
+        }
+        Column(left, 10);
+        Column(right, 136);
+
+        // Size and balls under the palette.
+        UIText Stepper(string id, string label, int row, System.Action minus, System.Action plus)
+        {
+            float y = Top + 9 * 68 + 16 + row * 72;
+            root.Add(new UIText(id + " label", label, 26) { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(10, y), sizeDelta = new Vector2(100, 60), color = Ink, font = Font, alignment = TextAlign.Left });
+            var m = root.Add(new UIButton(id + ":minus", panel) { id = id + ":minus", caption = "-", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(110, y), sizeDelta = new Vector2(50, 60), iconColor = Ink });
+            var value = root.Add(new UIText(id, "", 32) { id = id, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(160, y), sizeDelta = new Vector2(44, 60), color = Ink, bold = true });
+            var p = root.Add(new UIButton(id + ":plus", panel) { id = id + ":plus", caption = "+", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(204, y), sizeDelta = new Vector2(50, 60), iconColor = Ink });
+            m.onClick += minus;
+            p.onClick += plus;
+            _focusable.Add(m);
+            _focusable.Add(p);
+            return value;
+        }
+        var model = session.Model;
+        _widthText = Stepper("editor:width", text["editorWidth"], 0, () => Do(new ResizeBoardOp(model.Board.Width - 1, model.Board.Height)), () => Do(new ResizeBoardOp(model.Board.Width + 1, model.Board.Height)));
+        _heightText = Stepper("editor:height", text["editorHeight"], 1, () => Do(new ResizeBoardOp(model.Board.Width, model.Board.Height - 1)), () => Do(new ResizeBoardOp(model.Board.Width, model.Board.Height + 1)));
+        _ballsText = Stepper("editor:balls", text["editorBalls"], 2, () => Do(new SetBallCountOp(model.BallCount - 1)), () => Do(new SetBallCountOp(model.BallCount + 1)));
+
+        // The board.
+        _board = root.Add(new UIElement("Board") { id = "editor:board", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(BoardLeft, Top), sizeDelta = new Vector2(CellArea, CellAreaHeight) });
+
+        // The tray.
+        float rx = RightLeft, rw = 1280 - 10 - RightLeft;
+        root.Add(new UIText("Tray label", text["editorTray"], 30) { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, Top - 6), sizeDelta = new Vector2(rw, 40), color = Ink, bold = true, font = Font, alignment = TextAlign.Left });
+        for (int k = 0; k < EditorModel.MaxPieces; k++)
+        {
+            int index = k;
+            var b = root.Add(new UIButton("piece " + k, panel) { id = "editor:piece:" + k, caption = (k + 1).ToString(), anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx + k * 47, Top + 38), sizeDelta = new Vector2(42, 56), iconColor = Ink });
+            b.onClick += () => { session.Piece = index; Refresh(); };
+            _pieceButtons.Add(b);
+            _focusable.Add(b);
+        }
+        UIButton TrayButton(string id, string caption, float bx, float by, float w, System.Action onClick)
+        {
+            var b = root.Add(new UIButton(id, panel) { id = id, caption = caption, captionFont = Font, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(bx, by), sizeDelta = new Vector2(w, 56), iconColor = Ink });
+            b.onClick += onClick;
+            _focusable.Add(b);
+            return b;
+        }
+        float ty = Top + 102;
+        TrayButton("editor:piece:add", text["editorAddPiece"], rx, ty, 128, AddPiece);
+        TrayButton("editor:piece:remove", text["editorRemovePiece"], rx + 134, ty, 128, () => { if (session.CurrentPiece != null) Do(new RemovePieceOp(session.Piece)); });
+        TrayButton("editor:piece:earlier", "<", rx + 268, ty, 50, () => MovePiece(-1));
+        TrayButton("editor:piece:later", ">", rx + 324, ty, 50, () => MovePiece(+1));
+        ty += 64;
+        TrayButton("editor:piece:width:minus", "-", rx, ty, 44, () => ResizePiece(-1, 0));
+        TrayButton("editor:piece:width:plus", "+", rx + 48, ty, 44, () => ResizePiece(+1, 0));
+        _pieceSizeText = root.Add(new UIText("Piece size", "", 30) { id = "editor:piece:size", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx + 94, ty), sizeDelta = new Vector2(70, 56), color = Ink, bold = true });
+        TrayButton("editor:piece:height:minus", "-", rx + 166, ty, 44, () => ResizePiece(0, -1));
+        TrayButton("editor:piece:height:plus", "+", rx + 214, ty, 44, () => ResizePiece(0, +1));
+        _lock = TrayButton("editor:piece:lock", text["editorLock"], rx + 264, ty, 110, () => { if (session.CurrentPiece is { } p) Do(new SetPieceLockOp(session.Piece, !p.RotationLocked)); });
+        ty += 66;
+        _slotGrid = root.Add(new UIElement("Slots") { id = "editor:slots", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx + (rw - 3 * 96) / 2, ty), sizeDelta = new Vector2(3 * 96, 3 * 96) });
+        for (int d = 0; d < 3; d++)
+            for (int i = 0; i < 3; i++)
+            {
+                int col = d, row = i;
+                var b = _slotGrid.Add(new UIButton($"slot {d},{i}", panel)
+                {
+                    id = $"editor:slot:{d}:{i}", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+                    anchoredPosition = new Vector2(d * 96, (2 - i) * 96), sizeDelta = new Vector2(90, 90), captionFont = Font,
+                });
+                b.onClick += () => SlotPressed(col, row);
+                _slots[i + d * 3] = b;
+                _focusable.Add(b);
+            }
+        ty += 3 * 96 + 10;
+
+        // The verdict.
+        _verdict = root.Add(new UIText("Verdict", "", 30) { id = "editor:verdict", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 80), color = Ink, bold = true, wrap = true, font = Font });
+        ty += 84;
+        _showSolution = TrayButton("editor:showSolution", text["editorShowSolution"], rx, ty, 184, () => TestPlay(true));
+        _showAnother = TrayButton("editor:showAnother", text["editorShowAnother"], rx + 190, ty, 184, ShowAnother);
+        ty += 64;
+        _message = root.Add(new UIText("Message", "", 26) { id = "editor:message", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 1080 - ty - 10), color = Ink, wrap = true, font = Font });
+
+        BuildBoard();
+        Refresh();
+        // The keyboard starts on the board's start cell (or its first cell).
+        Runtime.EventSystem.SetSelectedGameObject(CellButton(session.Cursor) ?? _cells.FirstOrDefault());
+    }
+
+    UIFont Font => new("Latin", LanguageTag);
+    string LanguageTag => PlayerConfigurationManager.Find(Runtime)?.languagesList is { } l && text.languageNumber < l.Count ? l.At(text.languageNumber).script : "en";
+
+    UIButton? CellButton((int x, int y) c) => _cells.FirstOrDefault(b => b.userData is (int x, int y) && ((int, int))b.userData == c);
+
+    /// <summary>The board's cell buttons for its size (built again when the size changes).</summary>
+    void BuildBoard()
+    {
+        foreach (var b in _cells) { _focusable.Remove(b); b.RemoveFromParent(); }
+        _cells.Clear();
+        var board = session.Model.Board;
+        (_boardW, _boardH) = (board.Width, board.Height);
+        float size = MathF.Min(MathF.Min(CellArea / board.Width, CellAreaHeight / board.Height), 110);
+        float ox = (CellArea - size * board.Width) / 2, oy = (CellAreaHeight - size * board.Height) / 2;
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+            {
+                int cx = x, cy = y;
+                var b = _board.Add(new UIButton($"cell {x},{y}", Color.white)
+                {
+                    id = $"editor:cell:{x}:{y}", userData = (x, y), shape = ImageShape.Rect, captionFont = Font,
+                    anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+                    anchoredPosition = new Vector2(ox + x * size, oy + (board.Height - 1 - y) * size), sizeDelta = new Vector2(size - 4, size - 4),
+                });
+                b.onClick += () => CellPressed(cx, cy);
+                b.selected += () => session.Cursor = (cx, cy);
+                _cells.Add(b);
+                _focusable.Add(b);
+            }
+        if (!board.Inside(session.Cursor.x, session.Cursor.y)) session.Cursor = board.Start ?? (0, 0);
+        Link();
+    }
+
+    /// <summary>Keyboard and gamepad moves go to the nearest element in the direction pressed.</summary>
+    void Link()
+    {
+        var centres = _focusable.Select(e => { var (x, y, w, h) = e.Rect; return (e, p: new Vector2(x + w / 2, y + h / 2)); }).ToList();
+        foreach (var (e, p) in centres)
+        {
+            UIElement? Best(Vector2 dir)
+            {
+                UIElement? best = null;
+                float bestScore = float.MaxValue;
+                foreach (var (o, q) in centres)
+                {
+                    if (o == e) continue;
+                    var d = q - p;
+                    float along = Vector2.Dot(d, dir);
+                    if (along <= 1) continue;
+                    float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+                    float score = along + across * 2.5f;
+                    if (score < bestScore) { bestScore = score; best = o; }
+                }
+                return best;
+            }
+            e.navUp = Best(new Vector2(0, -1));
+            e.navDown = Best(new Vector2(0, 1));
+            e.navLeft = Best(new Vector2(-1, 0));
+            e.navRight = Best(new Vector2(1, 0));
+        }
+    }
+
+    // ---- edits ----
+
+    void Do(EditorOp op)
+    {
+        session.History.EndTyping();
+        session.Message = null;
+        session.History.Do(op);
+        Refresh();
+    }
+
+    void Say(string key, params string[] args) { session.Message = (key, args); Refresh(); }
+
+    internal void CellPressed(int x, int y)
+    {
+        session.Cursor = (x, y);
+        var b = session.Model.Board;
+        var top = b.TopAt(x, y);
+        switch (session.Tool)
+        {
+            case EditorTool.floor: Do(new SetCellOp(x, y, EditorCell.Floor)); break;
+            case EditorTool.noFloor: Do(new SetCellOp(x, y, EditorCell.NoFloor)); break;
+            case EditorTool.noCell: Do(new SetCellOp(x, y, EditorCell.None)); break;
+            case EditorTool.start:
+                if (y != 0) Say("editorStartBottom");
+                else Do(new SetStartOp(x));
+                break;
+            case EditorTool.erase: Do(new RemoveObjectOp(x, y)); break;
+            case EditorTool.turn: Do(new TurnObjectOp(x, y)); break;
+            case EditorTool.filler: Do(new ToggleFillerOp(x, y)); break;
+            case EditorTool.portal:
+                if (session.PendingPortal is not { } first) { session.PendingPortal = (x, y); Say("editorPortalSecond"); }
+                else if (first == (x, y)) { session.PendingPortal = null; session.Message = null; Refresh(); }
+                else { session.PendingPortal = null; Do(new AddPortalPairOp(first.x, first.y, x, y)); }
+                break;
+            default:
+                var kind = KindOf(session.Tool);
+                // A press on an object of the tool's own kind turns it; otherwise the object goes there.
+                if (top != null && top.type == kind && b.CellAt(x, y) != EditorCell.None) Do(new TurnObjectOp(x, y));
+                else Do(new PlaceObjectOp(x, y, new EditorObject(kind, kind == InteractableType.goal ? Direction.south : Direction.north)));
+                break;
+        }
+    }
+
+    internal void SlotPressed(int d, int i)
+    {
+        if (session.CurrentPiece is not { } p) { Say("editorNoPiece"); return; }
+        if (d >= p.Width || i >= p.Height) return;
+        var slot = p.SlotAt(d, i);
+        EditorObject? next = session.Tool switch
+        {
+            EditorTool.erase => EditorObject.Empty,
+            EditorTool.turn => slot.IsEmpty || slot.type == InteractableType.filler ? null : slot with { direction = Directions.Clockwise(slot.direction) },
+            EditorTool.filler => slot.IsEmpty ? new EditorObject(InteractableType.filler) : slot.type == InteractableType.filler ? EditorObject.Empty : slot with { isFiller = !slot.isFiller },
+            _ when Array.IndexOf(EditorModel.SlotKinds, KindOf(session.Tool)) >= 0 =>
+                slot.type == KindOf(session.Tool) ? slot with { direction = Directions.Clockwise(slot.direction) } : new EditorObject(KindOf(session.Tool)),
+            _ => null,
+        };
+        if (next == null)
+        {
+            if (session.Tool is not (EditorTool.turn)) Say("editorBoardOnly");
+            return;
+        }
+        Do(new SetSlotOp(session.Piece, d, i, next));
+    }
+
+    void AddPiece()
+    {
+        var p = new EditorPiece(1, 1);
+        p.SetSlot(0, 0, new EditorObject(InteractableType.bumper));
+        Do(new AddPieceOp(p));
+        session.Piece = session.Model.Pieces.Count - 1;
+        Refresh();
+    }
+
+    void MovePiece(int by)
+    {
+        if (session.CurrentPiece == null) return;
+        int to = session.Piece + by;
+        if (to < 0 || to >= session.Model.Pieces.Count) return;
+        Do(new MovePieceOp(session.Piece, to));
+        session.Piece = to;
+        Refresh();
+    }
+
+    void ResizePiece(int dw, int dh)
+    {
+        if (session.CurrentPiece is not { } p) return;
+        Do(new ResizePieceOp(session.Piece, p.Width + dw, p.Height + dh));
+    }
+
+    static InteractableType KindOf(EditorTool t) => t switch
+    {
+        EditorTool.bumper => InteractableType.bumper,
+        EditorTool.pop => InteractableType.pop,
+        EditorTool.goal => InteractableType.goal,
+        EditorTool.goalToggle => InteractableType.goalToggle,
+        EditorTool.portal => InteractableType.portal,
+        EditorTool.flipper => InteractableType.flipper,
+        EditorTool.zipper => InteractableType.zipper,
+        EditorTool.dispenser => InteractableType.dispenser,
+        EditorTool.dispenserSwitch => InteractableType.dispenserSwitch,
+        EditorTool.filler => InteractableType.filler,
+        _ => InteractableType.none,
+    };
+
+    void ToggleDark()
+    {
+        Runtime.Save.Save("DarkMode", !Dark);
+        Refresh();
+    }
+
+    void Back()
+    {
+        EditorSession.End(Runtime);
+        EditorLevels.Leave(Runtime);
+    }
+
+    void Save()
+    {
+        var verdict = session.Worker.Current;
+        var r = EditorLevels.Save(Runtime, session, verdict);
+        session.Message = r;
+        Refresh();
+    }
+
+    void CopyCode()
+    {
+        session.Message = EditorLevels.CopyCode(Runtime, session);
+        Refresh();
+    }
+
+    void TestPlay(bool showSolution)
+    {
+        var problems = session.Model.Problems();
+        if (problems.Count > 0) { session.Message = EditorLevels.ProblemMessage(problems[0]); Refresh(); return; }
+        session.AutoPlay = showSolution && session.Worker.Current.solutions.Count > 0;
+        session.Message = EditorLevels.TestPlay(Runtime, session);
+        Refresh();
+    }
+
+    void ShowAnother()
+    {
+        int n = session.Worker.Current.solutions.Count;
+        if (n < 2) return;
+        session.ShownSolution = (session.ShownSolution + 1) % n;
+        TestPlay(true);
+    }
+
+    // ---- every frame ----
+
+    protected internal override void Update()
+    {
+        var keys = Runtime.Input.Devices;
+        bool ctrl = keys.Key(Key.LeftCtrl) || keys.Key(Key.RightCtrl);
+        if (Pressed(keys, Key.Z) && ctrl) { session.History.Undo(); Refresh(); }
+        else if (Pressed(keys, Key.Y) && ctrl) { session.History.Redo(); Refresh(); }
+        else if (_typing) Type(keys);
+        else
+        {
+            var (x, y) = session.Cursor;
+            bool onCell = Runtime.EventSystem.currentSelectedGameObject is UIButton { userData: (int, int) };
+            if (Pressed(keys, Key.R) && onCell) Do(new TurnObjectOp(x, y));
+            if ((Pressed(keys, Key.Backspace) || Pressed(keys, Key.X)) && onCell) Do(new RemoveObjectOp(x, y));
+            if (Pressed(keys, Key.F) && onCell) Do(new ToggleFillerOp(x, y));
+            if (Pressed(keys, Key.Escape)) Back();
+        }
+        if (keys.gamepadConnected)
+        {
+            if (PadPressed(keys, GamepadButton.LeftShoulder)) { session.History.Undo(); Refresh(); }
+            if (PadPressed(keys, GamepadButton.RightShoulder)) { session.History.Redo(); Refresh(); }
+            var (x, y) = session.Cursor;
+            if (PadPressed(keys, GamepadButton.North)) Do(new TurnObjectOp(x, y));
+            if (PadPressed(keys, GamepadButton.West)) Do(new RemoveObjectOp(x, y));
+        }
+        foreach (var k in _held.ToList()) if (!keys.Key(k)) _held.Remove(k);
+        foreach (var k in _heldPad.ToList()) if (!keys.Pad(k)) _heldPad.Remove(k);
+        ShowVerdict();
+    }
+
+    bool Pressed(InputDevices d, Key k)
+    {
+        if (!d.Key(k)) return false;
+        return _held.Add(k);
+    }
+
+    bool PadPressed(InputDevices d, GamepadButton b)
+    {
+        if (!d.Pad(b)) return false;
+        return _heldPad.Add(b);
+    }
+
+    /// <summary>Typing into the name: letters (Shift for capitals), digits, space, Backspace; Enter or Escape ends it.</summary>
+    void Type(InputDevices d)
+    {
+        bool shift = d.Key(Key.LeftShift) || d.Key(Key.RightShift);
+        var name = session.Model.Name;
+        if (Pressed(d, Key.Enter) || Pressed(d, Key.Escape)) { _typing = false; session.History.EndTyping(); Refresh(); return; }
+        if (Pressed(d, Key.Backspace) && name.Length > 0) name = name[..^1];
+        if (Pressed(d, Key.Space)) name += " ";
+        for (var k = Key.A; k <= Key.Z; k++) if (Pressed(d, k)) name += (char)((shift ? 'A' : 'a') + (k - Key.A));
+        for (var k = Key.Digit0; k <= Key.Digit9; k++) if (Pressed(d, k)) name += (char)('0' + (k - Key.Digit0));
+        if (name != session.Model.Name)
+        {
+            session.History.Do(new SetNameOp(name));
+            Refresh();
+        }
+    }
+
+    // ---- showing the level ----
+
+    /// <summary>Every element shows the model, the tool, the piece and the message as they are now.</summary>
+    public void Refresh()
+    {
+        var m = session.Model;
+        if (m.Board.Width != _boardW || m.Board.Height != _boardH)
+        {
+            var selected = Runtime.EventSystem.currentSelectedGameObject;
+            BuildBoard();
+            if (selected is UIButton { userData: (int, int) }) Runtime.EventSystem.SetSelectedGameObject(CellButton(session.Cursor));
+        }
+        var w = world;
+        bool dark = Dark && w.hasDarkMode;
+        var bg = dark ? w.Background_DarkMode : w.BackgroundColor;
+        background.color = bg;
+        camera.backgroundColor = bg;
+        var panel = (dark ? w.UIShadow_DarkMode : w.UIShadowColor).WithAlpha(0.9f);
+        var chosen = w.outerBorder;
+        _name.caption = (m.Name.Length == 0 ? text["editorUnnamed"] : m.Name) + (_typing ? "_" : "");
+        _name.color = _typing ? chosen : panel;
+        _themeText.text = $"{m.Theme + 1}. {w.name}";
+        _dark.color = Dark ? chosen : panel;
+        _undo.interactable = session.History.CanUndo;
+        _redo.interactable = session.History.CanRedo;
+        foreach (var (tool, b) in _tools) b.color = tool == session.Tool ? chosen : panel;
+        _widthText.text = m.Board.Width.ToString();
+        _heightText.text = m.Board.Height.ToString();
+        _ballsText.text = m.BallCount.ToString();
+        foreach (var b in _cells) ShowCell(b, m.Board, panel);
+        for (int k = 0; k < _pieceButtons.Count; k++)
+        {
+            var b = _pieceButtons[k];
+            b.SetActive(k < m.Pieces.Count);
+            b.color = k == session.Piece ? chosen : panel;
+        }
+        var piece = session.CurrentPiece;
+        _pieceSizeText.text = piece == null ? "" : $"{piece.Width}x{piece.Height}";
+        _lock.color = piece is { RotationLocked: true } ? chosen : panel;
+        _lock.interactable = piece != null;
+        for (int d = 0; d < 3; d++)
+            for (int i = 0; i < 3; i++)
+            {
+                var b = _slots[i + d * 3];
+                bool inside = piece != null && d < piece.Width && i < piece.Height;
+                b.SetActive(inside);
+                if (inside) ShowObject(b, piece!.SlotAt(d, i), panel.Scaled(1.3f));
+            }
+        if (m.Pieces.Count != _shownPieces) { _shownPieces = m.Pieces.Count; }
+        _message.text = session.Message is { } msg ? Format(msg) : "";
+        _shownVersion = -1;
+        ShowVerdict();
+    }
+
+    string Format((string key, string[] args) msg)
+    {
+        var s = text[msg.key];
+        for (int i = 0; i < msg.args.Length; i++) s = s.Replace("{" + i + "}", msg.args[i]);
+        return s;
+    }
+
+    void ShowCell(UIButton b, EditorBoard board, Color panel)
+    {
+        var (x, y) = ((int, int))b.userData!;
+        var cell = board.CellAt(x, y);
+        var floorA = new Color(0.86f, 0.84f, 0.78f);
+        var floorB = new Color(0.78f, 0.76f, 0.70f);
+        b.color = cell switch
+        {
+            EditorCell.Floor => (x + y) % 2 == 0 ? floorA : floorB,
+            EditorCell.NoFloor => new Color(0.12f, 0.12f, 0.16f),
+            _ => panel.WithAlpha(0.25f),
+        };
+        var top = board.TopAt(x, y);
+        ShowObject(b, top ?? EditorObject.Empty, b.color, onCell: true);
+        bool start = board.Start == (x, y);
+        bool pending = session.PendingPortal == (x, y);
+        bool problem = session.Worker.Current is { kind: VerdictKind.invalid, problem.cell: { } pc } && pc == (x, y);
+        Mark(b, "start", start, new Color(0.95f, 0.55f, 0.15f), 0.5f, 0.14f, 0.5f, 0.06f);
+        Mark(b, "filler", top is { isFiller: true }, new Color(0.55f, 0.42f, 0.28f), 0.5f, 0.5f, 0.92f, 0.92f, behind: true);
+        Mark(b, "pending", pending || problem, problem ? new Color(0.9f, 0.1f, 0.1f) : world.outerBorder, 0.5f, 0.5f, 1f, 1f, outline: 6);
+    }
+
+    /// <summary>A child image of a cell: the start's plunger bar, a filler base, the ring of a cell being pointed at.</summary>
+    static void Mark(UIButton b, string what, bool on, Color color, float cx, float cy, float w, float h, bool behind = false, float outline = 0)
+    {
+        var mark = b.children.OfType<UIImage>().FirstOrDefault(c => c.name == what);
+        if (mark == null)
+        {
+            mark = b.Add(new UIImage(what, color) { shape = outline > 0 ? ImageShape.Rect : ImageShape.RoundedRect, outline = outline, anchorMin = new Vector2(cx, 1 - cy), anchorMax = new Vector2(cx, 1 - cy), sizeDelta = Vector2.Zero });
+            if (behind) { mark.SetAsLastSibling(); }
+        }
+        var (_, _, bw, bh) = b.Rect;
+        mark.sizeDelta = new Vector2(bw * w, bh * h) / b.lossyScale;
+        mark.color = color;
+        mark.SetActive(on);
+    }
+
+    /// <summary>An object on a cell or slot: its name and an arrow for its facing.</summary>
+    void ShowObject(UIButton b, EditorObject o, Color under, bool onCell = false)
+    {
+        if (!onCell) b.color = o.type == InteractableType.filler ? new Color(0.55f, 0.42f, 0.28f) : under;
+        var sign = b.children.OfType<UIImage>().FirstOrDefault(c => c.name == "sign");
+        if (sign == null)
+        {
+            sign = b.Add(new UIImage("sign", Color.white) { shape = ImageShape.Circle, anchorMin = new Vector2(0.1f, 0.12f), anchorMax = new Vector2(0.9f, 0.92f), sizeDelta = Vector2.Zero });
+            sign.Add(new UIText("name", "", 17) { anchorMin = new Vector2(0, 0.55f), anchorMax = new Vector2(1, 0.95f), sizeDelta = Vector2.Zero, color = Color.white, bold = true, font = Font });
+            sign.Add(new UIImage("facing", Color.white) { shape = ImageShape.Icon, icon = "arrow", anchorMin = new Vector2(0.25f, 0.05f), anchorMax = new Vector2(0.75f, 0.55f), sizeDelta = Vector2.Zero });
+        }
+        bool shown = !o.IsEmpty && o.type != InteractableType.filler;
+        sign.SetActive(shown);
+        if (!shown) return;
+        sign.color = KindColor(o.type);
+        var name = sign.children.OfType<UIText>().First();
+        name.text = text["editorObj_" + o.type];
+        var facing = sign.children.OfType<UIImage>().First();
+        facing.SetActive(o.type != InteractableType.portal && o.direction != Direction.none);
+        facing.rotation = Directions.Angle(o.direction) - 90f;
+        facing.rotation = o.direction switch { Direction.north => -90, Direction.east => 0, Direction.south => 90, _ => 180 };
+    }
+
+    static Color KindColor(InteractableType t) => t switch
+    {
+        InteractableType.bumper => new Color(0.15f, 0.45f, 0.85f),
+        InteractableType.pop => new Color(0.85f, 0.25f, 0.45f),
+        InteractableType.goal => new Color(0.1f, 0.6f, 0.3f),
+        InteractableType.goalToggle => new Color(0.55f, 0.7f, 0.1f),
+        InteractableType.portal => new Color(0.55f, 0.25f, 0.8f),
+        InteractableType.flipper => new Color(0.9f, 0.5f, 0.1f),
+        InteractableType.zipper => new Color(0.2f, 0.65f, 0.7f),
+        InteractableType.dispenser => new Color(0.4f, 0.4f, 0.45f),
+        InteractableType.dispenserSwitch => new Color(0.75f, 0.6f, 0.1f),
+        _ => new Color(0.5f, 0.5f, 0.5f),
+    };
+
+    /// <summary>The verdict's text, and the solution buttons only when there is a solution to show.</summary>
+    void ShowVerdict()
+    {
+        var v = session.Worker.Current;
+        int version = v.version * 8 + (int)v.kind;
+        var kind = v.kind;
+        string line = kind switch
+        {
+            VerdictKind.searching => text["editorVerdict_searching"].Replace("{0}", ((int)session.Worker.SearchSeconds).ToString()),
+            VerdictKind.invalid when v.problem != null => text["editorVerdict_invalid"] + " " + Format(EditorLevels.ProblemMessage(v.problem)),
+            _ => text["editorVerdict_" + kind],
+        };
+        _verdict.text = line;
+        _verdictKind = kind;
+        if (version == _shownVersion) return;
+        _shownVersion = version;
+        _showSolution.interactable = v.solutions.Count > 0;
+        _showAnother.interactable = kind == VerdictKind.multiple && v.solutions.Count > 1;
+        // The problem's cell is ringed on the board.
+        foreach (var b in _cells) ShowCell(b, session.Model.Board, (Dark && world.hasDarkMode ? world.UIShadow_DarkMode : world.UIShadowColor).WithAlpha(0.9f));
+    }
+
+    VerdictKind _verdictKind;
+    /// <summary>The verdict as tools read it.</summary>
+    public VerdictKind Verdict => _verdictKind;
+}
