@@ -67,7 +67,7 @@ public static class GameLauncher
     /// preferences and saves; pictures and benchmarks run on fresh in-memory stores so they are
     /// the same every time and leave the player's data alone.
     /// </summary>
-    public static void Start(GameRuntime runtime, LoadedContent content, LevelRef? level, string? screen, bool playerStores, bool debug = false)
+    public static void Start(GameRuntime runtime, LoadedContent content, LevelRef? level, string? screen, bool playerStores, bool debug = false, string? editFile = null)
     {
         if (playerStores) OpenStores(runtime);
         if (!content.Ok)
@@ -84,6 +84,7 @@ public static class GameLauncher
         if (level is { } chosen) QuillmoreGame.StartGame(runtime, chosen.World, chosen.Level);
         else if (screen == QuillmoreGame.GameScreen) QuillmoreGame.StartGame(runtime, 0, 0);
         else if (screen == QuillmoreGame.LevelSelectScreen) runtime.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        else if (screen == EditorEntry.ScreenName) EditorEntry.Open(runtime, editFile);
         // The window opened plainly starts with the logo, which restores the display mode.
         else runtime.Screens.LoadScreen(QuillmoreGame.StartUpScreen);
     }
@@ -108,6 +109,13 @@ public static class GameLauncher
         }
         else content = Task.Run(() => LoadedContent.Load(null));
         return WindowHost.Run(options, rt => Start(rt, content.Result, level, null, playerStores: true, debug: debug));
+    }
+
+    /// <summary>The editor in the game's window, on a level file (already checked) or a new level.</summary>
+    public static int RunEditor(string? file, WindowOptions options, TextWriter error)
+    {
+        var content = Task.Run(() => LoadedContent.Load(null));
+        return WindowHost.Run(options, rt => Start(rt, content.Result, null, EditorEntry.ScreenName, playerStores: true, editFile: file));
     }
 
     /// <summary>The player's preferences and saves; a folder that cannot be used leaves them in memory, said once.</summary>

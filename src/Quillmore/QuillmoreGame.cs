@@ -34,6 +34,7 @@ public static class QuillmoreGame
         rt.Screens.Register(GameScreen, r => BuildGameScreen(r, played, options));
         rt.Screens.Register(LevelSelectScreen, r => BuildLevelSelect(r, played, options));
         rt.Screens.Register(StartUpScreen, r => StartUpManager.Build(r, played, options));
+        Editor.EditorScreen.Register(rt, worlds, options);
     }
 
     /// <summary>Writes the world and level to open and loads the game screen.</summary>

@@ -16,7 +16,7 @@ public static class QuillmoreCommandLine
     public const int Failed = 1;
     public const int BadInput = 2;
 
-    public static readonly string[] Screens = { "LevelSelect", "Game" };
+    public static readonly string[] Screens = { "LevelSelect", "Game", "Editor" };
 
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
@@ -92,6 +92,7 @@ public static class QuillmoreCommandLine
         root.Add(SolveCommand(output, error));
         root.Add(GenerateCommand(output, error));
         root.Add(ScreenshotCommand(error));
+        root.Add(EditCommand(error));
         root.Add(BenchCommand(output, error));
         root.Add(LevelCodeCommand.Build(output, error));
         var entryOut = new Option<string>("--out") { Description = "Write quillmore.desktop and quillmore.png into this folder instead of installing them", HelpName = "DIR" };
@@ -146,18 +147,19 @@ public static class QuillmoreCommandLine
 
     static Command InspectCommand(TextWriter output, TextWriter error)
     {
-        var screen = new Option<string>("--screen") { Description = "Screen to open", HelpName = "LevelSelect|Game", Required = true };
+        var screen = new Option<string>("--screen") { Description = "Screen to open", HelpName = "LevelSelect|Game|Editor", Required = true };
         var level = LevelOption("Level the game screen opens on");
+        var file = new Option<string>("--file") { Description = "Level file the editor opens (with --screen Editor; default: a new level)", HelpName = "FILE" };
         var press = new Option<string[]>("--press") { Description = "Click this element (by id) as a pointer would; repeat for more", HelpName = "ID", AllowMultipleArgumentsPerToken = false };
         var seconds = new Option<float>("--seconds") { Description = "Seconds to settle before the first press and after each", DefaultValueFactory = _ => 2f, HelpName = "S" };
         var data = new Option<string>("--data") { Description = "Folder with the stores (default: the player's data folder)", HelpName = "DIR" };
-        var cmd = new Command("inspect", "Opens a screen headless, presses elements and prints every element of the interface as JSON") { screen, level, press, seconds, data };
+        var cmd = new Command("inspect", "Opens a screen headless, presses elements and prints every element of the interface as JSON") { screen, level, file, press, seconds, data };
         cmd.SetAction(r =>
         {
             if (r.GetValue(data) is { } folder && string.IsNullOrWhiteSpace(folder)) return Bad(error, NoDataFolder);
             var content = LoadedContent.Load();
             if (!content.Ok) return Bad(error, content.Error!);
-            var request = new Quillmore.Game.Harness.ScreenReadout.Request(r.GetValue(screen)!, r.GetValue(level), r.GetValue(press) ?? Array.Empty<string>(), r.GetValue(seconds), r.GetValue(data));
+            var request = new Quillmore.Game.Harness.ScreenReadout.Request(r.GetValue(screen)!, r.GetValue(level), r.GetValue(press) ?? Array.Empty<string>(), r.GetValue(seconds), r.GetValue(data), r.GetValue(file));
             return new Quillmore.Game.Harness.ScreenReadout().Run(content.Worlds, request, output, error);
         });
         return cmd;
@@ -236,16 +238,36 @@ public static class QuillmoreCommandLine
         return cmd;
     }
 
+    static Command EditCommand(TextWriter error)
+    {
+        var file = new Argument<string?>("FILE") { Description = "A level file to edit (default: a new level); saving writes into the custom folder", Arity = ArgumentArity.ZeroOrOne };
+        var cmd = new Command("edit", "Opens the level editor in the window") { file };
+        cmd.SetAction(r =>
+        {
+            var path = r.GetValue(file);
+            if (path != null)
+            {
+                if (string.IsNullOrWhiteSpace(path)) return Bad(error, "edit wants a level file, not an empty name");
+                try { ContentLoader.LoadLevelFile(path); }
+                catch (ContentException e) { return Bad(error, e.Message); }
+                path = Path.GetFullPath(path);
+            }
+            return GameLauncher.RunEditor(path, new WindowOptions(), error);
+        });
+        return cmd;
+    }
+
     static Command ScreenshotCommand(TextWriter error)
     {
         var outFile = new Option<string>("--out") { Description = "PNG file to write", HelpName = "F.png", Required = true };
-        var screen = new Option<string>("--screen") { Description = "Screen to show", HelpName = "LevelSelect|Game", DefaultValueFactory = _ => "Game" };
+        var screen = new Option<string>("--screen") { Description = "Screen to show", HelpName = "LevelSelect|Game|Editor", DefaultValueFactory = _ => "Game" };
+        var editFile = new Option<string>("--file") { Description = "Level file the editor shows (with --screen Editor)", HelpName = "FILE" };
         screen.AcceptOnlyFromAmong(Screens);
         var level = LevelOption("Shipped level to show on the game screen");
         var seconds = new Option<float>("--seconds") { Description = "Seconds to run before the picture is taken", DefaultValueFactory = _ => 2f, HelpName = "S" };
         var language = new Option<int?>("--language") { Description = "Interface language number (0 English ... 9 German)", HelpName = "N" };
         var press = new Option<string[]>("--press") { Description = "Interface element ids to click, in order, half a second apart (docs/ lists them)", HelpName = "ID", AllowMultipleArgumentsPerToken = true };
-        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds, language, press };
+        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds, language, press, editFile };
         cmd.SetAction(r =>
         {
             var path = r.GetValue(outFile)!;
@@ -281,7 +303,7 @@ public static class QuillmoreCommandLine
                 rt =>
                 {
                     if (r.GetValue(language) is { } chosen) rt.Save.Save("Language", chosen);
-                    GameLauncher.Start(rt, content, lvl, which, playerStores: false);
+                    GameLauncher.Start(rt, content, lvl, which, playerStores: false, editFile: r.GetValue(editFile) is { } f ? Path.GetFullPath(f) : null);
                 });
             // The picture then shows the message; the command still reports the unreadable content.
             return content.Ok || code != Ok ? code : BadInput;

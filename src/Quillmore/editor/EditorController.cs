@@ -49,17 +49,17 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
             _focusable.Add(b);
             return b;
         }
-        TopButton("editor:back", "", 88, Back, "home");
-        _name = TopButton("editor:name", "", 300, () => { _typing = !_typing; session.History.EndTyping(); Refresh(); });
-        TopButton("editor:theme:prev", "", 56, () => Do(new SetThemeOp(session.Model.Theme - 1)), "arrow").iconRotation = 180;
-        _themeText = root.Add(new UIText("Theme", "", 30) { id = "editor:theme", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(x, 14), sizeDelta = new Vector2(150, 88), color = Ink, font = Font, wrap = true });
-        x += 158;
-        TopButton("editor:theme:next", "", 56, () => Do(new SetThemeOp(session.Model.Theme + 1)), "arrow");
-        _dark = TopButton("editor:dark", text["editorDark"], 110, ToggleDark);
-        _undo = TopButton("editor:undo", "", 88, () => { session.History.Undo(); Refresh(); }, "undo");
-        _redo = TopButton("editor:redo", "", 88, () => { session.History.Redo(); Refresh(); }, "undo");
+        TopButton("editor:back", "", 80, Back, "home");
+        _name = TopButton("editor:name", "", 230, () => { _typing = !_typing; session.History.EndTyping(); Refresh(); });
+        TopButton("editor:theme:prev", "", 50, () => Do(new SetThemeOp(session.Model.Theme - 1)), "arrow").iconRotation = 180;
+        _themeText = root.Add(new UIText("Theme", "", 30) { id = "editor:theme", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(x, 14), sizeDelta = new Vector2(130, 88), color = Ink, font = Font, wrap = true });
+        x += 138;
+        TopButton("editor:theme:next", "", 50, () => Do(new SetThemeOp(session.Model.Theme + 1)), "arrow");
+        _dark = TopButton("editor:dark", text["editorDark"], 100, ToggleDark);
+        _undo = TopButton("editor:undo", "", 80, () => { session.History.Undo(); Refresh(); }, "undo");
+        _redo = TopButton("editor:redo", "", 80, () => { session.History.Redo(); Refresh(); }, "undo");
         _redo.iconRotation = 180;
-        _test = TopButton("editor:test", text["editorTest"], 120, () => TestPlay(false));
+        _test = TopButton("editor:test", text["editorTest"], 110, () => TestPlay(false));
         _save = TopButton("editor:save", text["editorSave"], 110, Save);
         TopButton("editor:code", text["editorCode"], 1280 - 10 - x, CopyCode);
 
@@ -155,7 +155,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         ty += 3 * 96 + 10;
 
         // The verdict.
-        _verdict = root.Add(new UIText("Verdict", "", 30) { id = "editor:verdict", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 80), color = Ink, bold = true, wrap = true, font = Font });
+        _verdict = root.Add(new VerdictText("Verdict", () => _verdictKind.ToString()) { id = "editor:verdict", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 80), color = Ink, bold = true, wrap = true, font = Font });
         ty += 84;
         _showSolution = TrayButton("editor:showSolution", text["editorShowSolution"], rx, ty, 184, () => TestPlay(true));
         _showAnother = TrayButton("editor:showAnother", text["editorShowAnother"], rx + 190, ty, 184, ShowAnother);
@@ -349,9 +349,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
 
     void Save()
     {
-        var verdict = session.Worker.Current;
-        var r = EditorLevels.Save(Runtime, session, verdict);
-        session.Message = r;
+        session.Message = EditorLevels.Save(Runtime, session);
         Refresh();
     }
 
@@ -366,8 +364,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         var problems = session.Model.Problems();
         if (problems.Count > 0) { session.Message = EditorLevels.ProblemMessage(problems[0]); Refresh(); return; }
         session.AutoPlay = showSolution && session.Worker.Current.solutions.Count > 0;
-        session.Message = EditorLevels.TestPlay(Runtime, session);
-        Refresh();
+        if (EditorLevels.TestPlay(Runtime, session) is { } refused) { session.Message = refused; Refresh(); }
     }
 
     void ShowAnother()
@@ -555,7 +552,6 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         name.text = text["editorObj_" + o.type];
         var facing = sign.children.OfType<UIImage>().First();
         facing.SetActive(o.type != InteractableType.portal && o.direction != Direction.none);
-        facing.rotation = Directions.Angle(o.direction) - 90f;
         facing.rotation = o.direction switch { Direction.north => -90, Direction.east => 0, Direction.south => 90, _ => 180 };
     }
 
@@ -598,4 +594,10 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
     VerdictKind _verdictKind;
     /// <summary>The verdict as tools read it.</summary>
     public VerdictKind Verdict => _verdictKind;
+}
+
+/// <summary>The verdict's line: tools read the verdict's word as its value, whatever the language.</summary>
+public sealed class VerdictText(string name, Func<string> verdict) : UIText(name, "", 30)
+{
+    public override object? inspectValue => verdict();
 }

@@ -202,6 +202,7 @@ public sealed class EditorModel
         {
             gridSize = new Vector2(b.Width, b.Height), ballCount = BallCount, isTutorial = IsTutorial, note = Note, needs = Needs,
             blocksArray = new ABlock?[b.Width * b.Height],
+            name = Name.Length > 0 ? Name : null, theme = Theme, author = Author,
         };
         var objects = new List<AInteractable>();
         for (int x = 0; x < b.Width; x++)

@@ -15,15 +15,6 @@ public static class EditorScreen
     public static void Register(GameRuntime rt, World[] worlds, GameOptions options) =>
         rt.Screens.Register(Name, r => Build(r, worlds, options));
 
-    /// <summary>Opens the editor on a level file (null: a new level), from wherever the game is.</summary>
-    public static void Open(GameRuntime rt, World[] worlds, string? file)
-    {
-        s_pending[rt] = new Request(file);
-        rt.Screens.LoadScreen(Name);
-    }
-
-    sealed record Request(string? file);
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, Request> s_pending = new();
 
     /// <summary>The session the screen opens on: a pending request starts a new one, else the running one goes on (back from test play).</summary>
     static EditorSession SessionFor(GameRuntime rt, World[] worlds, out (string key, string[] args)? loadProblem)
@@ -31,7 +22,7 @@ public static class EditorScreen
         loadProblem = null;
         string? file = null;
         bool requested = false;
-        if (s_pending.TryGetValue(rt, out var req)) { s_pending.Remove(rt); file = req.file; requested = true; }
+        if (EditorEntry.HasPending(rt, out _)) { file = EditorEntry.TakePending(rt); requested = true; }
         if (!requested && EditorSession.Of(rt) is { } running) return running;
         EditorModel model = new();
         if (file != null)

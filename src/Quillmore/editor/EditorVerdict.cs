@@ -20,6 +20,8 @@ public sealed class EditorVerdict
     public string? error;
     public long nodes;
     public double seconds;
+    /// <summary>The level's content as searched (its text without hints or labels): a verdict holds for that level only.</summary>
+    public string levelKey = "";
 }
 
 /// <summary>
@@ -70,19 +72,24 @@ public sealed class EditorSolverWorker : IDisposable
             return;
         }
         var level = model.ToLevel();
+        string key = KeyOf(level);
         int world = model.Theme < _worlds.Length ? model.Theme : 0;
         var cancel = new CancellationTokenSource();
         _cancel = cancel;
-        lock (_lock) _current = new EditorVerdict { kind = VerdictKind.searching, version = version };
+        lock (_lock) _current = new EditorVerdict { kind = VerdictKind.searching, version = version, levelKey = key };
         _clock.Restart();
         var token = cancel.Token;
         _task = Task.Run(() =>
         {
             var verdict = Search(_worlds, world, level, version, BudgetSeconds, token);
+            verdict.levelKey = key;
             lock (_lock)
                 if (!token.IsCancellationRequested && _current.version == version) _current = verdict;
         });
     }
+
+    /// <summary>What tells two levels apart for the solver: the level's text without hints, name, theme or author.</summary>
+    public static string KeyOf(Level level) => LevelWriter.ToJson(level, withHints: false, withLabels: false);
 
     /// <summary>Waits up to <paramref name="seconds"/> for the search to end; true when the verdict is settled.</summary>
     public bool Wait(double seconds)

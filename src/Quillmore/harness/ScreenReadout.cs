@@ -13,17 +13,18 @@ namespace Quillmore.Game.Harness;
 public sealed class ScreenReadout
 {
     public const string Usage =
-        "quillmore inspect --screen LevelSelect|Game [--level W-L] [--press ID ...] [--seconds S] [--data DIR]\n" +
+        "quillmore inspect --screen LevelSelect|Game|Editor [--level W-L] [--file FILE] [--press ID ...] [--seconds S] [--data DIR]\n" +
         "\n" +
         "Opens a screen headless, presses interface elements by id and prints every element as JSON.\n" +
-        "  --screen NAME   LevelSelect or Game\n" +
+        "  --screen NAME   LevelSelect, Game or Editor\n" +
         "  --level W-L     the level the game screen opens on (both counted from 0)\n" +
+        "  --file FILE     the level file the editor opens (default: a new level)\n" +
         "  --press ID      click this element as a pointer would, then run S seconds (repeatable)\n" +
         "  --seconds S     seconds to settle before the first press and after each (default 2)\n" +
         "  --data DIR      the folder with the stores (default: the player's data folder)\n" +
         "Exit code 0; 2 for an unknown screen or element id, or bad arguments.";
 
-    public static readonly string[] ScreenNames = { "LevelSelect", "Game" };
+    public static readonly string[] ScreenNames = { "LevelSelect", "Game", Editor.EditorScreen.Name };
 
     /// <summary>Ids every build knows; pressing one that is not on the screen does nothing (as a click on nothing would).</summary>
     public static readonly string[] FixedIds =
@@ -38,12 +39,20 @@ public sealed class ScreenReadout
     public const int MaxPresses = 10_000;
     public const float MaxGameSeconds = 4 * 3600;
 
-    public sealed record Request(string Screen, string? Level, IReadOnlyList<string> Presses, float Seconds, string? DataDir);
+    /// <param name="File">The level file the editor opens (the editor screen only).</param>
+    public sealed record Request(string Screen, string? Level, IReadOnlyList<string> Presses, float Seconds, string? DataDir, string? File = null);
 
     /// <summary>Runs the request on the loaded worlds; returns the exit code.</summary>
     public int Run(World[] worlds, Request request, TextWriter stdout, TextWriter stderr)
     {
-        if (Array.IndexOf(ScreenNames, request.Screen) < 0) return Fail(stderr, $"unknown screen \"{request.Screen}\" (LevelSelect or Game)");
+        if (Array.IndexOf(ScreenNames, request.Screen) < 0) return Fail(stderr, $"unknown screen \"{request.Screen}\" (LevelSelect, Game or Editor)");
+        if (request.File != null && request.Screen != Editor.EditorScreen.Name) return Fail(stderr, "--file names the level the editor opens: it goes with --screen Editor");
+        if (request.File != null)
+        {
+            // The file is checked as the editor would open it: a level the loader refuses is bad input.
+            try { ContentLoader.LoadLevelFile(request.File); }
+            catch (ContentException e) { return Fail(stderr, e.Message); }
+        }
         if (!(request.Seconds >= 0) || request.Seconds > 600) return Fail(stderr, "--seconds must be between 0 and 600");
         if (request.Presses.Count > MaxPresses) return Fail(stderr, $"{request.Presses.Count} presses; one run takes at most {MaxPresses}");
         if (request.Seconds * (request.Presses.Count + 1) > MaxGameSeconds)
@@ -82,8 +91,10 @@ public sealed class ScreenReadout
                 QuillmoreGame.StartGame(rt, ok ? sw : 0, ok ? sl : 0);
             }
         }
+        else if (request.Screen == Editor.EditorScreen.Name) EditorEntry.Open(rt, request.File is { } f ? Path.GetFullPath(f) : null);
         else rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
         host.Run(request.Seconds);
+        SettleVerdict(rt, host, request.Seconds);
 
         foreach (var id in request.Presses)
         {
@@ -91,9 +102,21 @@ public sealed class ScreenReadout
             if (element == null && !IsKnownId(id, worlds)) return Fail(stderr, $"no element \"{id}\" on the {rt.Screens.Current} screen");
             if (element != null) Press(rt, host, element);
             host.Run(request.Seconds);
+            SettleVerdict(rt, host, request.Seconds);
         }
         stdout.WriteLine(Describe(rt).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         return 0;
+    }
+
+    /// <summary>
+    /// On the editor, the solver's verdict is let settle: up to <paramref name="seconds"/> of wall time for its
+    /// worker thread, then a frame so the screen shows what it found. A search still going then reads "searching".
+    /// </summary>
+    static void SettleVerdict(GameRuntime rt, HeadlessHost host, float seconds)
+    {
+        if (rt.Screens.Current != Editor.EditorScreen.Name || Editor.EditorSession.Of(rt) is not { } session) return;
+        session.Worker.Wait(seconds);
+        host.Step(1);
     }
 
     /// <summary>
