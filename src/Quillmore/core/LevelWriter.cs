@@ -107,7 +107,8 @@ public static class LevelWriter
             w.WriteEndArray();
         }
 
-        if (withHints && level.hintList.Count > 0)
+        // With hints asked for the list is always written, empty too: a saved level without exactly one solution says "hints": [].
+        if (withHints)
         {
             w.WriteStartArray("hints");
             foreach (var h in level.hintList)

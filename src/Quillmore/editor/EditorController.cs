@@ -163,6 +163,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         _message = root.Add(new UIText("Message", "", 26) { id = "editor:message", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 1080 - ty - 10), color = Ink, wrap = true, font = Font });
 
         BuildBoard();
+        foreach (var b in _focusable.OfType<UIButton>().Except(_cells)) Focusable(b);
         Refresh();
         // The keyboard starts on the board's start cell (or its first cell).
         Runtime.EventSystem.SetSelectedGameObject(CellButton(session.Cursor) ?? _cells.FirstOrDefault());
@@ -193,12 +194,22 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
                     anchoredPosition = new Vector2(ox + x * size, oy + (board.Height - 1 - y) * size), sizeDelta = new Vector2(size - 4, size - 4),
                 });
                 b.onClick += () => CellPressed(cx, cy);
+                Focusable(b);
                 b.selected += () => session.Cursor = (cx, cy);
                 _cells.Add(b);
                 _focusable.Add(b);
             }
         if (!board.Inside(session.Cursor.x, session.Cursor.y)) session.Cursor = board.Start ?? (0, 0);
         Link();
+    }
+
+    UIElement? _lastFocus;
+
+    /// <summary>A pressed or selected element keeps the selection, so the keyboard goes on from where the pointer was.</summary>
+    void Focusable(UIButton b)
+    {
+        b.onClick += () => { _lastFocus = b; Runtime.EventSystem.SetSelectedGameObject(b); };
+        b.selected += () => _lastFocus = b;
     }
 
     /// <summary>Keyboard and gamepad moves go to the nearest element in the direction pressed.</summary>
@@ -401,6 +412,10 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
             if (PadPressed(keys, GamepadButton.North)) Do(new TurnObjectOp(x, y));
             if (PadPressed(keys, GamepadButton.West)) Do(new RemoveObjectOp(x, y));
         }
+        // The selection stays visible: a pointer press clears it, and it comes back on the element last used.
+        var events = Runtime.EventSystem;
+        if (events.currentSelectedGameObject == null && _lastFocus is { activeInHierarchy: true }) events.SetSelectedGameObject(_lastFocus);
+        if (_typing && events.currentSelectedGameObject != _name) { _typing = false; session.History.EndTyping(); Refresh(); }
         foreach (var k in _held.ToList()) if (!keys.Key(k)) _held.Remove(k);
         foreach (var k in _heldPad.ToList()) if (!keys.Pad(k)) _heldPad.Remove(k);
         ShowVerdict();
@@ -418,12 +433,12 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         return _heldPad.Add(b);
     }
 
-    /// <summary>Typing into the name: letters (Shift for capitals), digits, space, Backspace; Enter or Escape ends it.</summary>
+    /// <summary>Typing into the name: letters (Shift for capitals), digits, space, Backspace; Escape ends it (Enter presses the name again).</summary>
     void Type(InputDevices d)
     {
         bool shift = d.Key(Key.LeftShift) || d.Key(Key.RightShift);
         var name = session.Model.Name;
-        if (Pressed(d, Key.Enter) || Pressed(d, Key.Escape)) { _typing = false; session.History.EndTyping(); Refresh(); return; }
+        if (Pressed(d, Key.Escape)) { _typing = false; session.History.EndTyping(); Refresh(); return; }
         if (Pressed(d, Key.Backspace) && name.Length > 0) name = name[..^1];
         if (Pressed(d, Key.Space)) name += " ";
         for (var k = Key.A; k <= Key.Z; k++) if (Pressed(d, k)) name += (char)((shift ? 'A' : 'a') + (k - Key.A));

@@ -1,0 +1,285 @@
+using System.Text.Json.Nodes;
+using Quillmore.Game;
+using Quillmore.Game.Editor;
+using Quillmore.Game.Harness;
+using Quillmore.Game.Solver;
+using Quillmore.Tests.Menus;
+using Quillmore.Tests.Stores;
+
+namespace Quillmore.Tests.Editor;
+
+/// <summary>The editor screen headless, driven through its real input path: pointer clicks on its elements, keys and the keyboard's moves.</summary>
+public sealed class EditorScreenTests : IDisposable
+{
+    readonly StoreFolder _dir = new();
+    readonly GameRuntime rt;
+    readonly HeadlessHost host;
+
+    public EditorScreenTests()
+    {
+        rt = new GameRuntime(seed: 0) { Prefs = _dir.OpenPrefs(), Save = _dir.OpenSave() };
+        rt.ScreenWidth = 1920;
+        rt.ScreenHeight = 1080;
+        host = new HeadlessHost(rt);
+        QuillmoreGame.Install(rt, MenuFixture.ShippedWorlds, new GameOptions { headless = true, languages = MenuFixture.ShippedLanguages });
+    }
+
+    public void Dispose()
+    {
+        EditorSession.End(rt);
+        _dir.Dispose();
+    }
+
+    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "editor", name + ".json");
+
+    void Open(string? file = null)
+    {
+        Assert.True(EditorEntry.Open(rt, file));
+        host.Step(2);
+        Assert.Equal(EditorScreen.Name, rt.Screens.Current);
+    }
+
+    EditorSession Session => EditorSession.Of(rt)!;
+    UIElement Find(string id) => ScreenReadout.Find(rt, id) ?? throw new Xunit.Sdk.XunitException($"no element {id} on {rt.Screens.Current}");
+
+    /// <summary>A pointer click on the element, as inspect makes it.</summary>
+    void Click(string id)
+    {
+        var e = Find(id);
+        int before = (e as UIButton)?.clickCount ?? 0;
+        ScreenReadout.Press(rt, host, e);
+        if (e is UIButton b) Assert.True(b.clickCount == before + 1, $"the click on {id} did not reach it");
+    }
+
+    VerdictKind Settle()
+    {
+        Assert.True(Session.Worker.Wait(20), "the solver did not settle");
+        host.Step(1);
+        return Enum.Parse<VerdictKind>((string)Find("editor:verdict").inspectValue!);
+    }
+
+    /// <summary>A new level made with the pointer: a hole in the ball's way and a filler piece to close it.</summary>
+    void BuildHoleAndFiller()
+    {
+        Click("editor:tool:noFloor");
+        Click("editor:cell:2:3");
+        Click("editor:piece:add");
+        Click("editor:tool:erase");
+        Click("editor:slot:0:0");
+        Click("editor:tool:filler");
+        Click("editor:slot:0:0");
+    }
+
+    [Fact]
+    public void A_level_built_with_the_pointer_is_solved_saved_with_its_hints_and_won_from_its_file()
+    {
+        Open();
+        Assert.Equal(VerdictKind.unique, Settle());   // the new level: the ball runs straight into the goal
+        BuildHoleAndFiller();
+        Click("editor:name");
+        Tap(Key.G, Key.LeftShift);
+        Tap(Key.A);
+        Tap(Key.P);
+        Tap(Key.Enter);
+        Assert.Equal("Gap", Session.Model.Name);
+        Assert.Equal(VerdictKind.unique, Settle());
+        Click("editor:save");
+        Assert.Equal(MenuText.For(rt)["editorSaved"].Replace("{0}", "Gap"), ((UIText)Find("editor:message")).text);
+
+        var file = Path.Combine(_dir.Path, CustomLevels.FolderName, "Gap.json");
+        var saved = ContentLoader.LoadLevelFile(file);
+        Assert.Equal("Gap", saved.name);
+        var hint = Assert.Single(saved.hintList);
+        Assert.Equal((2, 3, HintType.piece, HintInteractableType.filler), ((int)hint.gridLoc.X, (int)hint.gridLoc.Y, hint.hintType, hint.hintInteractableType));
+        // The hints read back as a solution, and it wins through the harness from the saved file.
+        var hints = HintSolution.Read(new SolverSession(MenuFixture.ShippedWorlds, 0, 0, saved));
+        Assert.Null(hints.problem);
+        Assert.Null(SolutionReplay.Check(MenuFixture.ShippedWorlds, 0, 0, saved, SolutionReplay.Moves(hints.moves)));
+
+        // A second save of the same level goes over its own file, not beside it.
+        Click("editor:tool:bumper");
+        Click("editor:cell:0:5");
+        Settle();
+        Click("editor:save");
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir.Path, CustomLevels.FolderName), "*.json"));
+    }
+
+    [Fact]
+    public void A_level_without_exactly_one_solution_is_saved_with_no_hints_and_a_warning()
+    {
+        Open(Fixture("multiple"));
+        Assert.Equal(VerdictKind.multiple, Settle());
+        Assert.True(Find("editor:showAnother").effectiveInteractable, $"{Session.Worker.Current.solutions.Count} solutions, {Session.Worker.Current.error}");
+        Click("editor:save");
+        var text = ((UIText)Find("editor:message")).text;
+        Assert.Equal(MenuText.For(rt)["editorSavedNoHints"].Replace("{0}", "multiple"), text);
+        var json = File.ReadAllText(Path.Combine(_dir.Path, CustomLevels.FolderName, "multiple.json"));
+        Assert.Empty(JsonNode.Parse(json)!["hints"]!.AsArray());
+    }
+
+    public static TheoryData<string, string, string> Refusals() => new()
+    {
+        // what is spoiled, by which clicks, and the text that says so, naming the place
+        { "the start taken away", "editor:tool:noCell editor:cell:1:0", "The level has no start." },
+        { "a piece left empty", "editor:piece:add editor:tool:erase editor:slot:0:0", "Piece 2 has no objects." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_level_the_loader_would_refuse_is_not_saved_and_the_editor_says_why(string what, string clicks, string message)
+    {
+        Open(Fixture("unique"));
+        foreach (var id in clicks.Split(' ')) Click(id);
+        Assert.Equal(VerdictKind.invalid, Settle());
+        Click("editor:save");
+        Assert.Equal(message, ((UIText)Find("editor:message")).text);
+        Assert.False(Directory.Exists(Path.Combine(_dir.Path, CustomLevels.FolderName)) && Directory.GetFiles(Path.Combine(_dir.Path, CustomLevels.FolderName)).Length > 0, what);
+        Click("editor:test");
+        Assert.Equal(EditorScreen.Name, rt.Screens.Current);
+    }
+
+    [Fact]
+    public void A_lone_portal_is_pointed_at_on_the_board()
+    {
+        Open();
+        Session.Model.Board.Objects[Session.Model.Board.Index(1, 4)].Add(new EditorObject(InteractableType.portal) { pair = 5 });
+        Session.History.Do(new SetBallCountOp(2));
+        Assert.Equal(VerdictKind.invalid, Settle());
+        Click("editor:save");
+        Assert.Equal("The portal at (2, 5) has no partner.", ((UIText)Find("editor:message")).text);
+        var ring = ((UIButton)Find("editor:cell:1:4")).children.OfType<UIImage>().Single(c => c.name == "pending");
+        Assert.True(ring.activeSelf);
+    }
+
+    [Fact]
+    public void Test_play_wins_on_the_game_screen_and_comes_back_with_the_history_kept()
+    {
+        Open();
+        BuildHoleAndFiller();
+        Settle();
+        int depth = Session.History.UndoDepth;
+        Click("editor:test");
+        Assert.Equal(QuillmoreGame.GameScreen, rt.Screens.Current);
+        var play = PlaySession.Attach(host);
+        Assert.True(host.RunUntil(() => play.Manager.boardState == BoardState.play, 10f));
+        Assert.Single(play.Builder.currentLevel.hintList);   // the unique solution's hint goes with it
+        play.Drive(new PieceMoveDriver().CarryFrames(new PlayMove { kind = "place", piece = 0, x = 2, y = 3 }, play, new JsonObject()));
+        Assert.Equal("win", play.Launch().result);
+        Assert.True(host.RunUntil(() => rt.Screens.Current == EditorScreen.Name, 20f));
+        host.Step(2);
+        Assert.Equal(depth, Session.History.UndoDepth);
+        Assert.False(CustomLevels.IsWon(rt.Save, Session.Model.ToLevel()));
+        Click("editor:undo");
+        Assert.Equal(depth - 1, Session.History.UndoDepth);
+    }
+
+    [Fact]
+    public void Show_solution_plays_it_by_itself_on_the_test_board_and_show_another_plays_the_next()
+    {
+        Open(Fixture("multiple"));
+        Assert.Equal(VerdictKind.multiple, Settle());
+        Click("editor:showSolution");
+        Assert.Equal(QuillmoreGame.GameScreen, rt.Screens.Current);
+        EditorSolutionPlayer? player = null;
+        Assert.True(host.RunUntil(() => (player = rt.Scene.FindObjectOfType<EditorSolutionPlayer>())?.Result != null, 30f));
+        Assert.Equal("win", player!.Result);
+        Assert.True(host.RunUntil(() => rt.Screens.Current == EditorScreen.Name, 20f));
+        host.Step(2);
+        Click("editor:showAnother");
+        Assert.Equal(1, Session.ShownSolution);
+        Assert.True(host.RunUntil(() => (player = rt.Scene.FindObjectOfType<EditorSolutionPlayer>())?.Result != null, 30f));
+        Assert.Equal("win", player!.Result);
+    }
+
+    /// <summary>Arrow keys, one press at a time, from the selected element towards <paramref name="id"/>; then Enter.</summary>
+    void KeyTo(string id)
+    {
+        var target = Find(id);
+        for (int guard = 0; guard < 40; guard++)
+        {
+            var selected = rt.EventSystem.currentSelectedGameObject as UIElement;
+            Assert.NotNull(selected);
+            if (selected == target) break;
+            var (sx, sy, sw, sh) = selected!.Rect;
+            var (tx, ty, tw, th) = target.Rect;
+            float dx = tx + tw / 2 - (sx + sw / 2), dy = ty + th / 2 - (sy + sh / 2);
+            var key = MathF.Abs(dx) > MathF.Abs(dy) ? (dx > 0 ? Key.Right : Key.Left) : (dy > 0 ? Key.Down : Key.Up);
+            // Where the straight way is blocked the move across goes first.
+            var next = key switch { Key.Right => selected.navRight, Key.Left => selected.navLeft, Key.Down => selected.navDown, _ => selected.navUp };
+            if (next == null || !next.activeInHierarchy)
+                key = key is Key.Right or Key.Left ? (dy > 0 ? Key.Down : Key.Up) : (dx > 0 ? Key.Right : Key.Left);
+            Tap(key);
+        }
+        Assert.Same(target, rt.EventSystem.currentSelectedGameObject);
+        Tap(Key.Enter);
+    }
+
+    void Tap(Key k, params Key[] held)
+    {
+        foreach (var h in held) rt.Input.Devices.keys.Add(h);
+        rt.Input.Devices.keys.Add(k);
+        host.Step(1);
+        rt.Input.Devices.keys.Remove(k);
+        foreach (var h in held) rt.Input.Devices.keys.Remove(h);
+        host.Step(1);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_builds_the_level_and_undoes_and_redoes_it()
+    {
+        Open();
+        Assert.IsType<UIButton>(rt.EventSystem.currentSelectedGameObject);   // the selection is on the board from the start
+        KeyTo("editor:tool:noFloor");
+        KeyTo("editor:cell:2:3");
+        KeyTo("editor:piece:add");
+        KeyTo("editor:tool:filler");
+        KeyTo("editor:slot:0:0");   // the new piece's bumper gets a filler base
+        KeyTo("editor:tool:erase");
+        KeyTo("editor:slot:0:0");
+        KeyTo("editor:tool:filler");
+        KeyTo("editor:slot:0:0");
+        var m = Session.Model;
+        Assert.Equal(EditorCell.NoFloor, m.Board.CellAt(2, 3));
+        Assert.Equal(InteractableType.filler, Assert.Single(m.Pieces).SlotAt(0, 0).type);
+        Assert.Equal(VerdictKind.unique, Settle());
+
+        // R turns the object of the selected cell, Ctrl+Z and Ctrl+Y take it back and make it again.
+        KeyTo("editor:cell:2:6");
+        Tap(Key.R);
+        Assert.Equal(Direction.west, m.Board.TopAt(2, 6)!.direction);
+        Tap(Key.Z, Key.LeftCtrl);
+        Assert.Equal(Direction.south, m.Board.TopAt(2, 6)!.direction);
+        Tap(Key.Y, Key.LeftCtrl);
+        Assert.Equal(Direction.west, m.Board.TopAt(2, 6)!.direction);
+        Assert.Equal(VerdictKind.none, Settle());
+    }
+
+    public static TheoryData<string, VerdictKind> Verdicts() => new()
+    {
+        { "unique", VerdictKind.unique }, { "multiple", VerdictKind.multiple }, { "none", VerdictKind.none },
+    };
+
+    [Theory]
+    [MemberData(nameof(Verdicts))]
+    public void Inspect_gives_the_verdict_of_a_level_file(string fixture, VerdictKind expected)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = new ScreenReadout().Run(MenuFixture.ShippedWorlds, new ScreenReadout.Request(EditorScreen.Name, null, Array.Empty<string>(), 5, _dir.Path, Fixture(fixture)), output, error);
+        Assert.True(code == 0, error.ToString());
+        var verdict = JsonNode.Parse(output.ToString())!["elements"]!.AsArray().Single(e => (string)e!["id"]! == "editor:verdict")!;
+        Assert.Equal(("text", expected.ToString()), ((string)verdict["kind"]!, (string)verdict["value"]!));
+        Assert.Equal(MenuText.For(MenuFixture.ShippedLanguages, 0)["editorVerdict_" + expected], (string)verdict["text"]!);
+    }
+
+    [Fact]
+    public void Inspect_refuses_a_file_the_loader_refuses_and_a_file_without_the_editor()
+    {
+        using var bad = new StoreFolder();
+        File.WriteAllText(bad.File("two.json"), """{"gridSize":[3,5],"cells":["...","...","...","...","SS."]}""");
+        var error = new StringWriter();
+        Assert.Equal(2, new ScreenReadout().Run(MenuFixture.ShippedWorlds, new ScreenReadout.Request(EditorScreen.Name, null, Array.Empty<string>(), 1, _dir.Path, bad.File("two.json")), new StringWriter(), error));
+        Assert.Contains("2 start cells", error.ToString());
+        Assert.Equal(2, new ScreenReadout().Run(MenuFixture.ShippedWorlds, new ScreenReadout.Request("Game", null, Array.Empty<string>(), 1, _dir.Path, Fixture("unique")), new StringWriter(), new StringWriter()));
+    }
+}
