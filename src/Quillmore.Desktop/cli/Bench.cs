@@ -28,6 +28,7 @@ public static class Bench
         SolveBoard(output, "solver-corridor.json", "a 7x9 corridor with nine pieces and a single solution", 60);
         SolveBoard(output, "solver-open.json", "an open 7x9 board with nine pieces and thousands of solutions, 10 s budget", 10);
         SolveAll(output);
+        EditorVerdict(output);
         TwoBallRun(output);
 
         if (window)
@@ -122,6 +123,21 @@ public static class Bench
         process.Refresh();
         long grown = Math.Max(0, process.PeakWorkingSet64 - peakBefore);
         output.WriteLine($"solver on {what}: {SolveRunner.Line(r)}; peak memory grew by {grown / (1024 * 1024)} MiB");
+    }
+
+    /// <summary>The editor on the largest shipped level: how soon after the last edit its verdict stands (target within 1 s).</summary>
+    public static void EditorVerdict(TextWriter output)
+    {
+        var content = LoadedContent.Load();
+        if (!content.Ok || content.Worlds.Length == 0)
+        {
+            output.WriteLine("editor verdict: not measured (the content could not be read)");
+            return;
+        }
+        var r = Quillmore.Game.Editor.EditorBench.Measure(content.Worlds);
+        output.WriteLine($"editor verdict on the largest shipped level ({r.level}, {r.width}x{r.height}, {r.pieces} pieces): {r.verdict} " +
+                         $"{QuillmoreCommandLine.Format(r.seconds, "0.000")} s after the last edit (target within 1 s); " +
+                         $"longest frame meanwhile {QuillmoreCommandLine.Format(r.longestFrameMs, "0.0")} ms");
     }
 
     /// <summary>Every shipped level solved and its solutions counted, the levels side by side on all cores.</summary>

@@ -102,7 +102,7 @@ public sealed class EditorSolverWorker : IDisposable
     /// <summary>The search of one level, on the calling thread.</summary>
     public static EditorVerdict Search(World[] worlds, int world, Level level, int version, double budget, CancellationToken token = default)
     {
-        var options = new SolveOptions { budgetSeconds = budget, keep = StopAt, countLimit = StopAt, replayAll = StopAt };
+        var options = new SolveOptions { budgetSeconds = budget, keep = StopAt, stopAt = StopAt, replayAll = StopAt, cancel = token };
         var result = LevelSolver.Solve(worlds, world, 0, level, options, "editor");
         var v = new EditorVerdict { version = version, nodes = result.nodes, seconds = result.seconds, error = result.error };
         if (token.IsCancellationRequested) return v;
