@@ -107,23 +107,16 @@ public sealed class InterfaceRenderer
 
     readonly List<string> _lines = new();
 
-    /// <summary>Text broken at spaces (and at line breaks) into lines that fit the rectangle's width, from its top.</summary>
+    /// <summary>
+    /// Text broken at spaces (and at line breaks) into lines that fit the rectangle's width, from its top. A
+    /// word wider than the line is cut where it must be: a line of Chinese or Japanese, which has no spaces,
+    /// was otherwise drawn as one line shrunk to the width.
+    /// </summary>
     void DrawWrapped(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
         _lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var words = paragraph.Split(' ');
-            string line = "";
-            foreach (var word in words)
-            {
-                string tryLine = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && _fonts.Measure(tryLine, size, font, bold).X > rect.Width) { _lines.Add(line); line = word; }
-                else line = tryLine;
-            }
-            _lines.Add(line);
-        }
+        _lines.AddRange(Text.TextWrap.Lines(text, rect.Width, t => _fonts.Measure(t, size, font, bold).X));
         float lineHeight = size * 1.25f;
         for (int i = 0; i < _lines.Count; i++)
         {

@@ -119,9 +119,10 @@ public static class LevelSelectScreen
         var infoFrame = info.Add(new UIImage("Info Frame", first.UIShadowColor.WithAlpha(0.85f)) { shape = ImageShape.RoundedRect, cornerRadius = 0.05f, anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0), anchoredPosition = new Vector2(0, TopBarHeight + 10) });
         var infoView = infoFrame.Add(new UIScrollView("Info Text View") { horizontal = false, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-80, -60) });
         infoView.content.anchorMax = new Vector2(1, 0);
-        infoView.content.sizeDelta = new Vector2(0, 1600);
-        var infoText = infoView.content.Add(new UIText("Info Text", text["info"], 42) { id = "info:text", wrap = true, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero, sizeDelta = new Vector2(0, 1600), color = first.UIIconColor, alignment = TextAlign.Center });
+        infoView.content.sizeDelta = new Vector2(0, 2600);
+        var infoText = infoView.content.Add(new UIText("Info Text", text["info"], 42) { id = "info:text", wrap = true, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero, sizeDelta = new Vector2(0, 2600), color = first.UIIconColor, alignment = TextAlign.Center });
         var infoScroll = managerObject.AddComponent(new AutoScroll { scrollRect = infoView });
+        ObjectLegend.Build(rt, info, infoFrame, infoView, first.UIIconColor);
         var bonusButton = info.Add(new UIButton("Bonus Button", first.UIBackgroundColor)
         {
             id = "bonus", anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(0, -40),

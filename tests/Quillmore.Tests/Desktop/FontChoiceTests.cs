@@ -117,6 +117,7 @@ public sealed class FontGlyphWindowTests
             {
                 var (font, bold) = manager.FontFor(l);
                 foreach (var field in Language.StringFields) fonts.Prepare(l.Get(field), font, bold);
+                foreach (var line in MenuText.For(languages, languages.languagesList.IndexOf(l)).Strings.Values) fonts.Prepare(line, font, bold);
             }
             fonts.Refresh();
             foreach (var l in languages.languagesList)
@@ -126,6 +127,12 @@ public sealed class FontGlyphWindowTests
                 {
                     var empty = fonts.GlyphsOf(l.Get(field), font, bold).Where(g => !g.drawn).Select(g => char.ConvertFromUtf32(g.codepoint)).ToList();
                     Assert.True(empty.Count == 0, $"{l.languageType}.{field}: no glyph for {string.Join(" ", empty)}");
+                }
+                // The menus' own strings (titles, captions, the objects' introductions) are drawn in the same font.
+                foreach (var (key, line) in MenuText.For(languages, languages.languagesList.IndexOf(l)).Strings)
+                {
+                    var empty = fonts.GlyphsOf(line, font, bold).Where(g => !g.drawn).Select(g => char.ConvertFromUtf32(g.codepoint)).ToList();
+                    Assert.True(empty.Count == 0, $"{l.languageType} menus {key}: no glyph for {string.Join(" ", empty)}");
                 }
             }
             Assert.Empty(notices.Messages);

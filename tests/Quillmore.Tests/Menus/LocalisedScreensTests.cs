@@ -12,7 +12,20 @@ public class LocalisedScreensTests
 
     /// <summary>The menus' strings that are translated, and those every language keeps as written (names, key caps, the lines every edition shows in English).</summary>
     static readonly string[] s_kept = { "bonusWorld", "logoTitle", "tutorialGamepadA", "tutorialGamepadB" };
-    static readonly Dictionary<string, string[]> s_sameWord = new() { ["nl"] = new[] { "levelCounter" } };
+    static readonly Dictionary<string, string[]> s_sameWord = new()
+    {
+        // Words these languages take over as they are.
+        ["nl"] = new[] { "levelCounter", "guide:popBumper:name", "guide:flipper:name" },
+        ["es"] = new[] { "guide:popBumper:name", "guide:flipper:name", "guide:portal:name" },
+        ["fr"] = new[] { "guide:popBumper:name", "guide:flipper:name" },
+        ["de"] = new[] { "guide:flipper:name", "guide:portal:name" },
+        ["tr"] = new[] { "guide:portal:name" },
+    };
+
+    /// <summary>The strings of the objects' introductions, the legend and the always-dark line.</summary>
+    static IEnumerable<string> GuideKeys() =>
+        new[] { "darkModeAlways", "firstMeetingTitle", "legendTitle", "legendEmpty" }
+            .Concat(ObjectGuide.All.SelectMany(k => new[] { ObjectGuide.NameKey(k), ObjectGuide.LineKey(k) }));
 
     [Theory]
     [MemberData(nameof(OtherLanguages))]
@@ -24,7 +37,7 @@ public class LocalisedScreensTests
         var path = Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", l.script + ".json");
         Assert.True(File.Exists(path), path);
         var own = MenuText.Load(path, n);
-        foreach (var key in new[] { "levelCounter", "bonusCaption", "info", "nextWorld", "worldCompleteAd", "tutorialArrows", "tutorialTapToMove", "tutorialPlacePiece", "logoMaker" })
+        foreach (var key in new[] { "levelCounter", "bonusCaption", "info", "nextWorld", "worldCompleteAd", "tutorialArrows", "tutorialTapToMove", "tutorialPlacePiece", "logoMaker" }.Concat(GuideKeys()))
         {
             Assert.True(own.Has(key), $"{l.script}: {key} missing");
             bool same = text[key] == english[key];

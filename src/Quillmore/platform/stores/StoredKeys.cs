@@ -32,6 +32,15 @@ internal static class StoredKeys
         ["TapToHold"] = new(StoredKind.Bool, Default: false),
         ["FullScreen"] = new(StoredKind.Bool, Default: true),
         ["Language"] = new(StoredKind.Int, 0, 9, 0),
+        // The kinds of board object the player has been introduced to.
+        ["MetgoalToggle"] = new(StoredKind.Bool, Default: false),
+        ["Methole"] = new(StoredKind.Bool, Default: false),
+        ["MetpopBumper"] = new(StoredKind.Bool, Default: false),
+        ["Metflipper"] = new(StoredKind.Bool, Default: false),
+        ["Metbelt"] = new(StoredKind.Bool, Default: false),
+        ["Metportal"] = new(StoredKind.Bool, Default: false),
+        ["Metdispenser"] = new(StoredKind.Bool, Default: false),
+        ["MetsecondBall"] = new(StoredKind.Bool, Default: false),
     };
 
     static readonly KeyRule s_flag = new(StoredKind.Bool, Default: false);

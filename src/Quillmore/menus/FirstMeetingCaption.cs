@@ -1,0 +1,107 @@
+namespace Quillmore.Game;
+
+/// <summary>
+/// The game screen's caption for objects met for the first time: when a level that holds a kind of object
+/// the save has not recorded is ready to play, a card at the left of the board names each such kind with its
+/// picture and says what it does, one kind at a time. The kinds are recorded as met at once, so each is
+/// introduced once. A card goes when the player acts (a click, a key, a button) or after
+/// <see cref="ShownSeconds"/>, and the next kind of the level, if any, follows it.
+/// </summary>
+public sealed class FirstMeetingCaption : Behaviour
+{
+    public UICanvas? canvas;
+    public PinballBuilder? builder;
+    public PinballManager? manager;
+    /// <summary>The card now showing, if any.</summary>
+    public UIImage? card;
+    public const float ShownSeconds = 14f, Width = 540f, Padding = 22f;
+    /// <summary>The kind the card showing introduces, and those of the level still to come.</summary>
+    public GuideKind? showing;
+    public readonly Queue<GuideKind> waiting = new();
+
+    Level? _seen;
+    float _shownFor;
+    bool _fading;
+
+    protected internal override void Update()
+    {
+        builder ??= FindObjectOfType<PinballBuilder>();
+        manager ??= FindObjectOfType<PinballManager>();
+        if (builder == null || manager == null || canvas == null) return;
+        var level = builder.currentLevel;
+        if (level != null && !ReferenceEquals(level, _seen) && manager.boardState == BoardState.play)
+        {
+            _seen = level;
+            waiting.Clear();
+            foreach (var k in ObjectGuide.Meet(Runtime.Save, level)) waiting.Enqueue(k);
+            Remove();
+        }
+        bool pressing = Pressing();
+        bool pressed = pressing && !_wasPressing;
+        _wasPressing = pressing;
+        if (card == null && waiting.Count > 0 && manager.boardState == BoardState.play && ReferenceEquals(level, _seen)) Show(waiting.Dequeue());
+        if (card == null || _fading) return;
+        _shownFor += Time.deltaTime;
+        if (_shownFor >= ShownSeconds || pressed || manager.boardState is BoardState.dragging or BoardState.ball) FadeOut();
+    }
+
+    bool _wasPressing;
+
+    /// <summary>A button, key or pointer button held: a new press is the player acting.</summary>
+    bool Pressing()
+    {
+        var d = Runtime.Input.Devices;
+        return d.Mouse(MouseButton.Left) || d.Mouse(MouseButton.Right) || d.keys.Count > 0 || d.gamepadButtons.Count > 0;
+    }
+
+    void Show(GuideKind kind)
+    {
+        Remove();
+        var world = builder!.world;
+        var text = MenuText.For(Runtime);
+        var languages = FindObjectOfType<LanguageManager>();
+        var backdrop = world != null ? Color.Lerp(world.UIShadowColor, new Color(0.05f, 0.05f, 0.08f), 0.55f) : new Color(0.1f, 0.1f, 0.12f);
+        var ink = new Color(0.98f, 0.96f, 0.9f);
+        float inner = Width - 2 * Padding;
+        var c = canvas!.Add(new UIImage("First Meeting", backdrop.WithAlpha(0.92f))
+        {
+            id = "firstMeeting", shape = ImageShape.RoundedRect, cornerRadius = 0.08f, raycastTarget = false,
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(20, 360),
+        });
+        var title = c.Add(new UIText("First Meeting Title", text["firstMeetingTitle"], 38)
+        {
+            id = "firstMeeting:title", color = world != null ? UIManager.ReadableColor(world.BulbColorLit, backdrop, world) : ink, alignment = TextAlign.Left,
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(Padding, Padding), sizeDelta = new Vector2(inner, 46),
+        });
+        languages?.Follow(title);
+        float height = GuideRows.Add(c, new[] { kind }, text, ink, inner, Padding + 60, languages, "firstMeeting");
+        // The rows were laid from the card's corner: they move in by the padding.
+        foreach (var e in c.children) if (e != title) e.anchoredPosition += new Vector2(Padding, 0);
+        c.sizeDelta = new Vector2(Width, Padding + 60 + height + Padding - GuideRows.Gap);
+        card = c;
+        showing = kind;
+        _shownFor = 0;
+        _fading = false;
+        c.alpha = 0;
+        Runtime.Tweens.Value(c, 0f, 1f, 0.3f).OnUpdate(v => c.alpha = v);
+    }
+
+    void FadeOut()
+    {
+        var c = card;
+        if (c == null) return;
+        _fading = true;
+        Runtime.Tweens.Cancel(c);
+        Runtime.Tweens.Value(c, c.alpha, 0f, 0.4f).OnUpdate(v => c.alpha = v).OnComplete(Remove);
+    }
+
+    void Remove()
+    {
+        if (card != null) { Runtime.Tweens.Cancel(card); card.RemoveFromParent(); }
+        card = null;
+        showing = null;
+        _fading = false;
+    }
+
+    protected override void OnDestroy() => Remove();
+}

@@ -1,0 +1,165 @@
+using Quillmore.Game;
+using Quillmore.Tests.Board;
+
+namespace Quillmore.Tests.Menus;
+
+/// <summary>The first meeting with each kind of board object: which kinds a level holds, the caption shown once, and the info panel's legend.</summary>
+public class ObjectGuideTests
+{
+    static Level With(Action<Level> change)
+    {
+        var level = BoardFixture.Grid(3, 5);
+        change(level);
+        return level;
+    }
+
+    static void Add(Level l, InteractableType t, int x, int y, bool filler = false) =>
+        l.interactablesArray = l.interactablesArray.Append(BoardFixture.Obj(t, x, y, isFiller: filler)).ToArray();
+
+    public static TheoryData<string, Level, GuideKind[]> Levels => new()
+    {
+        { "a plain board", BoardFixture.Grid(3, 5), Array.Empty<GuideKind>() },
+        { "a goal toggle on the board", With(l => Add(l, InteractableType.goalToggle, 1, 2)), new[] { GuideKind.goalToggle } },
+        { "a cell without floor", BoardFixture.Parse(".~.", "...", ".S."), new[] { GuideKind.hole } },
+        { "a filler in a piece", With(l => l.piecesList.Add(BoardFixture.Piece1(InteractableType.filler))), new[] { GuideKind.hole } },
+        { "a bumper on a filler base", With(l => l.piecesList.Add(new APiece { gridSize = Vector2.One, interactablesArray = { BoardFixture.Obj(InteractableType.bumper, 0, 0, isFiller: true) } })), new[] { GuideKind.hole } },
+        { "a pop bumper in a piece", With(l => l.piecesList.Add(BoardFixture.Piece1(InteractableType.pop))), new[] { GuideKind.popBumper } },
+        { "a flipper, a belt and a portal", With(l => { Add(l, InteractableType.flipper, 0, 1); Add(l, InteractableType.zipper, 0, 2); Add(l, InteractableType.portal, 2, 2); }), new[] { GuideKind.flipper, GuideKind.belt, GuideKind.portal } },
+        { "a switch brings a dispenser and its second ball", With(l => Add(l, InteractableType.dispenserSwitch, 0, 2)), new[] { GuideKind.dispenser, GuideKind.secondBall } },
+        { "two balls to sink", With(l => l.ballCount = 2), new[] { GuideKind.secondBall } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void ALevelHoldsTheKindsOnItsBoardAndInItsPieces(string _, Level level, GuideKind[] expected)
+    {
+        Assert.Equal(expected, ObjectGuide.In(level));
+    }
+
+    static BoardFixture.Game Start(Level level, Action<GameRuntime>? before = null)
+    {
+        var worlds = BoardFixture.Worlds();
+        worlds[0].levels[0] = level;
+        worlds[0].levels[1] = level;
+        var g = BoardFixture.Start(worlds, 0, 0, new GameOptions { headless = true, languages = MenuFixture.ShippedLanguages }, before);
+        g.UntilPlay();
+        g.host.Step(3);
+        return g;
+    }
+
+    static FirstMeetingCaption Caption(BoardFixture.Game g) => g.rt.Scene.FindObjectOfType<FirstMeetingCaption>()!;
+
+    static void Press(BoardFixture.Game g, Quillmore.Platform.Key key)
+    {
+        g.rt.Input.Devices.keys.Add(key);
+        g.host.Step();
+        g.rt.Input.Devices.keys.Remove(key);
+        g.host.Step();
+    }
+
+    [Fact]
+    public void TheFirstLevelWithAKindNamesItOnceOneKindAtATimeAndTheSaveRemembers()
+    {
+        var level = With(l => { Add(l, InteractableType.goalToggle, 0, 2); l.piecesList.Add(BoardFixture.Piece1(InteractableType.pop)); });
+        var g = Start(level);
+        var caption = Caption(g);
+        Assert.Equal(GuideKind.goalToggle, caption.showing);
+        var english = MenuText.English;
+        Assert.Equal(english["guide:goalToggle:name"], ((UIText)g.rt.Scene.FindById("firstMeeting:goalToggle:name")!).text);
+        Assert.Equal(english["guide:goalToggle:line"], ((UIText)g.rt.Scene.FindById("firstMeeting:goalToggle:line")!).text);
+        Assert.NotNull(((UIImage)g.rt.Scene.FindById("firstMeeting:goalToggle:picture")!).texture);
+        // Both kinds are recorded at once, so leaving now does not bring them back.
+        Assert.True(g.rt.Save.Load("MetgoalToggle", false));
+        Assert.True(g.rt.Save.Load("MetpopBumper", false));
+        Assert.False(g.rt.Save.Load("Metportal", false));
+
+        // A key press is the player acting: the card goes and the next kind follows.
+        Press(g, Quillmore.Platform.Key.Q);
+        g.host.Run(0.6f);
+        Assert.Equal(GuideKind.popBumper, caption.showing);
+        Assert.NotNull(g.rt.Scene.FindById("firstMeeting:popBumper:name"));
+        Assert.Null(g.rt.Scene.FindById("firstMeeting:goalToggle:name"));
+        // Left alone, the last card goes by itself.
+        g.host.Run(FirstMeetingCaption.ShownSeconds + 1);
+        Assert.Null(caption.showing);
+        Assert.Null(g.rt.Scene.FindById("firstMeeting"));
+
+        // The same kinds on another screen, with the save kept: no caption.
+        var again = Start(level, rt => { rt.Save.Save("MetgoalToggle", true); rt.Save.Save("MetpopBumper", true); });
+        Assert.Null(Caption(again).showing);
+        Assert.Null(again.rt.Scene.FindById("firstMeeting"));
+    }
+
+    [Fact]
+    public void ALaunchOrADragPutsTheCaptionAway()
+    {
+        var g = Start(With(l => Add(l, InteractableType.goalToggle, 0, 2)));
+        Assert.NotNull(Caption(g).showing);
+        g.manager.LaunchBall();
+        g.host.Run(0.6f);
+        Assert.Null(Caption(g).showing);
+    }
+
+    [Fact]
+    public void TheCaptionSpeaksTheStoredLanguage()
+    {
+        var g = Start(With(l => l.ballCount = 2), rt => rt.Save.Save("Language", 9));
+        var german = MenuText.For(MenuFixture.ShippedLanguages, 9);
+        Assert.Equal(german["guide:secondBall:name"], ((UIText)g.rt.Scene.FindById("firstMeeting:secondBall:name")!).text);
+        Assert.Equal(german["firstMeetingTitle"], ((UIText)g.rt.Scene.FindById("firstMeeting:title")!).text);
+        Assert.NotEqual(MenuText.English["guide:secondBall:name"], german["guide:secondBall:name"]);
+    }
+
+    static (GameRuntime rt, HeadlessHost host) Info(Action<SaveStore> save)
+    {
+        var rt = new GameRuntime(seed: 5);
+        var host = new HeadlessHost(rt);
+        save(rt.Save);
+        QuillmoreGame.Install(rt, MenuFixture.ShippedWorlds, new GameOptions { headless = true, languages = MenuFixture.ShippedLanguages });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Step(2);
+        Assert.IsType<UIPanel>(rt.Scene.FindById("panel:info")).open!();
+        host.Step(3);
+        return (rt, host);
+    }
+
+    [Fact]
+    public void TheInfoPanelsLegendListsTheKindsMetSoFarInTheirOrderWithPictureAndLine()
+    {
+        var (rt, host) = Info(s => { s.Save("Metportal", true); s.Save("MetgoalToggle", true); s.Save("Metbelt", false); });
+        var legend = rt.Scene.FindObjectOfType<ObjectLegend>()!;
+        Assert.Equal(new[] { GuideKind.goalToggle, GuideKind.portal }, legend.listed);
+        var names = legend.view!.content.children.OfType<UIText>().Where(t => t.id!.EndsWith(":name")).Select(t => t.text).ToList();
+        Assert.Equal(new[] { MenuText.English["guide:goalToggle:name"], MenuText.English["guide:portal:name"] }, names);
+        Assert.Equal(2, legend.view.content.children.OfType<UIImage>().Count(i => i.texture != null));
+        Assert.Null(rt.Scene.FindById("legend:empty"));
+        Assert.True(rt.Scene.FindById("legend:portal:line")!.activeInHierarchy);
+
+        // A kind met later is listed the next time the panel is open.
+        rt.Save.Save("Metflipper", true);
+        host.Step(2);
+        Assert.Equal(new[] { GuideKind.goalToggle, GuideKind.flipper, GuideKind.portal }, legend.listed);
+    }
+
+    [Fact]
+    public void WithNothingMetTheLegendSaysWhatItWillHold()
+    {
+        var (rt, _) = Info(_ => { });
+        Assert.Empty(rt.Scene.FindObjectOfType<ObjectLegend>()!.listed);
+        Assert.Equal(MenuText.English["legendEmpty"], ((UIText)rt.Scene.FindById("legend:empty")!).text);
+    }
+
+    /// <summary>Every picture draws something on a clear ground, and no two kinds share one.</summary>
+    [Fact]
+    public void EachKindHasAPictureOfItsOwn()
+    {
+        var pictures = ObjectGuide.All.Select(ObjectGuide.Picture).ToList();
+        string Pixels(Texture t) => string.Join(",", Enumerable.Range(0, t.Width * t.Height).Select(i => t.GetPixel(i % t.Width, i / t.Width).GetHashCode()));
+        foreach (var t in pictures)
+        {
+            int drawn = Enumerable.Range(0, t.Width * t.Height).Count(i => t.GetPixel(i % t.Width, i / t.Width).a > 0.5f);
+            Assert.InRange(drawn, t.Width * t.Height / 10, t.Width * t.Height * 9 / 10);
+        }
+        Assert.Equal(pictures.Count, pictures.Select(Pixels).Distinct().Count());
+    }
+}
