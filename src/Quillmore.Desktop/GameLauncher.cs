@@ -119,11 +119,11 @@ public static class GameLauncher
     }
 
     /// <summary>The player's preferences and saves; a folder that cannot be used leaves them in memory, said once.</summary>
-    public static void OpenStores(GameRuntime runtime)
+    public static void OpenStores(GameRuntime runtime, string? dataDir = null)
     {
         try
         {
-            var dir = DataDirectory.Resolve();
+            var dir = dataDir ?? DataDirectory.Resolve();
             runtime.Prefs = PreferencesStore.Open(dir, runtime.Notices);
             runtime.Save = SaveStore.Open(dir, runtime.Notices);
         }

@@ -267,7 +267,8 @@ public static class QuillmoreCommandLine
         var seconds = new Option<float>("--seconds") { Description = "Seconds to run before the picture is taken", DefaultValueFactory = _ => 2f, HelpName = "S" };
         var language = new Option<int?>("--language") { Description = "Interface language number (0 English ... 9 German)", HelpName = "N" };
         var press = new Option<string[]>("--press") { Description = "Interface element ids to click, in order, half a second apart (docs/ lists them)", HelpName = "ID", AllowMultipleArgumentsPerToken = true };
-        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds, language, press, editFile };
+        var data = new Option<string>("--data") { Description = "Folder with the stores and the custom levels to show (default: none, a fresh game)", HelpName = "DIR" };
+        var cmd = new Command("screenshot", "Opens the window, runs a few seconds and saves a picture of it") { outFile, screen, level, seconds, language, press, editFile, data };
         cmd.SetAction(r =>
         {
             var path = r.GetValue(outFile)!;
@@ -286,6 +287,8 @@ public static class QuillmoreCommandLine
             if (!content.Ok) error.WriteLine("quillmore: " + content.Error);
             if (r.GetValue(language) is { } n && (n < 0 || n > 9)) return Bad(error, "--language wants a number from 0 to 9");
             var presses = r.GetValue(press) ?? Array.Empty<string>();
+            var dataDir = r.GetValue(data);
+            if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Bad(error, NoDataFolder);
             int pressed = 0;
             int code = WindowHost.Run(new WindowOptions
             {
@@ -302,6 +305,7 @@ public static class QuillmoreCommandLine
             },
                 rt =>
                 {
+                    if (dataDir != null) GameLauncher.OpenStores(rt, dataDir);
                     if (r.GetValue(language) is { } chosen) rt.Save.Save("Language", chosen);
                     GameLauncher.Start(rt, content, lvl, which, playerStores: false, editFile: r.GetValue(editFile) is { } f ? Path.GetFullPath(f) : null);
                 });

@@ -57,6 +57,9 @@ public sealed class DeviceInput
         foreach (var (key, raylib) in KeyMap) if (Raylib.IsKeyDown(raylib)) d.keys.Add(key);
         // The keypad's Enter submits as well.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) d.keys.Add(GameKey.Enter);
+        // Characters typed since the last poll, for a field that takes text.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && d.typed.Length < 256) d.typed.Append(char.ConvertFromUtf32(c));
 
         Vector2 mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);

@@ -6,7 +6,7 @@ namespace Quillmore.Desktop.Rendering;
 /// <summary>The interface's icons, drawn from lines, arcs and triangles in a square around a centre.</summary>
 public static class Icons
 {
-    public static readonly string[] Names = { "undo", "restart", "hint", "home", "arrow", "hand", "gear", "play", "lock", "star", "close", "info", "grid" };
+    public static readonly string[] Names = { "undo", "restart", "hint", "home", "arrow", "hand", "gear", "play", "lock", "star", "close", "info", "grid", "pencil" };
 
     public static bool IsKnown(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -61,6 +61,16 @@ public static class Icons
                 pen.Ring(0, 0, 0.85f, w);
                 pen.Box(-0.1f, -0.5f, 0.1f, -0.3f);
                 pen.Box(-0.09f, -0.15f, 0.09f, 0.5f);
+                break;
+            case "pencil":
+                // A pencil lying from the lower left to the upper right, its point at the lower left.
+                pen.Line(-0.35f, 0.35f, 0.55f, -0.55f, 0.34f);
+                pen.Triangle(-0.52f, 0.18f, -0.18f, 0.52f, -0.72f, 0.72f);
+                {
+                    var eraser = pen;
+                    eraser.color = Shapes2D.Shade(pen.color, 0.6f);
+                    eraser.Line(0.5f, -0.5f, 0.68f, -0.68f, 0.34f);
+                }
                 break;
             case "grid":
                 for (int gx = -1; gx <= 1; gx++)

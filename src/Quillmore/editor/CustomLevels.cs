@@ -31,7 +31,8 @@ public sealed record CustomSaveResult(bool Ok, string Stem, string Path, string?
 /// loader's message and never stops the game. Only file names made of letters, digits, spaces, "-" and "_"
 /// are used, and nothing inside a file is ever taken as a path. Writes are crash-safe: the text goes to a
 /// temporary file in the folder, is flushed to disk and only then renamed into place, so a crash leaves the
-/// old or the new whole file. A new file never replaces an existing one.
+/// old or the new whole file (a new level's name is claimed by an empty file first, so a crash at that moment
+/// leaves that empty file, listed as empty, never half a level). A new file never replaces an existing one.
 /// </summary>
 public sealed class CustomLevels
 {
@@ -67,10 +68,17 @@ public sealed class CustomLevels
         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
     };
 
+    /// <summary>Names the custom panel's own elements take after "custom:" (its button ids would be the same).</summary>
+    static readonly HashSet<string> s_panelNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "new", "paste", "message", "confirm", "renameBox", "list", "empty",
+    };
+
     /// <summary>
     /// Whether <paramref name="stem"/> is a file name the game reads and writes: 1 to 64 letters, digits,
-    /// spaces, "-" and "_", not beginning or ending with a space, and no name a system keeps for a device.
-    /// Such a name cannot leave the folder, hide a file or name another one.
+    /// spaces, "-" and "_", not beginning or ending with a space, no name a system keeps for a device and none
+    /// of the custom panel's own element names ("new", "paste" ...). Such a name cannot leave the folder, hide a
+    /// file or name another one, and its button's id names it alone.
     /// </summary>
     public static bool IsSafeStem(string? stem)
     {
@@ -78,7 +86,7 @@ public sealed class CustomLevels
         if (stem[0] == ' ' || stem[^1] == ' ') return false;
         foreach (char c in stem)
             if (!(char.IsLetterOrDigit(c) || c is '-' or '_' or ' ') || char.IsSurrogate(c)) return false;
-        return !s_reserved.Contains(stem);
+        return !s_reserved.Contains(stem) && !s_panelNames.Contains(stem);
     }
 
     /// <summary>A safe file name made from a level's name: other characters become "-"; "level" when nothing is left.</summary>
@@ -209,23 +217,37 @@ public sealed class CustomLevels
         if (Directory.Exists(path)) return CustomSaveResult.Failed(stem, path, $"{stem}{Extension} is a folder in {Folder}; choose another name");
         if (!overwrite && File.Exists(path)) return CustomSaveResult.Failed(stem, path, $"a level named {stem} already exists; choose another name");
         string temp = System.IO.Path.Combine(Folder, $".{stem}{Extension}.{Guid.NewGuid():N}.tmp");
+        bool claimed = false;
         try
         {
             Directory.CreateDirectory(Folder);
+            if (!overwrite)
+            {
+                // The name is claimed first by creating the file only if it does not exist, in one step of the file
+                // system: of two saves of one name at once, exactly one gets it, and the other is told.
+                try
+                {
+                    using (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+                    claimed = true;
+                }
+                catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+                {
+                    return CustomSaveResult.Failed(stem, path, $"a level named {stem} already exists; choose another name");
+                }
+            }
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
-            // The rename is the moment the file appears whole; without overwrite it fails if another save took the name first.
-            File.Move(temp, path, overwrite);
+            // The rename is the moment the level appears whole over the claimed (empty) file or the old one.
+            File.Move(temp, path, overwrite: true);
             return new CustomSaveResult(true, stem, path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            if (!overwrite && File.Exists(path))
-                return CustomSaveResult.Failed(stem, path, $"a level named {stem} already exists; choose another name");
+            if (claimed) TryDelete(path);
             return CustomSaveResult.Failed(stem, path, $"the level could not be saved in {Folder} ({OneLine(e.Message).TrimEnd('.')})");
         }
     }

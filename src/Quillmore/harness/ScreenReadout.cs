@@ -33,6 +33,8 @@ public sealed class ScreenReadout
         "settings:tapToHold", "settings:fullscreen", "settings:windowed", "settings:languagePanel", "settings:achievements",
         "settings:clearProgress", "settings:unlockLevels", "confirm", "confirm:yes", "confirm:no", "worldComplete",
         "worldComplete:phrase", "achievements", "review",
+        "panel:custom", "topbar:custom", "custom:new", "custom:paste", "custom:message", "custom:confirm", "custom:confirm:yes",
+        "custom:confirm:no", "custom:renameBox", "custom:rename:ok", "custom:rename:cancel",
     };
 
     /// <summary>Most presses in one run, and most seconds of game it may step (four hours, as a moves file may).</summary>
@@ -99,7 +101,7 @@ public sealed class ScreenReadout
         foreach (var id in request.Presses)
         {
             var element = Find(rt, id);
-            if (element == null && !IsKnownId(id, worlds)) return Fail(stderr, $"no element \"{id}\" on the {rt.Screens.Current} screen");
+            if (element == null && !IsKnownId(id, worlds, dir)) return Fail(stderr, $"no element \"{id}\" on the {rt.Screens.Current} screen");
             if (element != null) Press(rt, host, element);
             host.Run(request.Seconds);
             SettleVerdict(rt, host, request.Seconds);
@@ -123,9 +125,11 @@ public sealed class ScreenReadout
     /// An id the game has even when its element is not on screen now: a fixed one, the button of a shipped level,
     /// the button of a language. Any other id (a level or language that does not exist) is unknown.
     /// </summary>
-    static bool IsKnownId(string id, World[] worlds)
+    static bool IsKnownId(string id, World[] worlds, string? dataDir)
     {
         if (Array.IndexOf(FixedIds, id) >= 0) return true;
+        // A custom level's buttons are known while its file is in the custom folder.
+        if (CustomLevelsPanel.StemOf(id) is { } stem) return dataDir != null && CustomLevels.IsSafeStem(stem) && File.Exists(new CustomLevels(dataDir).PathOf(stem));
         const string level = "level:", language = "settings:language:";
         if (id.StartsWith(level, StringComparison.Ordinal))
             return TryParseLevel(id[level.Length..], out int w, out int l) && w < worlds.Length && l < worlds[w].levels.Length;

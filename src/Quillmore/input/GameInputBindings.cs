@@ -69,6 +69,9 @@ public static class GameInputBindings
         new("WorldScrollRight", InputActionType.Button,
             ("<Keyboard>/e", KeyboardMouse),
             ("<Gamepad>/rightShoulder", Gamepad)),
+        new("CustomButton", InputActionType.Button,
+            ("<Keyboard>/c", KeyboardMouse),
+            ("<Gamepad>/rightTrigger", Gamepad)),
     };
 
     /// <summary>Names of the game screen's actions.</summary>
@@ -77,7 +80,7 @@ public static class GameInputBindings
 
     /// <summary>Names of the level-select screen's actions.</summary>
     public static readonly string[] LevelSelectActions =
-        { "Quit", "Enter", "LevelSelectButton", "SettingsButton", "InfoButton", "WorldScrollLeft", "WorldScrollRight", "UseKeyboard" };
+        { "Quit", "Enter", "LevelSelectButton", "SettingsButton", "InfoButton", "WorldScrollLeft", "WorldScrollRight", "CustomButton", "UseKeyboard" };
 
     /// <summary>The label of an action's first binding on a device ("Keyboard" or "Gamepad"), as a prompt shows it: "Z", "Esc", "X", "Back"...</summary>
     public static string? PromptLabel(string actionName, string device)

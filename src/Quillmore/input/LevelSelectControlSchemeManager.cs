@@ -26,7 +26,7 @@ public interface IWorldScroller
 public class LevelSelectControlSchemeManager : ControlSchemeManager
 {
     public InputAction? quitAction, LevelSelectButtonAction, SettingsButtonAction, InfoButtonAction,
-        worldScrollLeftAction, worldScrollRightAction, enterAction, useKeyboardAction;
+        worldScrollLeftAction, worldScrollRightAction, enterAction, useKeyboardAction, customButtonAction;
     public ILevelSelectMenu? levelSelectManager;
     public CursorManager? cursorManager;
     public ISettingsMenu? settingsManager;
@@ -46,7 +46,11 @@ public class LevelSelectControlSchemeManager : ControlSchemeManager
         worldScrollLeftAction = Bind("WorldScrollLeft", WorldScrollLeft);
         worldScrollRightAction = Bind("WorldScrollRight", WorldScrollRight);
         useKeyboardAction = Bind("UseKeyboard", UseKeyboard);
+        customButtonAction = Bind("CustomButton", CustomButton);
     }
+
+    /// <summary>Opens the custom panel (the players' own levels).</summary>
+    public void CustomButton(InputActionContext context) => (levelSelectManager as LevelSelectManager)?.CustomButton();
 
     /// <summary>The settings manager's quit logic, whatever panel is showing.</summary>
     public void Quit(InputActionContext context) => settingsManager?.QuitButton();
@@ -60,7 +64,7 @@ public class LevelSelectControlSchemeManager : ControlSchemeManager
 
     public void InfoButton(InputActionContext context) => levelSelectManager?.InfoButton();
 
-    bool PanelOpen => levelSelectManager != null && (levelSelectManager.settingsOn || levelSelectManager.infoOn);
+    bool PanelOpen => levelSelectManager != null && (levelSelectManager.settingsOn || levelSelectManager.infoOn || levelSelectManager is LevelSelectManager { customOn: true });
 
     public void WorldScrollLeft(InputActionContext context)
     {

@@ -18,7 +18,9 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public bool isMobileBuild, isDemoBuild;
     public UIImage? diagonalTransition;
     public World? bonusWorld;
-    public UIPanel? LevelSelectCanvas, SettingsCanvas, InfoCanvas;
+    public UIPanel? LevelSelectCanvas, SettingsCanvas, InfoCanvas, CustomCanvas;
+    /// <summary>The custom panel's contents (the players' own levels), read again each time it opens.</summary>
+    public CustomLevelsPanel? customPanel;
     public UIElement? TopBarSteamCanvas, TopBarMobileCanvas;
     public UICanvas? OverlayCanvas;
     public UIElement? AreYouSureRect;
@@ -33,7 +35,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public UIImage? ringSelector;
     /// <summary>The panel title (its text is the title of the panel showing).</summary>
     public UIText? HeaderImage;
-    public string LevelSelectHeader = "levelSelectTitle", SettingsHeader = "settingsTitle", InfoHeader = "infoTitle";
+    public string LevelSelectHeader = "levelSelectTitle", SettingsHeader = "settingsTitle", InfoHeader = "infoTitle", CustomHeader = "customTitle";
     public UIElement? burst;
     public UIElement? viewport;
     public AutoScroll? infoScroll;
@@ -52,6 +54,9 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public bool settingsOn { get; set; }
     public bool infoOn { get; set; }
     public bool levelSelectOn { get; set; }
+    public bool customOn { get; set; }
+    /// <summary>Set when the screen comes back from a custom level or the editor: it opens on the custom panel.</summary>
+    public bool OpenCustomOnStart { get; set; }
     public MusicManager? musicManager;
     public ISettingsMenu? settingsManager;
     public LevelSelectControlSchemeManager? schemeManager;
@@ -64,7 +69,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public UIImage? currentCircle;
 
     readonly Dictionary<LevelButton, (int group, int level, int position)> _buttonInfo = new();
-    Tween? _levelFade, _settingsFade, _infoFade;
+    Tween? _levelFade, _settingsFade, _infoFade, _customFade;
     public bool IsDuplicate { get; private set; }
 
     PlayerConfigurationManager? Config => PlayerConfigurationManager.Find(Runtime);
@@ -182,6 +187,13 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         ShowLevelSelect();
         if (FindObjectOfType<LanguageManager>() is { } languages) languages.Applied += _ => SetTitle(_titleKey);
         SetTitle(_titleKey);
+        if (OpenCustomOnStart)
+        {
+            OpenCustomOnStart = false;
+            levelSelectOn = false;
+            HideLevelSelect();
+            ShowCustom();
+        }
     }
 
     /// <summary>"HighestLevel" made safe: a whole number between 0 and the number of buttons; another type keeps <paramref name="fallback"/>.</summary>
@@ -356,7 +368,19 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         PlayAB();
         HideInfo();
         HideSettings();
+        HideCustom();
         ShowLevelSelect();
+    }
+
+    /// <summary>Opens the custom panel: the players' own levels, read from their folder now.</summary>
+    public void CustomButton()
+    {
+        if (customOn) return;
+        PlayAB();
+        HideLevelSelect();
+        HideSettings();
+        HideInfo();
+        ShowCustom();
     }
 
     public void SettingsButton()
@@ -366,6 +390,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         PlayAB();
         HideLevelSelect();
         HideInfo();
+        HideCustom();
         ShowSettings();
     }
 
@@ -376,13 +401,16 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         PlayAB();
         HideLevelSelect();
         HideSettings();
+        HideCustom();
         ShowInfo();
     }
 
     public void AButtonPress()
     {
         PlayAB();
-        if (levelSelectOn) { HideLevelSelect(); ShowSettings(); }
+        // From the custom panel the A button leads back to the levels, as from the settings.
+        if (customOn) { HideCustom(); ShowLevelSelect(); }
+        else if (levelSelectOn) { HideLevelSelect(); ShowSettings(); }
         else if (infoOn) { HideInfo(); ShowSettings(); }
         else { HideSettings(); ShowLevelSelect(); }
     }
@@ -390,7 +418,8 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public void BButtonPress()
     {
         PlayAB();
-        if (levelSelectOn) { HideLevelSelect(); ShowInfo(); }
+        if (customOn) { HideCustom(); ShowInfo(); }
+        else if (levelSelectOn) { HideLevelSelect(); ShowInfo(); }
         else if (settingsOn) { ShowInfo(); HideSettings(); }
         else { HideInfo(); ShowLevelSelect(); }
     }
@@ -433,7 +462,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public void ChangeText(MenuText newText)
     {
         text = newText;
-        SetTitle(settingsOn ? SettingsHeader : infoOn ? InfoHeader : LevelSelectHeader);
+        SetTitle(settingsOn ? SettingsHeader : infoOn ? InfoHeader : customOn ? CustomHeader : LevelSelectHeader);
     }
 
     void ShowLevelSelect()
@@ -453,6 +482,25 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     {
         levelSelectOn = false;
         _levelFade = FadePanel(LevelSelectCanvas, _levelFade, 1, 0, () => levelSelectOn);
+    }
+
+    void ShowCustom()
+    {
+        SetTitle(CustomHeader);
+        SetIcons(levelselectButtonImage, infoButtonImage);
+        customOn = true;
+        customPanel?.Refresh();
+        _customFade = FadePanel(CustomCanvas, _customFade, 0, 1, () => customOn);
+        if (customPanel?.FirstSelection() is { } first) eventSystem?.SetSelectedGameObject(first);
+    }
+
+    void HideCustom()
+    {
+        if (!customOn) return;
+        customOn = false;
+        customPanel?.CloseDialogs();
+        SetIcons(settingsButtonImage, infoButtonImage);
+        _customFade = FadePanel(CustomCanvas, _customFade, 1, 0, () => customOn);
     }
 
     void ShowSettings()

@@ -135,6 +135,9 @@ public static class LevelSelectScreen
         if (bonus == null) bonusButton.interactable = false;
         info.SetActive(false);
 
+        // ---- the custom panel: the players' own levels ----
+        var custom = CustomLevelsPanel.Build(rt, canvas, worlds, first, text);
+
         // ---- the top bar ----
         var top = canvas.Add(new UIElement("Top Bar") { anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = new Vector2(0.5f, 0), sizeDelta = new Vector2(0, TopBarHeight) });
         var header = top.Add(new UIText("Header", text["levelSelectTitle"], 72) { id = "title", anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), sizeDelta = new Vector2(480, 100), color = ink, bold = true });
@@ -144,6 +147,7 @@ public static class LevelSelectScreen
         });
         var aButton = TopButton("A Button", "topbar:a", -310, "gear");
         var bButton = TopButton("B Button", "topbar:b", 310, "info");
+        var customButton = TopButton("Custom Button", "topbar:custom", 470, "pencil");
         var exit = top.Add(new UIButton("Exit Button", first.UIBackgroundColor)
         {
             id = "exit", anchorMin = new Vector2(1, 0.5f), anchorMax = new Vector2(1, 0.5f), pivot = new Vector2(1, 0.5f), anchoredPosition = new Vector2(-40, 0),
@@ -152,6 +156,11 @@ public static class LevelSelectScreen
         top.Add(new UIImage("Counter Star", first.BulbColorLit) { shape = ImageShape.Icon, icon = "star", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(40, 0), sizeDelta = new Vector2(70, 70) });
         var counter = top.Add(new UIText("Level Counter", "", 48) { id = "counter", anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f), anchoredPosition = new Vector2(120, 0), sizeDelta = new Vector2(150, 70), color = ink, bold = true, alignment = TextAlign.Left });
         var abPrompts = new List<(string, UIText)>[] { new(), new() };
+        var customKey = KeyUnder(top, customButton, "CustomButton", "Keyboard", ink);
+        inputManager.keyboardIcons.Add(customKey);
+        var customPad = KeyUnder(top, customButton, "CustomButton", "Gamepad", ink);
+        customPad.SetActive(false);
+        inputManager.gamepadIcons.Add(customPad);
         foreach (var (b, action, k) in new[] { (aButton, "SettingsButton", 0), (bButton, "InfoButton", 1) })
         {
             var key = KeyUnder(top, b, action, "Keyboard", ink);
@@ -182,7 +191,7 @@ public static class LevelSelectScreen
         var manager = new LevelSelectManager
         {
             worlds = mapWorlds, bonusWorld = bonus, text = text, diagonalTransition = diagonal,
-            LevelSelectCanvas = levels, SettingsCanvas = settings, InfoCanvas = info, OverlayCanvas = overlay, TopBarSteamCanvas = top,
+            LevelSelectCanvas = levels, SettingsCanvas = settings, InfoCanvas = info, CustomCanvas = custom.panel, customPanel = custom, OverlayCanvas = overlay, TopBarSteamCanvas = top,
             AButton = aButton, BButton = bButton, bonusButton = bonusButton, bonusHighlight = bonusHighlight, exitButton = exit,
             canvas = canvas, canvasTransform = canvas.root, ringSelector = ring, HeaderImage = header, backdrop = background, infoScroll = infoScroll,
             arcadePoster = poster, screenshot = preview, arcadePoster_Locked = lockedPicture, screenshot_Locked = lockedPicture,
@@ -194,6 +203,8 @@ public static class LevelSelectScreen
         levels.open = manager.LevelSelectButton;
         settings.open = manager.SettingsButton;
         info.open = manager.InfoButton;
+        custom.panel!.open = manager.CustomButton;
+        customButton.onClick += manager.CustomButton;
         aButton.onClick += manager.AButtonPress;
         bButton.onClick += manager.BButtonPress;
         bonusButton.onClick += manager.BonusButton;
@@ -208,7 +219,10 @@ public static class LevelSelectScreen
             infoText.text = now["info"];
             bonusCaption.text = now["bonusCaption"];
             bonusButton.caption = now["bonusWorld"];
+            custom.ChangeText(now);
         };
+        // Back from a custom level or the editor, the screen opens on the custom panel.
+        if (CustomPlay.TakeOpenCustomPanel(rt)) manager.OpenCustomOnStart = true;
         return manager;
     }
 

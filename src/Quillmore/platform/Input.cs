@@ -35,6 +35,8 @@ public sealed class InputDevices
     public Vector2 leftStick, rightStick;
     /// <summary>Set by the host when the real mouse moved or clicked this frame.</summary>
     public bool mouseActivity;
+    /// <summary>The characters typed since the last frame (the host's text input, with the keyboard's layout applied).</summary>
+    public readonly System.Text.StringBuilder typed = new();
 
     public bool Key(Key k) => keys.Contains(k);
     public bool Mouse(MouseButton b) => mouseButtons[(int)b];
@@ -233,8 +235,13 @@ public sealed class InputSystem
     readonly HashSet<Key> _pressedThisFrame = new();
     readonly List<InputAction> _evaluating = new();
 
+    /// <summary>The characters typed this frame, for a field that takes text; taken from the devices once per frame.</summary>
+    public string typedText { get; private set; } = "";
+
     internal void Update()
     {
+        typedText = Devices.typed.Length == 0 ? "" : Devices.typed.ToString();
+        Devices.typed.Clear();
         _pressedThisFrame.Clear();
         foreach (var k in Devices.keys) if (!_previous.keys.Contains(k)) _pressedThisFrame.Add(k);
         DetectScheme();

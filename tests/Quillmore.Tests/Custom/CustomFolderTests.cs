@@ -27,6 +27,9 @@ public class CustomFolderTests
     [InlineData("CON", false)]
     [InlineData("lpt1", false)]
     [InlineData("emoji😀", false)]
+    [InlineData("new", false)]
+    [InlineData("Paste", false)]
+    [InlineData("new level", true)]
     public void Only_plain_names_are_file_names(string stem, bool safe)
     {
         Assert.Equal(safe, CustomLevels.IsSafeStem(stem));
@@ -44,6 +47,7 @@ public class CustomFolderTests
     [InlineData("???", "level")]
     [InlineData(null, "level")]
     [InlineData("CON", "level")]
+    [InlineData("New", "level")]
     public void A_name_becomes_a_safe_file_name(string? name, string stem)
     {
         Assert.Equal(stem, CustomLevels.StemFor(name));

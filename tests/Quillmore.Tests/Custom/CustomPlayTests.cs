@@ -75,6 +75,9 @@ public class CustomPlayTests
         session.Manager.MainMenu();
         Assert.True(host.RunUntil(() => rt.Screens.Current == QuillmoreGame.LevelSelectScreen, 10f));
         Assert.False(CustomLevels.IsWon(rt.Save, Straight()));
-        Assert.True(CustomPlay.TakeOpenCustomPanel(rt));
+        host.Run(1f);
+        var panel = Quillmore.Game.Harness.ScreenReadout.Find(rt, "panel:custom");
+        Assert.True(panel != null && Quillmore.Game.Harness.ScreenReadout.IsVisible(panel));
+        Assert.False(Quillmore.Game.Harness.ScreenReadout.IsVisible(Quillmore.Game.Harness.ScreenReadout.Find(rt, "map")!));
     }
 }
