@@ -18,6 +18,10 @@ public sealed class CustomPlayRequest
     public string WonKey { get; init; } = "";
     /// <summary>Set once the level was won on this play.</summary>
     public bool Won { get; internal set; }
+    /// <summary>Called once when the level is won (the daily puzzle records its day and streak here).</summary>
+    public Action<GameRuntime>? OnWin { get; init; }
+    /// <summary>Whether the level select opens on its custom panel when the play leads back to it.</summary>
+    public bool BackToCustomPanel { get; init; } = true;
 
     /// <summary>The text of the level label on the cabinet.</summary>
     public string Label => Level.name ?? Stem ?? "";
@@ -25,8 +29,10 @@ public sealed class CustomPlayRequest
     /// <summary>Records the win under the level's content, never in the shipped worlds' progress.</summary>
     internal void Win(GameRuntime rt)
     {
+        if (Won) return;
         Won = true;
         if (RecordWin) rt.Save.Save(WonKey, true);
+        OnWin?.Invoke(rt);
     }
 }
 
@@ -47,13 +53,16 @@ public static class CustomPlay
     /// Opens the game screen on <paramref name="level"/> in world <paramref name="theme"/>'s look. Its home button
     /// and its win lead to <paramref name="returnScreen"/> (the level select opens on the custom panel).
     /// </summary>
-    public static CustomPlayRequest Start(GameRuntime rt, Level level, int theme, string? stem, string returnScreen, bool recordWin)
-    {
-        var request = new CustomPlayRequest
+    public static CustomPlayRequest Start(GameRuntime rt, Level level, int theme, string? stem, string returnScreen, bool recordWin) =>
+        Start(rt, new CustomPlayRequest
         {
             Level = level, Theme = theme, Stem = stem, ReturnScreen = returnScreen, RecordWin = recordWin,
             WonKey = CustomLevels.WonKey(level),
-        };
+        });
+
+    /// <summary>Opens the game screen on the request's level.</summary>
+    public static CustomPlayRequest Start(GameRuntime rt, CustomPlayRequest request)
+    {
         Of(rt).current = request;
         rt.Screens.LoadScreen(QuillmoreGame.GameScreen);
         return request;
@@ -72,8 +81,9 @@ public static class CustomPlay
     {
         var state = Of(rt);
         var screen = state.current?.ReturnScreen ?? QuillmoreGame.LevelSelectScreen;
+        bool toPanel = state.current?.BackToCustomPanel ?? true;
         state.current = null;
-        if (screen == QuillmoreGame.LevelSelectScreen) state.openCustomPanel = true;
+        if (screen == QuillmoreGame.LevelSelectScreen && toPanel) state.openCustomPanel = true;
         if (!rt.Screens.Has(screen)) screen = QuillmoreGame.LevelSelectScreen;
         rt.Screens.LoadScreen(screen);
     }

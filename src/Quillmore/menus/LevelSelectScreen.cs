@@ -172,6 +172,33 @@ public static class LevelSelectScreen
             abPrompts[k].Add(("Gamepad", pad));
         }
 
+        // ---- the daily puzzle: its button left of the settings button, the streak as its caption ----
+        var dailyButton = top.Add(new UIButton("Daily Button", first.UIBackgroundColor)
+        {
+            id = "daily", anchoredPosition = new Vector2(-480, 0), sizeDelta = new Vector2(150, 110), icon = "star", caption = "0",
+            iconColor = first.UIIconColor, depthColor = first.UIShadowColor,
+        });
+        var dailyLabel = top.Add(new UIText("Daily Label", text["daily"], KeyCaptionSize)
+        {
+            id = "daily:label", anchoredPosition = dailyButton.anchoredPosition + new Vector2(0, 78), sizeDelta = new Vector2(220, KeyCaptionSize + 6), color = ink.WithAlpha(0.9f), bold = true,
+        });
+        var dailyRing = new UIImage[8];
+        for (int i = 0; i < dailyRing.Length; i++)
+        {
+            double a = 2 * Math.PI * i / dailyRing.Length;
+            dailyRing[i] = dailyButton.Add(new UIImage("Daily Progress " + i, first.BulbColorLit)
+            {
+                id = i == 0 ? "daily:progress" : null, shape = ImageShape.Circle,
+                anchoredPosition = new Vector2((float)(Math.Sin(a) * 88), (float)(-Math.Cos(a) * 62)), sizeDelta = new Vector2(18, 18),
+            });
+            dailyRing[i].SetActive(false);
+        }
+        managerObject.AddComponent(new Quillmore.Game.Generator.DailyButton
+        {
+            button = dailyButton, label = dailyLabel, ring = dailyRing, worlds = worlds, text = text,
+            iconColor = first.UIIconColor, litColor = first.BulbColorLit, dotColor = first.UIIconColor, waitForWork = options.headless,
+        });
+
         // ---- the overlay with the transitions ----
         var overlay = rt.Scene.Create("Overlay Canvas").AddComponent(new UICanvas { sortingOrder = 30 });
         var diagonal = overlay.Add(new UIImage("Diagonal Transition", first.BackgroundColor) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(400, 400), rotation = 0 });
