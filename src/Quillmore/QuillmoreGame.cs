@@ -135,7 +135,7 @@ public static class QuillmoreGame
 
         // Interface: the level label at the top, the status label under it, the screen's buttons.
         var canvasObject = rt.Scene.Create("Canvas");
-        var canvas = canvasObject.AddComponent(new UICanvas());
+        var canvas = canvasObject.AddComponent(new UICanvas { interfaceScale = ComfortSettings.InterfaceFactor(rt) });
         var ink = new Color(0.96f, 0.96f, 0.94f);
         var levelText = canvas.Add(new UIText("Level Text", "", 72)
         {

@@ -193,14 +193,15 @@ public partial class Interactable : Behaviour, ISelectHandler, IDeselectHandler,
     /// The win flash of a board object: six times <paramref name="first"/> then <paramref name="second"/>, a
     /// fifth of a second each, then it settles on <paramref name="settle"/>.
     /// </summary>
-    protected static IEnumerator FlashSixTimes(System.Action first, System.Action second, System.Action settle)
+    protected IEnumerator FlashSixTimes(System.Action first, System.Action second, System.Action settle)
     {
+        float step = ComfortSettings.LightStep(Runtime, 0.2f);
         for (int i = 0; i < 6; i++)
         {
             first();
-            yield return Wait.Seconds(0.2f);
+            yield return Wait.Seconds(step);
             second();
-            yield return Wait.Seconds(0.2f);
+            yield return Wait.Seconds(step);
         }
         settle();
     }

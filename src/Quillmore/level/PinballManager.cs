@@ -545,14 +545,15 @@ public partial class PinballManager : Behaviour
     public IEnumerator FlashLightsBlocks(List<Interactable> list)
     {
         var cells = pinballBuilder != null ? new List<Block?>(pinballBuilder.blockList) : new List<Block?>();
+        float step = ComfortSettings.LightStep(Runtime, 0.2f);
         for (int round = 0; round < 4; round++)
         {
             foreach (var c in cells) c?.LightUp(false);
             foreach (var i in list) if (i.isFiller) i.LightUpFiller(false);
-            yield return Wait.Seconds(0.2f);
+            yield return Wait.Seconds(step);
             foreach (var c in cells) c?.LightUp(true);
             foreach (var i in list) if (i.isFiller) i.LightUpFiller(true);
-            yield return Wait.Seconds(0.2f);
+            yield return Wait.Seconds(step);
         }
     }
 

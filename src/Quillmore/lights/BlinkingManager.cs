@@ -33,8 +33,61 @@ public class BlinkingManager : Behaviour
         lightbulbAudioSource = s;
     }
 
+    /// <summary>A bulb's look as the player sees it: on or off since when, and a change still held back.</summary>
+    sealed class BulbHold
+    {
+        public bool on;
+        public double since;
+        public bool? pending;
+    }
+
+    readonly Dictionary<Renderer, BulbHold> _holds = new();
+    int _pending;
+
+    /// <summary>
+    /// Whether switching <paramref name="mr"/> to <paramref name="on"/> has to wait. With calm lights a bulb keeps
+    /// each look for at least <see cref="ComfortSettings.CalmStep"/>, whichever routine asks for the change (one
+    /// show cut short by the next would otherwise flicker it); the held change is made once that time is up.
+    /// </summary>
+    bool HeldBack(Renderer mr, bool on)
+    {
+        double now = Time.time;
+        if (!_holds.TryGetValue(mr, out var h))
+        {
+            _holds[mr] = new BulbHold { on = on, since = now };
+            return false;
+        }
+        if (h.on == on)
+        {
+            if (h.pending != null) { h.pending = null; _pending--; }
+            return false;
+        }
+        if (now - h.since < ComfortSettings.CalmStep && ComfortSettings.CalmLights(Runtime))
+        {
+            if (h.pending == null) _pending++;
+            h.pending = on;
+            return true;
+        }
+        if (h.pending != null) { h.pending = null; _pending--; }
+        h.on = on;
+        h.since = now;
+        return false;
+    }
+
+    void ReleaseHeldBulbs()
+    {
+        double now = Time.time;
+        foreach (var (mr, h) in _holds)
+        {
+            if (h.pending is not { } on || now - h.since < ComfortSettings.CalmStep) continue;
+            if (mr.gameObject.IsDestroyed) { h.pending = null; _pending--; continue; }
+            if (on) TurnOnBulb(mr); else TurnOffBulb(mr);
+        }
+    }
+
     protected internal override void Update()
     {
+        if (_pending > 0) ReleaseHeldBulbs();
         float dt = Time.deltaTime;
         lightbulbSoundCooldownTimer -= dt;
         targetTime -= dt;
@@ -88,6 +141,7 @@ public class BlinkingManager : Behaviour
 
     public void TurnOnBulb(Renderer mr)
     {
+        if (HeldBack(mr, true)) return;
         var world = CurrentWorld;
         if (world != null) mr.material.SetColor(BulbColorProperty, world.BulbColorLit);
         if (mr.gameObject.childCount > 0) mr.gameObject.GetChild(0).SetActive(true);
@@ -104,6 +158,7 @@ public class BlinkingManager : Behaviour
 
     public void TurnOffBulb(Renderer mr)
     {
+        if (HeldBack(mr, false)) return;
         var world = CurrentWorld;
         if (world != null) mr.material.SetColor(BulbColorProperty, world.BulbColor);
         if (mr.gameObject.childCount > 0) mr.gameObject.GetChild(0).SetActive(false);
@@ -160,23 +215,28 @@ public class BlinkingManager : Behaviour
         if (on) TurnOnBulb(mr); else TurnOffBulb(mr);
     }
 
-    /// <summary>Three quick flashes of every bulb; ends with all off 0.6 s after it started.</summary>
+    /// <summary>
+    /// Three quick flashes of every bulb; ends with all off 0.6 s after it started. With calm lights every step
+    /// lasts a sixth of a second, so the three flashes take a second.
+    /// </summary>
     public IEnumerator FailFlash()
     {
+        float step = ComfortSettings.LightStep(Runtime, 0.1f);
         ResetBulbs();
-        yield return Wait.Seconds(0.1f);
+        yield return Wait.Seconds(step);
         for (int i = 0; i < 3; i++)
         {
             LightUpAllBulbs();
-            yield return Wait.Seconds(0.1f);
+            yield return Wait.Seconds(step);
             ResetBulbs();
-            if (i < 2) yield return Wait.Seconds(0.1f);
+            if (i < 2) yield return Wait.Seconds(step);
         }
     }
 
     /// <summary>Even and odd bulbs alternately, <paramref name="length"/> seconds in steps of <paramref name="delay"/>.</summary>
     public IEnumerator AlternateAllBlinking(float delay, float length)
     {
+        delay = ComfortSettings.LightStep(Runtime, delay);
         int cycles = (int)MathF.Round(length / (2f * delay), MidpointRounding.ToEven);
         while (cycles > 0)
         {

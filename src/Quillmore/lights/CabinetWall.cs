@@ -50,12 +50,13 @@ public class CabinetWall : Behaviour
     /// <summary>Four flashes of the panels between the bright and the normal texture, 2.4 s in all.</summary>
     public IEnumerator FlashLights()
     {
+        float step = ComfortSettings.LightStep(Runtime, 0.3f);
         for (int i = 0; i < 4; i++)
         {
             SetPanels(tex_cabinetBright);
-            yield return Wait.Seconds(0.3f);
+            yield return Wait.Seconds(step);
             SetPanels(tex_cabinet);
-            yield return Wait.Seconds(0.3f);
+            yield return Wait.Seconds(step);
         }
     }
 

@@ -65,6 +65,8 @@ public sealed class Language
     public string thanksForRating = "";
     public string levelSelectTitle = "";
     public string infoTitle = "";
+    public string calmLights = "";
+    public string interfaceSize = "";
 
     /// <summary>The names of every string field, in declaration order.</summary>
     public static IReadOnlyList<string> StringFields { get; } = typeof(Language)

@@ -47,6 +47,8 @@ public class SettingsManager : Behaviour, ISettingsMenu
     public ToggleOption? displayOption;
     public bool fullScreenIsOn;
     public ToggleOption? resoutionOption;
+    /// <summary>The interface size stepper (100 %, 125 %, 150 %).</summary>
+    public ToggleOption? interfaceSizeOption;
     public List<ResItem> resolutionsList = new();
     public GoogleAchievementsManager? googleAchievementsManager;
     public LanguageManager? languageManager;

@@ -49,15 +49,26 @@ public static class SettingsPanel
 
         // Volumes.
         languages.music = Title(left, "Music Title", 20);
-        (manager.musicSliderSnap, manager.musicSlider) = Slider(rt, left, "settings:music", 100, manager.SetMusicVolume);
-        languages.sfx = Title(left, "Sound Effects Title", 200);
-        (manager.sfxSliderSnap, _) = Slider(rt, left, "settings:sfx", 280, manager.SetSoundFXVolume);
+        (manager.musicSliderSnap, manager.musicSlider) = Slider(rt, left, "settings:music", 90, manager.SetMusicVolume);
+        languages.sfx = Title(left, "Sound Effects Title", 170);
+        (manager.sfxSliderSnap, _) = Slider(rt, left, "settings:sfx", 240, manager.SetSoundFXVolume);
 
-        // Switches.
-        var dark = Switch<DarkModeBooleanSlider>(rt, left, "settings:darkMode", 400, languages, s => s.isLevelSelect = true);
+        // Switches, one a row: the title on the left, the switch with its two words on the right.
+        var dark = Switch<DarkModeBooleanSlider>(rt, left, "settings:darkMode", 330, languages, s => s.isLevelSelect = true, row: true);
         languages.darkMode = dark.title; languages.darkMode_On = dark.on; languages.darkMode_Off = dark.off;
-        var tap = Switch<TapToHoldBooleanSlider>(rt, left, "settings:tapToHold", 560, languages, null);
+        var tap = Switch<TapToHoldBooleanSlider>(rt, left, "settings:tapToHold", 410, languages, null, row: true);
         languages.taptohold = tap.title; languages.on = tap.on; languages.off = tap.off;
+        var calm = Switch<CalmLightsBooleanSlider>(rt, left, "settings:calmLights", 490, languages, null, row: true);
+        languages.Bind(calm.title!, "calmLights");
+        languages.Applied += l => { calm.on!.text = l.on; calm.off!.text = l.off; };
+
+        // The interface size of the game screen.
+        var sizeTitle = Title(left, "Interface Size Title", 580);
+        languages.Bind(sizeTitle, "interfaceSize");
+        var size = Stepper(rt, left, "settings:uiScale", 650, ComfortSettings.InterfaceScales.Select(p => p + " %").ToList());
+        size.UpdateOption(Array.IndexOf(ComfortSettings.InterfaceScales, ComfortSettings.InterfaceScale(rt)) - size.optionNum);
+        size.Changed += n => rt.Save.Save(ComfortSettings.InterfaceScaleKey, ComfortSettings.InterfaceScales[n]);
+        manager.interfaceSizeOption = size;
 
         // Display options: the mode stepper, the resolution stepper and the apply button.
         var displayTitle = Title(right, "Display Title", 20);
@@ -102,11 +113,12 @@ public static class SettingsPanel
         BuildConfirmation(overlay, manager, languages);
 
         // Keyboard and gamepad: down the left column, then the right.
-        Chain(manager.musicSlider, manager.sfxSliderSnap?.slider, dark.bg, tap.bg);
+        Chain(manager.musicSlider, manager.sfxSliderSnap?.slider, dark.bg, tap.bg, calm.bg, size.displayText?.parent as UIElement);
         Chain(fullscreen, manager.resoutionOption.displayText?.parent as UIElement, apply, languageButton, clear, quit);
         // The sliders take left and right themselves; the switches lead across to the display options.
         if (dark.bg != null) dark.bg.navRight = fullscreen;
         if (tap.bg != null) tap.bg.navRight = clear;
+        if (calm.bg != null) calm.bg.navRight = clear;
         fullscreen.navLeft = dark.bg;
         fullscreen.navRight = windowed; windowed.navLeft = fullscreen; windowed.navDown = apply;
         languageButton.navRight = achievementsButton; achievementsButton.navLeft = languageButton; achievementsButton.navDown = unlock;
@@ -181,33 +193,39 @@ public static class SettingsPanel
         return (snap, slider);
     }
 
-    static T Switch<T>(GameRuntime rt, UIElement parent, string id, float y, LanguageManager languages, System.Action<T>? configure) where T : BooleanSlider, new()
+    /// <summary>
+    /// An on/off switch with its title and its two words. Stacked (the title over the switch) unless
+    /// <paramref name="row"/>, which puts the title on the left and the switch on the right of one row.
+    /// </summary>
+    static T Switch<T>(GameRuntime rt, UIElement parent, string id, float y, LanguageManager languages, System.Action<T>? configure, bool row = false) where T : BooleanSlider, new()
     {
-        var title = parent.Add(new UIText(id + ":title", "", 46)
+        var title = parent.Add(new UIText(id + ":title", "", row ? 40 : 46)
         {
             id = id + ":title",
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, y), sizeDelta = new Vector2(580, 64), bold = true, color = Ink,
+            anchoredPosition = new Vector2(row ? -150 : 0, y), sizeDelta = new Vector2(row ? 300 : 580, 64), bold = true, color = Ink,
+            alignment = row ? TextAlign.Left : TextAlign.Center,
         });
+        float trackY = row ? y : y + 76;
         var track = parent.Add(new UIToggle(id, Soft)
         {
             id = id,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, y + 76), sizeDelta = new Vector2(150, 64), cornerRadius = 0.5f,
+            anchoredPosition = new Vector2(row ? 155 : 0, trackY), sizeDelta = new Vector2(150, 64), cornerRadius = 0.5f,
         });
         var knob = track.Add(new UIImage(id + ":knob", Accent)
         {
             shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f),
             anchoredPosition = new Vector2(6, 0), sizeDelta = new Vector2(52, 52),
         });
-        UIText State(string name, float x, TextAlign align) => parent.Add(new UIText(id + ":" + name, "", 38)
+        UIText State(string name, float x, float width, TextAlign align) => parent.Add(new UIText(id + ":" + name, "", row ? 32 : 38)
         {
             id = id + ":" + name,
             anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(x, y + 76), sizeDelta = new Vector2(200, 64), color = Ink, alignment = align,
+            anchoredPosition = new Vector2(x, trackY), sizeDelta = new Vector2(width, 64), color = Ink, alignment = align,
         });
-        var off = State("off", -190, TextAlign.Right);
-        var on = State("on", 190, TextAlign.Left);
+        var off = row ? State("off", 40, 70, TextAlign.Right) : State("off", -190, 200, TextAlign.Right);
+        var on = row ? State("on", 272, 76, TextAlign.Left) : State("on", 190, 200, TextAlign.Left);
         var o = rt.Scene.Create(id);
         var animator = o.AddAnimator(BooleanSlider.Controller(knob, 150 - 52 - 12));
         var s = new T { bg = track, toggle = knob, title = title, off = off, on = on, animator = animator };

@@ -243,6 +243,30 @@ public sealed class DarkModeBooleanSlider : BooleanSlider
     }
 }
 
+/// <summary>The calm-lights switch: only stores the setting; the light shows read it as they play.</summary>
+public sealed class CalmLightsBooleanSlider : BooleanSlider
+{
+    protected override void Start()
+    {
+        isOn = ComfortSettings.CalmLights(Runtime);
+        if (isOn) Play("On");
+    }
+
+    public override void ToggleOn()
+    {
+        Play("On");
+        isOn = true;
+        Runtime.Save.Save(ComfortSettings.CalmLightsKey, true);
+    }
+
+    public override void ToggleOff()
+    {
+        Play("Off");
+        isOn = false;
+        Runtime.Save.Save(ComfortSettings.CalmLightsKey, false);
+    }
+}
+
 /// <summary>The tap-to-hold switch: only stores the setting; the level controller reads it when a level starts.</summary>
 public sealed class TapToHoldBooleanSlider : BooleanSlider
 {

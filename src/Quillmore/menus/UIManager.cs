@@ -38,7 +38,7 @@ public class UIManager : Behaviour
     protected internal override void Update() => ArrangeButtons();
 
     /// <summary>
-    /// A row of buttons along the top right, or, in a window taller than wide, a column down the right edge,
+    /// A row of buttons along the top right, or, in a window taller than wide or with a larger interface, a column down the right edge,
     /// so the buttons keep clear of the cabinet's top plaque; their prompts go under them and the undo
     /// prompts onto the undo button.
     /// </summary>
@@ -46,7 +46,10 @@ public class UIManager : Behaviour
     {
         var canvas = overlayCanvas;
         if (canvas == null || !canvas.IsAttached) return;
-        buttonsInColumn = canvas.canvasHeight > canvas.canvasWidth * 1.05f;
+        // A larger interface size puts them in the column too wherever it fits: a row of larger buttons would
+        // reach over the top of the board.
+        buttonsInColumn = canvas.canvasHeight > canvas.canvasWidth * 1.05f
+            || canvas.interfaceScale > 1.01f && 30 + buttons.Count * 160 <= canvas.canvasHeight;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];

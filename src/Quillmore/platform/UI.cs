@@ -316,7 +316,14 @@ public sealed class UICanvas : Behaviour
     /// </summary>
     public float minimumWidth { get; set; } = 1280f;
 
-    /// <summary>Scale from canvas units to pixels: the screen height, or the width on screens narrower than <see cref="minimumWidth"/>.</summary>
+    /// <summary>
+    /// How much larger than its layout the canvas draws its interface (the player's interface size: 1, 1.25, 1.5).
+    /// A larger interface leaves fewer canvas units on the screen, so only a canvas whose elements hug the screen's
+    /// edges (the game screen's) takes it.
+    /// </summary>
+    public float interfaceScale { get; set; } = 1f;
+
+    /// <summary>Scale from canvas units to pixels: the screen height, or the width on screens narrower than <see cref="minimumWidth"/>, times the interface size.</summary>
     public float scaleFactor => ScaleFor(Runtime.ScreenWidth, Runtime.ScreenHeight);
     /// <summary>Canvas width in canvas units for the current screen (wider screens get more room).</summary>
     public float canvasWidth => Runtime.ScreenWidth / scaleFactor;
@@ -328,7 +335,7 @@ public sealed class UICanvas : Behaviour
     {
         float byHeight = Math.Max(height, 1) / referenceResolution.Y;
         float byWidth = Math.Max(width, 1) / MathF.Max(minimumWidth, 1f);
-        return MathF.Min(byHeight, byWidth);
+        return MathF.Min(byHeight, byWidth) * Math.Clamp(interfaceScale, 0.5f, 3f);
     }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / scaleFactor;

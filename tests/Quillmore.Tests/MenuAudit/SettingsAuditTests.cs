@@ -55,6 +55,12 @@ public class SettingsAuditTests
         { "settings:darkMode", "DarkMode=false>true" },
         { "settings:darkMode settings:darkMode", "" },
         { "settings:tapToHold", "TapToHold=false>true" },
+        { "settings:calmLights", "CalmLights=->true" },
+        { "settings:calmLights settings:calmLights", "CalmLights=->false" },
+        // The interface size steps 100, 125, 150 % and round again; the shown size is stored at once.
+        { "settings:uiScale:right", "InterfaceScale=->125" },
+        { "settings:uiScale:right settings:uiScale:right", "InterfaceScale=->150" },
+        { "settings:uiScale:left", "InterfaceScale=->150" },
         // A click in the middle of a slider's track: half way, 50.
         { "settings:music", "MusicVolume=70>50" },
         { "settings:sfx", "SoundFXVolume=70>50" },

@@ -134,7 +134,7 @@ public class LanguageTests
             if (e["text"] is not { } t) continue;
             if (!id.StartsWith("settings:", StringComparison.Ordinal) && !id.StartsWith("confirm:", StringComparison.Ordinal) && !id.StartsWith("achievement", StringComparison.Ordinal) && id != "title") continue;
             if (id.StartsWith("settings:language:", StringComparison.Ordinal) || id.EndsWith(":name", StringComparison.Ordinal)) continue;   // names, each in its own language
-            if (id is "settings:music:value" or "settings:sfx:value" or "settings:resolution:value" or "confirm:question") continue;   // numbers, and no question asked
+            if (id is "settings:music:value" or "settings:sfx:value" or "settings:resolution:value" or "settings:uiScale:value" or "confirm:question") continue;   // numbers, and no question asked
             texts[id] = (string)t!;
         }
         return texts;

@@ -116,6 +116,22 @@ public class SettingsTests
     }
 
     [Fact]
+    public void CalmLightsAndTheInterfaceSizeComeBackWithTheScreen()
+    {
+        var g = new MenuFixture();
+        g.Press("settings:calmLights");
+        g.Press("settings:uiScale:right");
+        Assert.True(g.Save.Load<bool>(ComfortSettings.CalmLightsKey));
+        Assert.Equal(125, g.Save.Load<int>(ComfortSettings.InterfaceScaleKey));
+        var again = new MenuFixture(g.Save);
+        Assert.True(again.rt.Scene.FindObjectOfType<CalmLightsBooleanSlider>()!.isOn);
+        Assert.Equal("125 %", again.Find("settings:uiScale:value")!.inspectText);
+        // A stored size between the steps shows as the nearest one.
+        g.Save.Save(ComfortSettings.InterfaceScaleKey, 140);
+        Assert.Equal("150 %", new MenuFixture(g.Save).Find("settings:uiScale:value")!.inspectText);
+    }
+
+    [Fact]
     public void TheKeyboardStepsASelectedSliderAndMovesOnFromTheSwitches()
     {
         var g = new MenuFixture();

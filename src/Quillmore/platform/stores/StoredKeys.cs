@@ -30,6 +30,8 @@ internal static class StoredKeys
         ["SoundFXVolume"] = new(StoredKind.Float, 0, 100, 70f),
         ["DarkMode"] = new(StoredKind.Bool, Default: false),
         ["TapToHold"] = new(StoredKind.Bool, Default: false),
+        ["CalmLights"] = new(StoredKind.Bool, Default: false),
+        ["InterfaceScale"] = new(StoredKind.Int, 100, 150, 100),
         ["FullScreen"] = new(StoredKind.Bool, Default: true),
         ["Language"] = new(StoredKind.Int, 0, 9, 0),
         // The kinds of board object the player has been introduced to.
