@@ -21,7 +21,8 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
     UIText _pieceSizeText = null!;
     UIButton _name = null!, _undo = null!, _redo = null!, _lock = null!, _showSolution = null!, _showAnother = null!, _dark = null!;
     UIButton _test = null!, _save = null!;
-    int _shownVersion = -1, _boardW, _boardH, _shownPieces = -1;
+    int _shownVersion = -1, _boardW, _boardH;
+    UIImage _frame = null!;
     bool _typing;
     readonly HashSet<Key> _held = new();
     readonly HashSet<GamepadButton> _heldPad = new();
@@ -162,6 +163,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         ty += 64;
         _message = root.Add(new UIText("Message", "", 26) { id = "editor:message", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 1080 - ty - 10), color = Ink, wrap = true, font = Font });
 
+        _frame = root.Add(new UIImage("Selection", Color.black) { id = "editor:selection", shape = ImageShape.RoundedRect, cornerRadius = 0.15f, outline = 7, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero });
         BuildBoard();
         foreach (var b in _focusable.OfType<UIButton>().Except(_cells)) Focusable(b);
         Refresh();
@@ -215,7 +217,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
     /// <summary>Keyboard and gamepad moves go to the nearest element in the direction pressed.</summary>
     void Link()
     {
-        var centres = _focusable.Select(e => { var (x, y, w, h) = e.Rect; return (e, p: new Vector2(x + w / 2, y + h / 2)); }).ToList();
+        var centres = _focusable.Where(e => e.activeInHierarchy && e.effectiveInteractable).Select(e => { var (x, y, w, h) = e.Rect; return (e, p: new Vector2(x + w / 2, y + h / 2)); }).ToList();
         foreach (var (e, p) in centres)
         {
             UIElement? Best(Vector2 dir)
@@ -392,8 +394,9 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
     {
         var keys = Runtime.Input.Devices;
         bool ctrl = keys.Key(Key.LeftCtrl) || keys.Key(Key.RightCtrl);
-        if (Pressed(keys, Key.Z) && ctrl) { session.History.Undo(); Refresh(); }
-        else if (Pressed(keys, Key.Y) && ctrl) { session.History.Redo(); Refresh(); }
+        // Ctrl first: without it Z and Y are letters of a name being typed.
+        if (ctrl && Pressed(keys, Key.Z)) { session.History.Undo(); Refresh(); }
+        else if (ctrl && Pressed(keys, Key.Y)) { session.History.Redo(); Refresh(); }
         else if (_typing) Type(keys);
         else
         {
@@ -416,6 +419,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         var events = Runtime.EventSystem;
         if (events.currentSelectedGameObject == null && _lastFocus is { activeInHierarchy: true }) events.SetSelectedGameObject(_lastFocus);
         if (_typing && events.currentSelectedGameObject != _name) { _typing = false; session.History.EndTyping(); Refresh(); }
+        ShowSelection(events.currentSelectedGameObject as UIElement);
         foreach (var k in _held.ToList()) if (!keys.Key(k)) _held.Remove(k);
         foreach (var k in _heldPad.ToList()) if (!keys.Pad(k)) _heldPad.Remove(k);
         ShowVerdict();
@@ -448,6 +452,21 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
             session.History.Do(new SetNameOp(name));
             Refresh();
         }
+    }
+
+    /// <summary>A thick frame round the selected element, in black or white, whichever stands out on the background.</summary>
+    void ShowSelection(UIElement? e)
+    {
+        _frame.SetActive(e != null && e.activeInHierarchy);
+        if (e == null || _frame.parent == null) return;
+        var (rx, ry, _, _) = _frame.parent.Rect;
+        var (x, y, w, h) = e.Rect;
+        var scale = _frame.parent.lossyScale;
+        const float pad = 5;
+        _frame.anchoredPosition = new Vector2((x - rx - pad) / scale.X, (y - ry - pad) / scale.Y);
+        _frame.sizeDelta = new Vector2((w + 2 * pad) / scale.X, (h + 2 * pad) / scale.Y);
+        _frame.color = Color.Contrast(background.color, Color.black) >= Color.Contrast(background.color, Color.white) ? Color.black : Color.white;
+        _frame.SetAsLastSibling();
     }
 
     // ---- showing the level ----
@@ -498,7 +517,8 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
                 b.SetActive(inside);
                 if (inside) ShowObject(b, piece!.SlotAt(d, i), panel.Scaled(1.3f));
             }
-        if (m.Pieces.Count != _shownPieces) { _shownPieces = m.Pieces.Count; }
+        // The keyboard's moves skip what cannot be used now (a greyed redo, slots outside the piece).
+        Link();
         _message.text = session.Message is { } msg ? Format(msg) : "";
         _shownVersion = -1;
         ShowVerdict();

@@ -40,6 +40,7 @@ public static class EditorScreen
         }
         var s = EditorSession.Begin(rt, worlds, model, file);
         s.Piece = model.Pieces.Count > 0 ? 0 : -1;
+        s.Cursor = model.Board.Start ?? (0, 0);
         return s;
     }
 

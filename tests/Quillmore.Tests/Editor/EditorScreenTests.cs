@@ -77,18 +77,18 @@ public sealed class EditorScreenTests : IDisposable
         Assert.Equal(VerdictKind.unique, Settle());   // the new level: the ball runs straight into the goal
         BuildHoleAndFiller();
         Click("editor:name");
+        // Z and Y are letters here, not undo and redo.
         Tap(Key.G, Key.LeftShift);
-        Tap(Key.A);
-        Tap(Key.P);
+        foreach (var k in new[] { Key.A, Key.P, Key.Space, Key.Z, Key.Y, Key.X, Key.Backspace }) Tap(k);
         Tap(Key.Enter);
-        Assert.Equal("Gap", Session.Model.Name);
+        Assert.Equal("Gap zy", Session.Model.Name);
         Assert.Equal(VerdictKind.unique, Settle());
         Click("editor:save");
-        Assert.Equal(MenuText.For(rt)["editorSaved"].Replace("{0}", "Gap"), ((UIText)Find("editor:message")).text);
+        Assert.Equal(MenuText.For(rt)["editorSaved"].Replace("{0}", "Gap-zy"), ((UIText)Find("editor:message")).text);
 
-        var file = Path.Combine(_dir.Path, CustomLevels.FolderName, "Gap.json");
+        var file = Path.Combine(_dir.Path, CustomLevels.FolderName, "Gap-zy.json");
         var saved = ContentLoader.LoadLevelFile(file);
-        Assert.Equal("Gap", saved.name);
+        Assert.Equal("Gap zy", saved.name);
         var hint = Assert.Single(saved.hintList);
         Assert.Equal((2, 3, HintType.piece, HintInteractableType.filler), ((int)hint.gridLoc.X, (int)hint.gridLoc.Y, hint.hintType, hint.hintInteractableType));
         // The hints read back as a solution, and it wins through the harness from the saved file.
