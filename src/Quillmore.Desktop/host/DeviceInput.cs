@@ -51,6 +51,22 @@ public sealed class DeviceInput
         return v.Length() < StickDeadZone ? Vector2.Zero : v;
     }
 
+    /// <summary>What the samples taken between frames saw held down, and the wheel they saw turn.</summary>
+    public readonly InputLatch Latch = new();
+
+    /// <summary>
+    /// Looks at the devices between two frames, after the window library has fetched its events again: a key
+    /// or button pressed and let go within one frame is only ever seen held by such a look, so the next frame
+    /// shows it down once (and the frame after, up) instead of never.
+    /// </summary>
+    public void Sample()
+    {
+        for (int b = 0; b < 3; b++) if (Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b)) Latch.Mouse(b);
+        foreach (var (key, raylib) in KeyMap) if (Raylib.IsKeyDown(raylib)) Latch.Key(key);
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) Latch.Key(GameKey.Enter);
+        Latch.Wheel(Raylib.GetMouseWheelMoveV());
+    }
+
     public void Poll(InputDevices d)
     {
         d.keys.Clear();
@@ -65,6 +81,7 @@ public sealed class DeviceInput
         bool left = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         bool right = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         bool middle = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        (left, right, middle) = Latch.Apply(d, left, right, middle, Raylib.GetMouseWheelMoveV());
         bool moved = !float.IsNaN(_lastMouse.X) && mouse != _lastMouse;
         bool clicked = left != d.mouseButtons[0] || right != d.mouseButtons[1] || middle != d.mouseButtons[2];
         d.mouseDelta += float.IsNaN(_lastMouse.X) ? Vector2.Zero : mouse - _lastMouse;
@@ -72,7 +89,6 @@ public sealed class DeviceInput
         d.mouseButtons[0] = left;
         d.mouseButtons[1] = right;
         d.mouseButtons[2] = middle;
-        d.scroll += Raylib.GetMouseWheelMoveV();
         if (moved || clicked) d.mouseActivity = true;
         _lastMouse = mouse;
 
@@ -88,5 +104,43 @@ public sealed class DeviceInput
         {
             d.leftStick = d.rightStick = Vector2.Zero;
         }
+    }
+}
+
+/// <summary>
+/// Presses seen between frames. The window library reads the devices once a frame and keeps only whether a
+/// button is down at that moment: a click shorter than a frame (a touchpad tap, a quick click) came and went
+/// between two reads and was lost. Looks taken while the frame waits are kept here; the next frame takes
+/// each press seen as held for that frame.
+/// </summary>
+public sealed class InputLatch
+{
+    readonly bool[] _mouse = new bool[3];
+    readonly HashSet<GameKey> _keys = new();
+    Vector2 _wheel;
+
+    bool _sampled;
+
+    public void Mouse(int button) { _mouse[button] = true; _sampled = true; }
+    public void Key(GameKey key) { _keys.Add(key); _sampled = true; }
+    /// <summary>The wheel's turn fetched by the last read of the devices; every look calls it once, seen or not.</summary>
+    public void Wheel(Vector2 turn) { _wheel += turn; _sampled = true; }
+
+    /// <summary>
+    /// The frame's device state with the presses seen since the last frame: their keys are added, their
+    /// buttons held, the wheel's turns added (<paramref name="wheel"/>, the last read's, when nothing looked since). Returns the three mouse buttons (left, right, middle) as the frame
+    /// takes them; the latch starts empty again.
+    /// </summary>
+    public (bool left, bool right, bool middle) Apply(InputDevices d, bool left, bool right, bool middle, Vector2 wheel)
+    {
+        foreach (var k in _keys) d.keys.Add(k);
+        // The last look saw the turn of the last read already: the wheel is counted once.
+        d.scroll += _sampled ? _wheel : wheel;
+        _sampled = false;
+        var result = (left || _mouse[0], right || _mouse[1], middle || _mouse[2]);
+        Array.Clear(_mouse);
+        _keys.Clear();
+        _wheel = Vector2.Zero;
+        return result;
     }
 }

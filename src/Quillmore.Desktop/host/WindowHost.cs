@@ -93,7 +93,10 @@ public static class WindowHost
         // every object that ever made a sound, and so every level played, for as long as the game runs.
         runtime.Audio.RecordPlayed = false;
         int targetFps = Math.Max(runtime.Time.targetFrameRate, 1);
-        Raylib.SetTargetFPS(targetFps);
+        // The frame is paced here rather than by the window library, so that the devices are looked at
+        // while it waits (a click shorter than a frame is otherwise lost): see WaitForNextFrame.
+        Raylib.SetTargetFPS(0);
+        var pacing = new FramePacing(targetFps);
         runtime.Notices.Said += m => Console.Error.WriteLine("quillmore: " + m);
 
         var audio = audioOpening.Result;
@@ -151,7 +154,7 @@ public static class WindowHost
             if (runtime.Time.targetFrameRate != targetFps && runtime.Time.targetFrameRate > 0)
             {
                 targetFps = runtime.Time.targetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
+                pacing.FramesPerSecond = targetFps;
             }
             elapsed += dt;
             bool last = options.Seconds is { } s && elapsed >= s;
@@ -180,6 +183,7 @@ public static class WindowHost
                 stats.LastDrawCount = scene.LastDrawCount;
             }
             if (last) break;
+            pacing.WaitForNextFrame(input);
             // The first frame is on screen now: what measures start-up learns it before the collections below.
             if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             collections.AfterFrame(runtime.Screens);
@@ -303,3 +307,33 @@ public static class WindowHost
     }
 }
 
+/// <summary>
+/// Holds each frame to its share of a second, looking at the devices about once a millisecond while it
+/// waits, so that a press let go before the next frame still reaches it (see <see cref="InputLatch"/>).
+/// </summary>
+sealed class FramePacing
+{
+    public int FramesPerSecond;
+    long _due = Stopwatch.GetTimestamp();
+
+    public FramePacing(int fps) => FramesPerSecond = fps;
+
+    public void WaitForNextFrame(DeviceInput input)
+    {
+        long period = Stopwatch.Frequency / Math.Max(FramesPerSecond, 1);
+        _due += period;
+        long now = Stopwatch.GetTimestamp();
+        // A frame that ran late starts the count again rather than hurrying the next ones.
+        if (now > _due) { _due = now; return; }
+        long spin = Stopwatch.Frequency / 1000;
+        // What the frame's own last read saw (its wheel turn above all) is kept before the next read clears it.
+        input.Sample();
+        while ((now = Stopwatch.GetTimestamp()) < _due)
+        {
+            if (_due - now > 2 * spin) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            Raylib.PollInputEvents();
+            input.Sample();
+        }
+    }
+}
