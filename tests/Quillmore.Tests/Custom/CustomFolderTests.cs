@@ -179,6 +179,24 @@ public class CustomFolderTests
     }
 
     [Fact]
+    public async Task A_pipe_named_like_a_level_is_listed_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new StoreFolder();
+        var levels = new CustomLevels(dir.Path);
+        Directory.CreateDirectory(levels.Folder);
+        var fifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(levels.Folder, "pipe.json"));
+        fifo!.WaitForExit();
+        Assert.Equal(0, fifo.ExitCode);
+        // Opening a pipe with no writer would wait for ever; the list must come back at once.
+        var listing = Task.Run(() => levels.List());
+        Assert.Same(listing, await Task.WhenAny(listing, Task.Delay(TimeSpan.FromSeconds(20))));
+        var entry = Assert.Single(await listing);
+        Assert.True(entry.Broken);
+        Assert.Contains("not a plain file", entry.Problem);
+    }
+
+    [Fact]
     public void Rename_duplicate_and_delete_keep_other_files_and_the_star()
     {
         using var dir = new StoreFolder();
