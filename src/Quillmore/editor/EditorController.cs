@@ -437,16 +437,14 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         return _heldPad.Add(b);
     }
 
-    /// <summary>Typing into the name: letters (Shift for capitals), digits, space, Backspace; Escape ends it (Enter presses the name again).</summary>
+    /// <summary>Typing into the name: the characters the keyboard types (in its own layout), Backspace; Escape ends it (Enter presses the name again).</summary>
     void Type(InputDevices d)
     {
-        bool shift = d.Key(Key.LeftShift) || d.Key(Key.RightShift);
         var name = session.Model.Name;
         if (Pressed(d, Key.Escape)) { _typing = false; session.History.EndTyping(); Refresh(); return; }
-        if (Pressed(d, Key.Backspace) && name.Length > 0) name = name[..^1];
-        if (Pressed(d, Key.Space)) name += " ";
-        for (var k = Key.A; k <= Key.Z; k++) if (Pressed(d, k)) name += (char)((shift ? 'A' : 'a') + (k - Key.A));
-        for (var k = Key.Digit0; k <= Key.Digit9; k++) if (Pressed(d, k)) name += (char)('0' + (k - Key.Digit0));
+        if (Pressed(d, Key.Backspace) && name.Length > 0) name = name[..^(char.IsLowSurrogate(name[^1]) && name.Length > 1 ? 2 : 1)];
+        foreach (char ch in Runtime.Input.typedText)
+            if (!char.IsControl(ch) && name.Length < EditorModel.MaxName) name += ch;
         if (name != session.Model.Name)
         {
             session.History.Do(new SetNameOp(name));

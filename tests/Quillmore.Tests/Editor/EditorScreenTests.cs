@@ -77,9 +77,11 @@ public sealed class EditorScreenTests : IDisposable
         Assert.Equal(VerdictKind.unique, Settle());   // the new level: the ball runs straight into the goal
         BuildHoleAndFiller();
         Click("editor:name");
-        // Z and Y are letters here, not undo and redo.
-        Tap(Key.G, Key.LeftShift);
-        foreach (var k in new[] { Key.A, Key.P, Key.Space, Key.Z, Key.Y, Key.X, Key.Backspace }) Tap(k);
+        // What the keyboard types goes into the name; Z and Y are letters here, not undo and redo.
+        rt.Input.Devices.typed.Append("Gap zyx");
+        Tap(Key.Z);
+        Tap(Key.Y);
+        Tap(Key.Backspace);
         Tap(Key.Enter);
         Assert.Equal("Gap zy", Session.Model.Name);
         Assert.Equal(VerdictKind.unique, Settle());
