@@ -121,27 +121,8 @@ public sealed class EditorSolutionPlayer(List<SolverMove> moves) : Behaviour
         if (pm == null) yield break;
         // A moment for the player to see the board before the pieces move.
         foreach (var f in session.For(0.4f)) yield return f;
-        var command = new PlayCommand();
         var parsed = new List<PlayMove>();
-        if (command.ParseMoves(SolutionReplay.Moves(moves).ToJsonString(), "solution", session.Builder.currentLevel ?? new Level(), parsed) != null) yield break;
-        foreach (var move in parsed)
-        {
-            switch (move.kind)
-            {
-                case "press":
-                    if (session.TurnableAt(move.x, move.y) is { } it)
-                        foreach (var f in session.PressFrames(it)) yield return f;
-                    break;
-                case "launch":
-                    var run = new PlaySession.LaunchOutcome();
-                    foreach (var f in session.LaunchFrames(run)) yield return f;
-                    Result = run.result;
-                    yield break;
-                default:
-                    foreach (var f in command.Drivers.First(d => d.Handles(move.kind)).CarryFrames(move, session, new JsonObject())) yield return f;
-                    foreach (var f in session.For(0.25f)) yield return f;
-                    break;
-            }
-        }
+        if (new PlayCommand().ParseMoves(SolutionReplay.Moves(moves).ToJsonString(), "solution", session.Builder.currentLevel ?? new Level(), parsed) != null) yield break;
+        foreach (var f in session.SolutionFrames(parsed, r => Result = r ?? "none", pause: 0.25f)) yield return f;
     }
 }

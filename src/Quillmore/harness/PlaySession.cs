@@ -127,6 +127,36 @@ public sealed class PlaySession
         ended?.Invoke(true);
     }
 
+    /// <summary>
+    /// A solution's moves carried out on the live board the way the harness makes them, frame by frame, up to
+    /// and with its launch: <paramref name="ended"/> hears the run's result ("win", "fail", "timeout"), or null
+    /// when the moves hold no launch. <paramref name="pause"/> seconds pass after each piece move (for a watcher).
+    /// </summary>
+    public IEnumerable<object?> SolutionFrames(IReadOnlyList<PlayMove> moves, Action<string?> ended, float pause = 0)
+    {
+        var drivers = new PlayCommand().Drivers;
+        foreach (var move in moves)
+        {
+            switch (move.kind)
+            {
+                case "press":
+                    if (TurnableAt(move.x, move.y) is { } it)
+                        foreach (var f in PressFrames(it)) yield return f;
+                    break;
+                case "launch":
+                    var run = new LaunchOutcome();
+                    foreach (var f in LaunchFrames(run)) yield return f;
+                    ended(run.result);
+                    yield break;
+                default:
+                    foreach (var f in drivers.First(d => d.Handles(move.kind)).CarryFrames(move, this, new System.Text.Json.Nodes.JsonObject())) yield return f;
+                    foreach (var f in For(pause)) yield return f;
+                    break;
+            }
+        }
+        ended(null);
+    }
+
     /// <summary>The grid cell a scene object stands for, where it has one (for the trace).</summary>
     public static (int x, int y)? CellOf(SceneObject o)
     {

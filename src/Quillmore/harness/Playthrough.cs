@@ -180,25 +180,14 @@ public sealed class Playthrough
     /// <summary>A solution carried out on the live board the way the harness does, ending in its launch.</summary>
     IEnumerable<object?> Play(LevelSolution solution)
     {
-        var command = new PlayCommand();
         string where = $"{solution.World}-{solution.Level}";
-        foreach (var move in solution.Moves)
+        string? result = null;
+        foreach (var f in _session.SolutionFrames(solution.Moves, r => result = r)) yield return f;
+        if (result == "win") yield break;
+        if (result != null)
         {
-            switch (move.kind)
-            {
-                case "press":
-                    if (_session.TurnableAt(move.x, move.y) is { } it)
-                        foreach (var f in _session.PressFrames(it)) yield return f;
-                    break;
-                case "launch":
-                    var run = new PlaySession.LaunchOutcome();
-                    foreach (var f in _session.LaunchFrames(run)) yield return f;
-                    if (run.result != "win") Failure = $"{where}: the solution's run ended as {run.result} ({solution.Text})";
-                    yield break;
-                default:
-                    foreach (var f in command.Drivers.First(d => d.Handles(move.kind)).CarryFrames(move, _session, new JsonObject())) yield return f;
-                    break;
-            }
+            Failure = $"{where}: the solution's run ended as {result} ({solution.Text})";
+            yield break;
         }
         Failure = $"{where}: the solution has no launch ({solution.Text})";
     }
