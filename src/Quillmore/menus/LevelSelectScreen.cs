@@ -147,7 +147,7 @@ public static class LevelSelectScreen
         });
         var aButton = TopButton("A Button", "topbar:a", -310, "gear");
         var bButton = TopButton("B Button", "topbar:b", 310, "info");
-        var customButton = TopButton("Custom Button", "topbar:custom", 470, "pencil");
+        var customButton = TopButton("Custom Button", "topbar:custom", 430, "pencil");
         var exit = top.Add(new UIButton("Exit Button", first.UIBackgroundColor)
         {
             id = "exit", anchorMin = new Vector2(1, 0.5f), anchorMax = new Vector2(1, 0.5f), pivot = new Vector2(1, 0.5f), anchoredPosition = new Vector2(-40, 0),

@@ -177,6 +177,38 @@ public sealed class CustomPanelTests : IDisposable
         Assert.NotNull(g.Find("custom:broken"));
     }
 
+    [Theory]
+    [InlineData(480, 360)]
+    [InlineData(500, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void The_panel_and_its_top_bar_button_fit_the_window_without_overlapping(int width, int height)
+    {
+        for (int i = 0; i < 3; i++) File.Copy(_levels.PathOf("corner"), _levels.PathOf("many " + i));
+        var rt = new GameRuntime(seed: 0) { Prefs = _dir.OpenPrefs(new Notices()), Save = _dir.OpenSave(new Notices()), ScreenWidth = width, ScreenHeight = height };
+        var host = new HeadlessHost(rt);
+        QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { headless = true });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Run(1f);
+        var g = new Game { rt = rt, host = host };
+        g.Press("topbar:custom");
+        var canvas = g.Get("panel:custom").canvas!;
+        bool Inside((float x, float y, float w, float h) r) =>
+            r.x >= -0.5f && r.y >= -0.5f && r.x + r.w <= canvas.canvasWidth + 0.5f && r.y + r.h <= canvas.canvasHeight + 0.5f;
+        var top = new[] { "counter", "topbar:a", "title", "topbar:b", "topbar:custom", "exit" }.Select(id => g.Get(id).Rect).ToList();
+        for (int i = 1; i < top.Count; i++) Assert.True(top[i - 1].x + top[i - 1].w <= top[i].x + 1, $"the top bar's parts {i - 1} and {i} overlap at {width}x{height}");
+        Assert.All(top, r => Assert.True(Inside(r)));
+        foreach (var stem in new[] { "broken", "corner", "many 0" })
+        {
+            var row = new[] { "custom:" + stem, "custom:edit:" + stem, "custom:rename:" + stem, "custom:duplicate:" + stem, "custom:delete:" + stem };
+            Assert.All(row, id => Assert.True(g.Visible(id), $"{id} hidden at {width}x{height}"));
+            var rects = row.Select(id => g.Get(id).Rect).ToList();
+            Assert.All(rects, r => Assert.True(Inside(r), $"a button of {stem} is cut off at {width}x{height}"));
+            for (int i = 1; i < rects.Count; i++) Assert.True(rects[i - 1].x + rects[i - 1].w <= rects[i].x + 1, $"{row[i - 1]} and {row[i]} overlap");
+        }
+        foreach (var id in new[] { "custom:new", "custom:paste" }) Assert.True(Inside(g.Get(id).Rect));
+    }
+
     [Fact]
     public void Duplicate_makes_a_second_file_beside_the_first()
     {
