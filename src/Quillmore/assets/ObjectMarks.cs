@@ -36,6 +36,19 @@ public static class ObjectMarks
     public static Texture Belt() => s_belt.Value;
     /// <summary>An arrow pointing north: the way the ball goes.</summary>
     public static Texture Arrow() => s_arrow.Value;
+    static readonly Color s_darkInk = new(0.1f, 0.09f, 0.12f);
+
+    /// <summary>
+    /// The tint a mark takes on <paramref name="surface"/>: white on a dark or middling surface, a dark ink on a
+    /// light one (a lit lamp), so its inside always stands apart from what it lies on.
+    /// </summary>
+    public static Color InkOn(Texture? surface)
+    {
+        if (surface == null) return Color.white;
+        var c = surface.GetPixel(surface.Width / 2, surface.Height / 2);
+        return Color.Contrast(c, Color.white) >= Color.Contrast(c, s_darkInk) ? Color.white : s_darkInk;
+    }
+
     /// <summary>Number of portal pairs that get a shape of their own; later pairs reuse them in turn.</summary>
     public static int PairShapes => s_pairs.Length;
     /// <summary>The shape both portals of pair <paramref name="pair"/> wear.</summary>

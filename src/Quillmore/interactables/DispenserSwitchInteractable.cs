@@ -25,6 +25,15 @@ public class DispenserSwitchInteractable : Interactable
         tex_DispenserSwitchOn = world.tex_Dispenser_On;
         Show(mr_Base, tex_DispenserSwitchOff);
         Show(mr_Button, tex_DispenserSwitchOff);
+        ShowMark(Assets.ObjectMarks.Waiting(), tex_DispenserSwitchOff);
+    }
+
+    /// <summary>The button's mark for a state, in an ink that stands apart from the button's look in that state.</summary>
+    void ShowMark(Texture mark, Texture? button)
+    {
+        if (stateMark == null) return;
+        stateMark.material.SetTexture("_MainTex", mark);
+        stateMark.material.color = Assets.ObjectMarks.InkOn(button);
     }
 
     /// <summary>Pressing the switch by hand only presses it: it never dispenses.</summary>
@@ -68,7 +77,7 @@ public class DispenserSwitchInteractable : Interactable
             isLit = false;
             Show(mr_Base, tex_DispenserSwitchOff);
             Show(mr_Button, tex_DispenserSwitchOff);
-            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Waiting());
+            ShowMark(Assets.ObjectMarks.Waiting(), tex_DispenserSwitchOff);
             glow?.SetActive(false);
             animator?.SetTrigger("Off");
         }
@@ -78,7 +87,7 @@ public class DispenserSwitchInteractable : Interactable
             isLit = true;
             Show(mr_Base, tex_DispenserSwitchOn);
             Show(mr_Button, tex_DispenserSwitchOn);
-            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Done());
+            ShowMark(Assets.ObjectMarks.Done(), tex_DispenserSwitchOn);
             glow?.SetActive(true);
             animator?.SetTrigger("On");
         }

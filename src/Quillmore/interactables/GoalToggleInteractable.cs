@@ -23,7 +23,16 @@ public class GoalToggleInteractable : Interactable
         tex_GoalToggleOff = world.tex_goalToggleOff;
         tex_GoalToggleOn = world.tex_goalToggleOn;
         ShowAll(tex_GoalToggleOff);
+        ShowMark(Assets.ObjectMarks.Waiting(), tex_GoalToggleOff);
         if (guideArrow != null) guideArrow.material.color = world.goalToggleArrow;
+    }
+
+    /// <summary>The lamp's mark for a state, in an ink that stands apart from the lamp's look in that state.</summary>
+    void ShowMark(Texture mark, Texture? lamp)
+    {
+        if (stateMark == null) return;
+        stateMark.material.SetTexture("_MainTex", mark);
+        stateMark.material.color = Assets.ObjectMarks.InkOn(lamp);
     }
 
     public override void OnPointerDown(PointerEventData eventData) => Press();
@@ -78,7 +87,7 @@ public class GoalToggleInteractable : Interactable
             isLocked = false;
             isLit = false;
             ShowAll(tex_GoalToggleOff);
-            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Waiting());
+            ShowMark(Assets.ObjectMarks.Waiting(), tex_GoalToggleOff);
             cellGlow?.SetActive(false);
             pinballManager?.IncreaseGoalCount();
             animator?.SetTrigger("Off");
@@ -88,7 +97,7 @@ public class GoalToggleInteractable : Interactable
             isLocked = true;
             isLit = true;
             ShowAll(tex_GoalToggleOn);
-            stateMark?.material.SetTexture("_MainTex", Assets.ObjectMarks.Done());
+            ShowMark(Assets.ObjectMarks.Done(), tex_GoalToggleOn);
             cellGlow?.SetActive(true);
             pinballManager?.DecreaseGoalCount();
             animator?.SetTrigger("On");
