@@ -19,7 +19,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "verify", "--help" }, new[] { "--content" })]
     [InlineData(new[] { "solve", "--help" }, new[] { "--level", "--max", "--json" })]
     [InlineData(new[] { "screenshot", "--help" }, new[] { "--out", "--screen", "--level", "--seconds" })]
-    [InlineData(new[] { "bench", "--help" }, new[] { "--window" })]
+    [InlineData(new[] { "bench", "--help" }, new[] { "--window", "--editor" })]
+    [InlineData(new[] { "edit", "--help" }, new[] { "FILE" })]
+    [InlineData(new[] { "inspect", "--help" }, new[] { "--screen", "--file", "--press" })]
     [InlineData(new[] { "generate", "--help" }, new[] { "--world", "--difficulty", "--seed", "--out", "--json" })]
     public void EveryCommandAnswersHelp(string[] args, string[] mentions)
     {
@@ -49,6 +51,9 @@ public sealed class CommandLineTests
     [InlineData("play", "--level", "0-0", "--data", " ")]
     [InlineData("inspect", "--screen", "LevelSelect", "--data", "")]
     [InlineData("unknown-command")]
+    [InlineData("edit", "no-such-level.json")]   // refused before a window opens
+    [InlineData("edit", " ")]
+    [InlineData("edit", "a.json", "b.json")]
     public void BadArgumentsExitWithTwoAndSaySo(params string[] args)
     {
         var (code, _, error) = Run(args);

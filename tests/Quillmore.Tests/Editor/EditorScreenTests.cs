@@ -70,6 +70,19 @@ public sealed class EditorScreenTests : IDisposable
         Click("editor:slot:0:0");
     }
 
+    /// <summary>The level select of a fresh session of the game on the same data folder, open on the custom panel.</summary>
+    (GameRuntime rt, HeadlessHost host) Panel()
+    {
+        var other = new GameRuntime(seed: 0) { Prefs = _dir.OpenPrefs(new Notices()), Save = _dir.OpenSave(new Notices()), ScreenWidth = 1920, ScreenHeight = 1080 };
+        var h = new HeadlessHost(other);
+        QuillmoreGame.Install(other, MenuFixture.ShippedWorlds, new GameOptions { headless = true, languages = MenuFixture.ShippedLanguages });
+        other.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        h.Run(2f);
+        ScreenReadout.Press(other, h, ScreenReadout.Find(other, "topbar:custom")!);
+        h.Run(0.5f);
+        return (other, h);
+    }
+
     [Fact]
     public void A_level_built_with_the_pointer_is_solved_saved_with_its_hints_and_won_from_its_file()
     {
@@ -104,6 +117,22 @@ public sealed class EditorScreenTests : IDisposable
         Settle();
         Click("editor:save");
         Assert.Single(Directory.GetFiles(Path.Combine(_dir.Path, CustomLevels.FolderName), "*.json"));
+
+        // Home leads to the custom panel, which lists the level, not won yet.
+        Click("editor:back");
+        host.Run(1f);
+        Assert.Equal(QuillmoreGame.LevelSelectScreen, rt.Screens.Current);
+        Assert.Equal("unlocked", Find("custom:Gap-zy").inspectState);
+
+        // play --custom wins it with the piece in the hole and records the win; the panel then shows its star.
+        var moves = _dir.File("moves.json");
+        File.WriteAllText(moves, """[{"do":"place","piece":0,"anchor":[2,3]},{"do":"launch"}]""");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(new PlayCommand().Run(MenuFixture.ShippedWorlds, null, 0, moves, 61, false, output, error, _dir.Path, "Gap-zy") == 0, error.ToString());
+        Assert.Equal("win", (string)JsonNode.Parse(output.ToString())!["runs"]![0]!["result"]!);
+        var (panel, _) = Panel();
+        Assert.Equal("completed", ScreenReadout.Find(panel, "custom:Gap-zy")!.inspectState);
     }
 
     [Fact]
