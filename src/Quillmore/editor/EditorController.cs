@@ -60,7 +60,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         _undo = TopButton("editor:undo", "", 80, () => { session.History.Undo(); Refresh(); }, "undo");
         _redo = TopButton("editor:redo", "", 80, () => { session.History.Redo(); Refresh(); }, "undo");
         _redo.iconRotation = 180;
-        _test = TopButton("editor:test", text["editorTest"], 110, () => TestPlay(false));
+        _test = TopButton("editor:test", text["editorTest"], 110, () => TestPlay(false, "editor:test"));
         _save = TopButton("editor:save", text["editorSave"], 110, Save);
         TopButton("editor:code", text["editorCode"], 1280 - 10 - x, CopyCode);
 
@@ -158,7 +158,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         // The verdict.
         _verdict = root.Add(new VerdictText("Verdict", () => _verdictKind.ToString()) { id = "editor:verdict", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 80), color = Ink, bold = true, wrap = true, font = Font });
         ty += 84;
-        _showSolution = TrayButton("editor:showSolution", text["editorShowSolution"], rx, ty, 184, () => TestPlay(true));
+        _showSolution = TrayButton("editor:showSolution", text["editorShowSolution"], rx, ty, 184, () => TestPlay(true, "editor:showSolution"));
         _showAnother = TrayButton("editor:showAnother", text["editorShowAnother"], rx + 190, ty, 184, ShowAnother);
         ty += 64;
         _message = root.Add(new UIText("Message", "", 26) { id = "editor:message", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(rx, ty), sizeDelta = new Vector2(rw, 1080 - ty - 10), color = Ink, wrap = true, font = Font });
@@ -167,8 +167,11 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         BuildBoard();
         foreach (var b in _focusable.OfType<UIButton>().Except(_cells)) Focusable(b);
         Refresh();
-        // The keyboard starts on the board's start cell (or its first cell).
-        Runtime.EventSystem.SetSelectedGameObject(CellButton(session.Cursor) ?? _cells.FirstOrDefault());
+        // The keyboard starts on the board's start cell (or its first cell), or, 
+        // back from test play, on the button that went there.
+        var back = session.FocusId is { } id ? _focusable.FirstOrDefault(e => e.id == id && e.activeInHierarchy && e.effectiveInteractable) : null;
+        session.FocusId = null;
+        Runtime.EventSystem.SetSelectedGameObject(back ?? CellButton(session.Cursor) ?? _cells.FirstOrDefault());
     }
 
     UIFont Font => new("Latin", LanguageTag);
@@ -372,11 +375,12 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         Refresh();
     }
 
-    void TestPlay(bool showSolution)
+    void TestPlay(bool showSolution, string from)
     {
         var problems = session.Model.Problems();
         if (problems.Count > 0) { session.Message = EditorLevels.ProblemMessage(problems[0]); Refresh(); return; }
         session.AutoPlay = showSolution && session.Worker.Current.solutions.Count > 0;
+        session.FocusId = from;
         if (EditorLevels.TestPlay(Runtime, session) is { } refused) { session.Message = refused; Refresh(); }
     }
 
@@ -385,7 +389,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         int n = session.Worker.Current.solutions.Count;
         if (n < 2) return;
         session.ShownSolution = (session.ShownSolution + 1) % n;
-        TestPlay(true);
+        TestPlay(true, "editor:showAnother");
     }
 
     // ---- every frame ----

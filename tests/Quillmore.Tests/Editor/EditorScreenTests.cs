@@ -199,6 +199,7 @@ public sealed class EditorScreenTests : IDisposable
         Assert.True(host.RunUntil(() => rt.Screens.Current == EditorScreen.Name, 20f));
         host.Step(2);
         Assert.Equal(depth, Session.History.UndoDepth);
+        Assert.Equal("editor:test", ((UIElement)rt.EventSystem.currentSelectedGameObject!).id);   // the selection is back where it was
         Assert.False(CustomLevels.IsWon(rt.Save, Session.Model.ToLevel()));
         Click("editor:undo");
         Assert.Equal(depth - 1, Session.History.UndoDepth);
@@ -283,6 +284,26 @@ public sealed class EditorScreenTests : IDisposable
         Tap(Key.Y, Key.LeftCtrl);
         Assert.Equal(Direction.west, m.Board.TopAt(2, 6)!.direction);
         Assert.Equal(VerdictKind.none, Settle());
+
+        // The gamepad: the shoulders undo and redo, the north button turns, the south button presses.
+        var pad = rt.Input.Devices;
+        pad.gamepadConnected = true;
+        void Pad(GamepadButton b) { pad.gamepadButtons.Add(b); host.Step(1); pad.gamepadButtons.Remove(b); host.Step(1); }
+        Pad(GamepadButton.LeftShoulder);
+        Assert.Equal(Direction.south, m.Board.TopAt(2, 6)!.direction);
+        Pad(GamepadButton.RightShoulder);
+        Pad(GamepadButton.North);
+        Assert.Equal(Direction.north, m.Board.TopAt(2, 6)!.direction);
+        Pad(GamepadButton.DpadDown);
+        Assert.Equal("editor:cell:2:5", ((UIElement)rt.EventSystem.currentSelectedGameObject!).id);
+        Pad(GamepadButton.DpadUp);
+        bool based = m.Board.TopAt(2, 6)!.isFiller;   // the Enter that reached (2, 6) gave the goal a filler base
+        Assert.True(based);
+        Pad(GamepadButton.South);   // the filler tool, pressed again on the goal's cell: the base goes
+        Assert.False(m.Board.TopAt(2, 6)!.isFiller);
+        Pad(GamepadButton.West);
+        Assert.Null(m.Board.TopAt(2, 6));
+
     }
 
     public static TheoryData<string, VerdictKind> Verdicts() => new()
