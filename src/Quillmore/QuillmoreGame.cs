@@ -247,6 +247,7 @@ public static class QuillmoreGame
         if (ui.buttons.Count > 3) ui.buttons[3].onClick += builder.RevealHints;
         builder.pinballManager = manager;
         managerObject.AddComponent(manager);
+        rt.Scene.Create("InterfaceSounds").AddComponent(new InterfaceSounds());
         rt.Scene.Create("FirstMeetingCaption").AddComponent(new FirstMeetingCaption { canvas = canvas, builder = builder, manager = manager });
     }
 

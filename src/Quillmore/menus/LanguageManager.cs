@@ -186,13 +186,16 @@ public class LanguageManager : Behaviour
 
         foreach (var (text, field) in boundTexts) text.text = l.Get(field);
 
-        // Each language button keeps its own language's name in its own script.
+        // Each language button keeps its own language's name in its own script's font, all of them alike to
+        // the eye: two of the four Chinese, Japanese and Korean names were bold and two thin, and thin they
+        // read a size smaller than the Latin names beside them, so all four take the bold face.
         if (languagesList != null)
             for (int i = 0; i < languageButtons.Count && i < languagesList.Count; i++)
                 if (languageButtons[i].buttonText is { } t)
                 {
                     var own = languagesList.At(i);
-                    (t.font, t.bold) = FontFor(own);
+                    t.font = FontFor(own).font;
+                    t.bold = true;
                     t.text = own.languageName;
                 }
 

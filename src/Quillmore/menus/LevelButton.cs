@@ -26,6 +26,8 @@ public class LevelButton : UIButton
 
     public LevelButton(string name, World world) : base(name, world.UIBackgroundColor)
     {
+        // Its click and select sounds are its own.
+        playsOwnSound = true;
         sizeDelta = new Vector2(220, 220);
         cornerRadius = 0.18f;
         showSelectionRing = false;
@@ -63,9 +65,10 @@ public class LevelButton : UIButton
     public override void OnPointerEnter(PointerEventData e)
     {
         base.OnPointerEnter(e);
-        // A hovered button that can be played becomes the selection a frame later (a locked one leaves the
-        // selection where it is, so the ring and the preview stay on a level to play); the hand points at once.
-        if (Interactable) levelSelectManager?.SelectNextFrame(this);
+        // A hovered button becomes the selection a frame later, so the ring and the preview show the level
+        // under the pointer, a locked one too (its preview is the locked picture). A pointer resting where it
+        // was when the screen opened leaves the selection on the level to play, where the screen put it.
+        if (Interactable || levelSelectManager is { PointerMovedSinceOpen: true }) levelSelectManager?.SelectNextFrame(this);
         cursorManager?.Point();
     }
 

@@ -117,8 +117,14 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         if (OverlayCanvas != null) OverlayCanvas.root.alpha = 1f;
     }
 
+    Vector2 _pointerAtOpen;
+
+    /// <summary>Whether the pointer has moved since the screen opened (a pointer at rest over a button is not the player pointing at it).</summary>
+    public bool PointerMovedSinceOpen => Vector2.DistanceSquared(Runtime.Input.Devices.mousePosition, _pointerAtOpen) > 1f;
+
     protected override void Start()
     {
+        _pointerAtOpen = Runtime.Input.Devices.mousePosition;
         if (isMobileBuild)
         {
             ringSelector?.SetActive(false);

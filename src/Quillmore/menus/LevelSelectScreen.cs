@@ -42,6 +42,7 @@ public static class LevelSelectScreen
         var scroll = levels.Add(new UIScrollView("Map") { id = "map", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = new Vector2(0.5f, 0) });
         var maker = scroll.content.Add(new LevelSelectMaker("Map Content") { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero });
 
+        rt.Scene.Create("InterfaceSounds").AddComponent(new InterfaceSounds());
         var managerObject = rt.Scene.Create("LevelSelectManager");
         var uiSound = managerObject.AddAudioSource();
         uiSound.outputAudioMixerGroup = rt.Audio.Mixer.Group("SFX");
@@ -62,7 +63,7 @@ public static class LevelSelectScreen
                 },
             };
             group.Create(rt.Notices);
-            group.Add(new UIText(group.name + " Name", world.name, 54) { id = $"worldName:{world.worldNum}", anchoredPosition = new Vector2(0, -470), sizeDelta = new Vector2(900, 70), color = world.UIIconColor, bold = true });
+            group.Add(new UIText(group.name + " Name", text.WorldName(world), 54) { id = $"worldName:{world.worldNum}", anchoredPosition = new Vector2(0, -470), sizeDelta = new Vector2(900, 70), color = world.UIIconColor, bold = true });
             maker.AddGroup(group);
         }
         maker.levelButtons = maker.levelGroups.SelectMany(g => g!.levelButtons).ToList();
@@ -83,7 +84,7 @@ public static class LevelSelectScreen
                 var b = row.Add(new UIButton(name + " " + i, Color.white)
                 {
                     id = (id == "carousel" ? "world:" : "world:demo:") + i, shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f),
-                    anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false,
+                    anchoredPosition = new Vector2(42 + 84 * i, 0), sizeDelta = new Vector2(46, 46), showSelectionRing = false, playsOwnSound = true,
                 });
                 b.onClick += () => swipe.WhichBtnClicked(b);
                 into.Add(b);
@@ -144,6 +145,7 @@ public static class LevelSelectScreen
         UIButton TopButton(string name, string id, float x, string icon) => top.Add(new UIButton(name, first.UIBackgroundColor)
         {
             id = id, anchoredPosition = new Vector2(x, 0), sizeDelta = new Vector2(110, 110), icon = icon, iconColor = first.UIIconColor, depthColor = first.UIShadowColor,
+            playsOwnSound = true,
         });
         var aButton = TopButton("A Button", "topbar:a", -310, "gear");
         var bButton = TopButton("B Button", "topbar:b", 310, "info");
@@ -246,6 +248,8 @@ public static class LevelSelectScreen
             infoText.text = now["info"];
             bonusCaption.text = now["bonusCaption"];
             bonusButton.caption = now["bonusWorld"];
+            foreach (var world in mapWorlds)
+                if (rt.Scene.FindById($"worldName:{world.worldNum}") is UIText name) name.text = now.WorldName(world);
             custom.ChangeText(now);
         };
         // Back from a custom level or the editor, the screen opens on the custom panel.

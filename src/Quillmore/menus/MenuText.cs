@@ -22,6 +22,16 @@ public sealed class MenuText
 
     public string this[string key] => _strings.TryGetValue(key, out var s) ? s : "";
     public bool Has(string key) => _strings.ContainsKey(key);
+    /// <summary>
+    /// A world's name in this language ("worldName" + its number); English, and a language without the name,
+    /// keep the name the world's record gives.
+    /// </summary>
+    public string WorldName(World w)
+    {
+        string own = this["worldName" + w.worldNum];
+        return languageNumber != 0 && own.Length > 0 ? own : w.name;
+    }
+
     /// <summary>Every key with its string.</summary>
     public IReadOnlyDictionary<string, string> Strings => _strings;
 

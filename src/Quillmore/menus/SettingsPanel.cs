@@ -348,6 +348,7 @@ public static class SettingsPanel
                 int number = w;
                 languages.Applied += l => name.text = number == 11 ? "!?!" : l.world + " " + (number + 1);
             }
+            else languages.Applied += _ => name.text = MenuText.For(manager.Runtime).WorldName(world);
             manager.achievementsStateTexts.Add(cell.Add(new UIText("achievement:" + w + ":state", "", 34)
             {
                 id = "achievement:" + w + ":state",

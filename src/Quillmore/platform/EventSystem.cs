@@ -81,6 +81,13 @@ public sealed class UIEventSystem
     /// <summary>True when the pointer is over an interface element that takes pointer events.</summary>
     public bool IsPointerOverGameObject() => _hoverTarget is UIElement;
 
+    /// <summary>Every click of an interface button, before the button's own handlers run.</summary>
+    public event Action<UIButton>? Clicked;
+    /// <summary>Every interface element that becomes the selection (the keys', the gamepad's and the pointer's).</summary>
+    public event Action<UIElement>? Selected;
+
+    internal void RaiseClicked(UIButton b) => Clicked?.Invoke(b);
+
     public void SetSelectedGameObject(object? target)
     {
         if (ReferenceEquals(target, currentSelectedGameObject)) return;
@@ -88,7 +95,7 @@ public sealed class UIEventSystem
         currentSelectedGameObject = target;
         if (old is UIElement ue) { ue.OnDeselect(); ue.RaiseDeselected(); }
         else if (old is SceneObject so) foreach (var h in Handlers<IDeselectHandler>(so)) h.OnDeselect(new BaseEventData());
-        if (target is UIElement ne) { ne.OnSelect(); ne.RaiseSelected(); }
+        if (target is UIElement ne) { ne.OnSelect(); ne.RaiseSelected(); Selected?.Invoke(ne); }
         else if (target is SceneObject no) foreach (var h in Handlers<ISelectHandler>(no)) h.OnSelect(new BaseEventData());
     }
 

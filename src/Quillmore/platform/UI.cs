@@ -245,8 +245,13 @@ public class UIButton : UIImage
     {
         if (!effectiveInteractable || !activeInHierarchy) return;
         clickCount++;
+        // The screen's interface sounds hear of every click (a button that makes a sound of its own says so).
+        if (canvas is { IsAttached: true } c) c.Runtime.EventSystem.RaiseClicked(this);
         onClick?.Invoke();
     }
+
+    /// <summary>The button plays a sound of its own when clicked or selected: the screen's shared click and tick leave it alone.</summary>
+    public bool playsOwnSound { get; set; }
 
     public override void OnPointerDown(PointerEventData e) => isPressed = true;
     public override void OnPointerUp(PointerEventData e) => isPressed = false;

@@ -23,7 +23,8 @@ public sealed class FontChoiceTests
         foreach (var l in Languages.languagesList)
         {
             var (font, bold) = manager.FontFor(l);
-            foreach (var weight in new[] { bold, false })
+            // Both weights: the language list draws every name bold.
+            foreach (var weight in new[] { true, false })
             {
                 var face = chooser.Choose(font.language, weight, Codepoints(l));
                 Assert.True(face != null, $"no face for {l.languageType} (install {FontChooser.PackageFor(l.script)})");

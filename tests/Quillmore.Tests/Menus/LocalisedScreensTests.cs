@@ -52,6 +52,55 @@ public class LocalisedScreensTests
         Assert.Equal(english["levelName1_4"], text["levelName1_4"]);
     }
 
+    /// <summary>The worlds' names were shown in English in every language: each language names every world, on the map and in the achievements.</summary>
+    [Theory]
+    [MemberData(nameof(OtherLanguages))]
+    public void EveryLanguageNamesEveryWorldOnTheMapAndInTheAchievements(int n)
+    {
+        var l = All.At(n);
+        var own = MenuText.Load(Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", l.script + ".json"), n);
+        for (int w = 0; w < 12; w++) Assert.True(own.Has("worldName" + w) && own["worldName" + w].Length > 0, $"{l.script}: worldName{w} missing");
+        // Most names are the language's own word; a few (golf, pizzeria, bonus) are the same word in English.
+        Assert.True(Enumerable.Range(0, 12).Count(w => own["worldName" + w] != MenuFixture.ShippedWorlds[w].name) >= 8, l.script);
+
+        var save = SaveStore.InMemory();
+        save.Save("Language", n);
+        var f = new MenuFixture(save);
+        var text = MenuText.For(All, n);
+        foreach (var world in MenuFixture.ShippedWorlds.Where(x => x.worldNum <= 10))
+            Assert.Equal(own["worldName" + world.worldNum], ((UIText)f.Find("worldName:" + world.worldNum)!).text);
+        Assert.Equal(own["worldName4"], ((UIText)f.Find("achievement:4:name")!).text);
+        Assert.Equal(own["worldName4"], text.WorldName(MenuFixture.ShippedWorlds[4]));
+    }
+
+    /// <summary>The language list's names, each in its own script, in one size and one weight whichever language is chosen: two of them were bold and the others not.</summary>
+    [Fact]
+    public void TheLanguageListsNamesShareOneSizeAndOneWeight()
+    {
+        var f = new MenuFixture();
+        foreach (int chosen in new[] { 0, 5, 6, 7, 9 })
+        {
+            f.Languages.Choose(chosen);
+            f.host.Step(2);
+            var names = Enumerable.Range(0, 10).Select(i => (UIText)f.Find("settings:language:" + i + ":name")!).ToList();
+            Assert.Single(names.Select(t => t.fontSize).Distinct());
+            Assert.Single(names.Select(t => t.bold).Distinct());
+            Assert.Equal(All.At(6).languageName, names[6].text);
+            Assert.Equal("ja", names[6].font.language);
+            Assert.Equal("en", names[0].font.language);
+        }
+    }
+
+    [Fact]
+    public void EnglishKeepsTheNamesTheWorldsGiveAndAChangeOfLanguageRenamesTheMap()
+    {
+        var f = new MenuFixture();
+        Assert.Equal(MenuFixture.ShippedWorlds[6].name, ((UIText)f.Find("worldName:6")!).text);
+        f.Languages.GermanButton();
+        f.host.Step(2);
+        Assert.Equal("Nordpol", ((UIText)f.Find("worldName:6")!).text);
+    }
+
     [Fact]
     public void TheLevelSelectsTitleAndInfoFollowTheStoredLanguageAndAChangeInTheSettings()
     {

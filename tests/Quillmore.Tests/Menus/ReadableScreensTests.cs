@@ -164,4 +164,32 @@ public class ReadableScreensTests
         }
         Assert.True(last < 0.1f);
     }
+
+    static Vector2 ScreenCentre(UIElement e)
+    {
+        var (x, y, w, h) = e.Rect;
+        return e.canvas!.CanvasToScreen(new Vector2(x + w / 2, y + h / 2));
+    }
+
+    /// <summary>The pointer over a locked level shows that level's ring and its locked preview; a locked button under a pointer at rest as the screen opens does not take the selection from the level to play.</summary>
+    [Fact]
+    public void HoveringALockedLevelShowsItsRingAndItsLockedPreview()
+    {
+        var (rt, host) = LevelSelect();
+        var manager = LevelSelectManager.Instance(rt)!;
+        var locked = Assert.IsType<LevelButton>(rt.Scene.FindById("level:0-4"));
+        Assert.True(locked.isLocked);
+        var at = ScreenCentre(locked);
+        rt.Input.Devices.mousePosition = at;
+        host.Step(4);
+        Assert.Same(locked, rt.EventSystem.currentSelectedGameObject);
+        Assert.Same(locked, manager.ringSelector!.parent);
+        Assert.True(manager.ringSelector.activeSelf);
+        Assert.Same(manager.screenshot_Locked, manager.screenshot!.texture);
+
+        // The same screen opened again with the pointer resting there: the selection stays on the open level.
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Step(4);
+        Assert.Equal("level:0-0", (rt.EventSystem.currentSelectedGameObject as UIElement)?.id);
+    }
 }

@@ -1,0 +1,72 @@
+using Quillmore.Assets;
+using Quillmore.Game;
+using Quillmore.Game.Harness;
+using Quillmore.Tests.Board;
+
+namespace Quillmore.Tests.Menus;
+
+/// <summary>Every button clicks and every selection ticks, once: the game's buttons were silent, and so were most of the settings.</summary>
+public class InterfaceSoundsTests
+{
+    static int Count(GameRuntime rt, string clip, double since) => rt.Audio.Played.Count(p => p.clip == clip && p.time >= since);
+
+    static string Click => SoundSynth.Standard.ButtonClick.Name;
+    static string Tick => InteractableSounds.Select.Name;
+
+    [Theory]
+    [InlineData("hint")]
+    [InlineData("restart")]
+    [InlineData("home")]
+    [InlineData("darkMode")]
+    public void TheGameScreensButtonsClickOnce(string id)
+    {
+        var g = BoardFixture.Start(MenuFixture.ShippedWorlds, 0, 2);
+        g.UntilPlay();
+        double t = g.rt.Time.time;
+        ScreenReadout.Press(g.rt, g.host, g.rt.Scene.FindById(id)!);
+        Assert.Equal(1, Count(g.rt, Click, t));
+    }
+
+    [Theory]
+    [InlineData("settings:fullscreen")]
+    [InlineData("settings:languagePanel")]
+    [InlineData("settings:tapToHold")]
+    [InlineData("topbar:a")]
+    [InlineData("world:3")]
+    public void TheLevelSelectsButtonsClickOnceTheirOwnSoundIncluded(string id)
+    {
+        var f = new MenuFixture();
+        if (id == "world:3" || id == "topbar:a") { f.Press("panel:levels"); f.host.Run(0.3f); }
+        double t = f.rt.Time.time;
+        ScreenReadout.Press(f.rt, f.host, f.Find(id)!);
+        Assert.Equal(1, Count(f.rt, Click, t));
+    }
+
+    [Fact]
+    public void MovingTheSelectionWithTheKeysTicksOnceAtEachStep()
+    {
+        var f = new MenuFixture();
+        f.host.Run(1f);
+        var es = f.rt.EventSystem;
+        es.SetSelectedGameObject(f.Find("settings:fullscreen"));
+        f.host.Step();
+        double t = f.rt.Time.time;
+        es.Move(Direction2.Down);
+        f.host.Step();
+        Assert.Equal(1, Count(f.rt, Tick, t));
+        // A level button ticks with its own sound, and only that.
+        f.Press("panel:levels");
+        f.host.Run(0.5f);
+        t = f.rt.Time.time;
+        es.SetSelectedGameObject(f.Find("level:0-1"));
+        f.host.Step();
+        Assert.Equal(1, Count(f.rt, Tick, t));
+    }
+
+    [Fact]
+    public void TheSelectionsAScreenMakesAsItOpensMakeNoSharedTick()
+    {
+        var f = new MenuFixture();
+        Assert.Equal(0, f.rt.Audio.Played.Count(p => p.clip == Tick && p.source.name == "InterfaceSounds" && p.time < InterfaceSounds.QuietStart));
+    }
+}
