@@ -142,6 +142,9 @@ public sealed class CustomLevelsPanel : Behaviour
         _entries.Clear();
         var folder = Folder;
         if (folder != null) _entries.AddRange(folder.List());
+        // A selection on a row about to go moves to the same button of the new rows (or the first level).
+        var selected = Runtime.EventSystem.currentSelectedGameObject as UIElement;
+        string? reselect = selected != null && _rows.Any(r => r.children.Contains(selected)) ? selected.id ?? "" : null;
         foreach (var r in _rows) r.RemoveFromParent();
         _rows.Clear();
         if (list == null) return;
@@ -157,6 +160,7 @@ public sealed class CustomLevelsPanel : Behaviour
         if (folder == null) { newButton?.DisableButton(); pasteButton?.DisableButton(); }
         if (folder is { LeftOut: > 0 } && message != null && message.text.Length == 0) message.text = $"{folder.LeftOut} {text["customMore"]} {folder.Folder}";
         Navigate();
+        if (reselect != null) Runtime.EventSystem.SetSelectedGameObject(ScreenFind(reselect) is { interactable: true } same ? same : FirstSelection());
     }
 
     UIElement Row(CustomLevelEntry entry, int index)

@@ -213,8 +213,16 @@ public sealed class CustomPanelTests : IDisposable
     public void Duplicate_makes_a_second_file_beside_the_first()
     {
         var g = Open();
-        g.Press("custom:duplicate:corner");
+        var duplicate = g.Get("custom:duplicate:corner");
+        // Chosen with the keyboard: selected, then Enter.
+        g.rt.EventSystem.SetSelectedGameObject(duplicate);
+        Key(g, Quillmore.Platform.Key.Enter);
+        g.host.Run(0.3f);
         Assert.Equal("Round the corner", g.Get("custom:corner-2").inspectText);
+        // The selection stays on the same button of the rebuilt list, not on the button that went with the old one.
+        var now = g.rt.EventSystem.currentSelectedGameObject;
+        Assert.NotSame(duplicate, now);
+        Assert.Same(g.Get("custom:duplicate:corner"), now);
         Assert.Equal(File.ReadAllText(_levels.PathOf("corner")), File.ReadAllText(_levels.PathOf("corner-2")));
     }
 
