@@ -157,7 +157,9 @@ public sealed class CustomLevelsPanel : Behaviour
             empty.text = folder == null ? text["customNoFolder"] : text["customEmpty"];
             empty.SetActive(_entries.Count == 0);
         }
-        if (folder == null) { newButton?.DisableButton(); pasteButton?.DisableButton(); }
+        // Without a folder nothing can be kept: a pasted code would go nowhere. The editor still opens (it says so when saving).
+        if (folder == null) pasteButton?.DisableButton();
+        if (!Runtime.Screens.Has(EditorEntry.ScreenName)) newButton?.DisableButton();
         if (folder is { LeftOut: > 0 } && message != null && message.text.Length == 0) message.text = $"{folder.LeftOut} {text["customMore"]} {folder.Folder}";
         Navigate();
         if (reselect != null) Runtime.EventSystem.SetSelectedGameObject(ScreenFind(reselect) is { interactable: true } same ? same : FirstSelection());

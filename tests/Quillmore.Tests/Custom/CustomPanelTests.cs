@@ -226,6 +226,23 @@ public sealed class CustomPanelTests : IDisposable
         Assert.Equal(File.ReadAllText(_levels.PathOf("corner")), File.ReadAllText(_levels.PathOf("corner-2")));
     }
 
+    [Fact]
+    public void Without_a_data_folder_the_panel_says_levels_cannot_be_kept_and_offers_no_saving()
+    {
+        var rt = new GameRuntime(seed: 0);
+        var host = new HeadlessHost(rt);
+        QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { headless = true });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Run(1f);
+        var g = new Game { rt = rt, host = host };
+        g.Press("panel:custom");
+        Assert.Equal("No data folder: levels cannot be kept.", g.Get("custom:empty").inspectText);
+        Assert.True(g.Visible("custom:empty"));
+        Assert.False(g.Get("custom:paste").interactable);
+        // The editor still opens on a new level; it says on saving that there is nowhere to keep it.
+        Assert.True(g.Get("custom:new").interactable);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
