@@ -170,6 +170,22 @@ public sealed class EditorScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_and_the_level_stays_in_the_editor()
+    {
+        File.WriteAllText(Path.Combine(_dir.Path, CustomLevels.FolderName), "a file where the folder should be");
+        Open(Fixture("unique"));
+        Click("editor:tool:bumper");
+        Click("editor:cell:0:3");
+        Settle();
+        int depth = Session.History.UndoDepth;
+        Click("editor:save");
+        Assert.StartsWith(MenuText.For(rt)["editorSaveFailed"].Replace("{0}", ""), ((UIText)Find("editor:message")).text);
+        Assert.Equal(EditorScreen.Name, rt.Screens.Current);
+        Assert.Equal(depth, Session.History.UndoDepth);
+        Assert.Equal(Path.GetFullPath(Fixture("unique")), Path.GetFullPath(Session.File!));   // still the file it came from
+    }
+
+    [Fact]
     public void A_lone_portal_is_pointed_at_on_the_board()
     {
         Open();
