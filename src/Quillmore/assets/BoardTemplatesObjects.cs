@@ -98,25 +98,30 @@ public static partial class BoardTemplates
         var root = ObjectRoot(rt, "Flipper", InteractableClips.Flipper(), out var sfx, out var filler);
         var mat = new Material("Flipper", Color.white);
         var pivot = Node(rt, root, "RotationOffset", new Vector3(0, 0.12f, 0));
+        // The blade lies along the line the flipper turns the ball on: facing north it swaps north with west and
+        // east with south, a mirror from the north-west corner to the south-east one, so the blade is laid an
+        // eighth of a turn back from its facing and the player reads the way a ball will be sent.
+        var mirror = Node(rt, pivot, "Mirror Line");
+        mirror.localEulerAngles = new Vector3(0, -45, 0);
         // The swing node carries the bump and jiggle clips, inside the turn that shows the facing.
-        var swing = Node(rt, pivot, "Swing");
+        var swing = Node(rt, mirror, "Swing");
         // The paddle lies across the cell through its pivot.
         // The paddle's hinge sits behind the pivot and its tip reaches towards the facing.
-        var blade = Part(rt, swing, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.25f), new Vector3(0.3f, 0.16f, 0.5f));
+        var blade = Part(rt, swing, "Paddle", MeshKind.Paddle, mat, new Vector3(0, 0, -0.35f), new Vector3(0.3f, 0.16f, 0.7f));
         var core = Part(rt, swing, "Core", MeshKind.Cube, mat, new Vector3(0, 0.04f, 0), new Vector3(0.08f, 0.05f, 0.6f));
         var center = Part(rt, swing, "CenterPeg", MeshKind.Cylinder, Solid("Peg", Chrome), new Vector3(0, 0.05f, 0), new Vector3(0.14f, 0.2f, 0.14f));
-        var lPeg = Part(rt, root, "L_Peg", MeshKind.Cylinder, mat, new Vector3(-0.38f, 0.06f, -0.38f), new Vector3(0.1f, 0.12f, 0.1f));
-        var rPeg = Part(rt, root, "R_Peg", MeshKind.Cylinder, mat, new Vector3(0.38f, 0.06f, 0.38f), new Vector3(0.1f, 0.12f, 0.1f));
+        var lPeg = Part(rt, root, "L_Peg", MeshKind.Cylinder, mat, new Vector3(-0.4f, 0.06f, 0), new Vector3(0.1f, 0.12f, 0.1f));
+        var rPeg = Part(rt, root, "R_Peg", MeshKind.Cylinder, mat, new Vector3(0.4f, 0.06f, 0), new Vector3(0.1f, 0.12f, 0.1f));
         // The blade's shadow lies on the floor under the blade and turns with the facing; the light comes
         // from the upper left, so per facing it sits a little towards the lower right of the blade.
-        var shadow = Part(rt, pivot, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.04f, -0.115f, -0.29f), new Vector3(0.3f, 0.01f, 0.5f));
+        var shadow = Part(rt, mirror, "Shadow", MeshKind.Paddle, Solid("Shadow", new Color(0, 0, 0, 0.25f)), new Vector3(0.04f, -0.115f, -0.39f), new Vector3(0.3f, 0.01f, 0.7f));
         shadow.renderer!.Unlit(transparent: true);
         var it = new FlipperInteractable
         {
-            shadowPosNorth = new Vector3(0.04f, -0.115f, -0.29f),
-            shadowPosEast = new Vector3(0.04f, -0.115f, -0.21f),
-            shadowPosSouth = new Vector3(-0.04f, -0.115f, -0.21f),
-            shadowPosWest = new Vector3(-0.04f, -0.115f, -0.29f),
+            shadowPosNorth = new Vector3(0.04f, -0.115f, -0.39f),
+            shadowPosEast = new Vector3(0.04f, -0.115f, -0.31f),
+            shadowPosSouth = new Vector3(-0.04f, -0.115f, -0.31f),
+            shadowPosWest = new Vector3(-0.04f, -0.115f, -0.39f),
             rotationOffset = pivot,
             mr_Bumper = blade.renderer, mr_Core = core.renderer, mr_CenterPeg = center.renderer,
             mr_L_Peg = lPeg.renderer, mr_R_Peg = rPeg.renderer, shadow = shadow,

@@ -52,12 +52,15 @@ public static class HintMarkerPictures
         return head || tail;
     }
 
-    // The blade runs from the pivot at the centre to the north, narrowing towards its tip.
+    // The blade lies along the line the flipper turns the ball on, as the board's flipper: from the pivot at the
+    // centre towards the north-west corner, narrowing towards its tip, its hinge end reaching back past the pivot.
     static bool Flipper(float x, float y)
     {
+        const float c = 0.70710678f;
+        (x, y) = (c * (x + y), c * (y - x));
         if (x * x + y * y <= 0.15f * 0.15f) return true;
-        if (y < 0 || y > 0.44f) return false;
-        float half = 0.13f - 0.07f * (y / 0.44f);
+        if (y < -0.3f || y > 0.44f) return false;
+        float half = y < 0 ? 0.13f : 0.13f - 0.07f * (y / 0.44f);
         if (MathF.Abs(x) <= half) return true;
         float tx = x, ty = y - 0.44f;
         return tx * tx + ty * ty <= 0.06f * 0.06f;
