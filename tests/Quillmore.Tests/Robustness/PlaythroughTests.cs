@@ -38,8 +38,18 @@ public class PlaythroughTests
             GC.Collect();
             memory.Add(GC.GetTotalMemory(true));
         };
+        // No ball outlives its level: the balls alive at one win are all gone by the next (a dispensed ball
+        // that did not end in the goal stayed on the next level's screen).
+        var leftOver = new List<string>();
+        var alive = new List<(SceneObject ball, string level)>();
+        play.LevelWon += (w, l) =>
+        {
+            foreach (var (ball, level) in alive) if (!ball.IsDestroyed) leftOver.Add($"a ball of {level} at the win of {w}-{l}");
+            alive = rt.Scene.FindObjectsOfType<Ball>().Where(b => b.IsAttached && !b.IsDestroyed).Select(b => (b.gameObject, $"{w}-{l}")).ToList();
+        };
         session.Drive(play.Frames());
         Assert.True(play.Failure == null, play.Failure);
+        Assert.True(leftOver.Count == 0, string.Join("; ", leftOver.Take(10)));
         Assert.Equal(play.LevelCount, play.LevelsWon);
 
         var missing = Playthrough.ProgressProblems(folder.OpenSave(new Notices()), worlds);
