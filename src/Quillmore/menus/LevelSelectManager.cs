@@ -190,7 +190,8 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         ScrollToLastWorld();
         swipe?.SelectFirstAvailableLevel();
         schemeManager?.ShowMouseUI();
-        ShowLevelSelect();
+        // The screen opens with its map showing from the first frame: the level panel's fade began at nothing.
+        ShowLevelSelect(at: 1f);
         if (FindObjectOfType<LanguageManager>() is { } languages) languages.Applied += _ => SetTitle(_titleKey);
         SetTitle(_titleKey);
         if (OpenCustomOnStart)
@@ -293,7 +294,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         var prefs = Runtime.Prefs;
         int world = prefs.HasKey("Current World") ? prefs.GetInt("Current World") : 0;
         if (world < 0 || world > 10) return;
-        if (swipe != null && world < (mapMaker?.levelGroups.Count ?? 0)) swipe.MoveToCurrentWorld(world);
+        if (swipe != null && world < (mapMaker?.levelGroups.Count ?? 0)) swipe.JumpToWorld(world);
         int index = world * WorldSize;
         if (index < mapLevelButtons.Count) eventSystem?.SetSelectedGameObject(mapLevelButtons[index]);
     }
@@ -471,12 +472,12 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         SetTitle(settingsOn ? SettingsHeader : infoOn ? InfoHeader : customOn ? CustomHeader : LevelSelectHeader);
     }
 
-    void ShowLevelSelect()
+    void ShowLevelSelect(float at = 0f)
     {
         SetTitle(LevelSelectHeader);
         SetIcons(settingsButtonImage, infoButtonImage);
         levelSelectOn = true;
-        _levelFade = FadePanel(LevelSelectCanvas, _levelFade, 0, 1, () => levelSelectOn);
+        _levelFade = FadePanel(LevelSelectCanvas, _levelFade, at, 1, () => levelSelectOn);
         // Back from the settings or the info panel the selection would stay on a control of the panel
         // just hidden, where the keys and the gamepad can neither move it nor press it: it goes to the
         // level the carousel preselects instead.
@@ -551,7 +552,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     {
         if (panel == null) return null;
         Runtime.Tweens.Cancel(running);
-        bool showing = to > from;
+        bool showing = to > from || to == 1f;
         panel.interactable = showing;
         if (showing) panel.SetActive(true);
         void At(float v)
@@ -560,6 +561,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
             if (v == 1f && flag()) panel.blocksRaycasts = true;
             else if (v == 0f && !flag()) { panel.blocksRaycasts = false; panel.SetActive(false); }
         }
+        At(from);
         return Runtime.Tweens.Value(panel, from, to, 0.01f).SetEase(Ease.easeInOutQuad).OnUpdate(At).OnComplete(() => At(to));
     }
 

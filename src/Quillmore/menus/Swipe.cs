@@ -170,6 +170,22 @@ public class Swipe : Behaviour, IWorldScroller
     }
 
     /// <summary>Glides the map to a world: the value runs halfway toward one step beyond it each frame until it passes it; the snapping then settles it.</summary>
+    /// <summary>
+    /// Puts the map on a world at once, as the screen opens: the glide of <see cref="MoveToCurrentWorld"/>
+    /// slid the map across the worlds before it (half a world for the first) in the screen's first frames.
+    /// </summary>
+    public void JumpToWorld(int worldNum)
+    {
+        StopRoutine(_moveRoutine);
+        RebuildPositions(swipeDistance);
+        if (scrollbar == null || worldNum < 0 || worldNum >= pos.Length) return;
+        currentWorldNum = worldNum;
+        scrollbar.value = pos[worldNum];
+        scroll_pos = scrollbar.value;
+        scrollbar.Layout();
+        UpdatePosterAndColours();
+    }
+
     public void MoveToCurrentWorld(int worldNum)
     {
         StopRoutine(_moveRoutine);

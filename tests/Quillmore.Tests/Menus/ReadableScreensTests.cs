@@ -192,4 +192,37 @@ public class ReadableScreensTests
         host.Step(4);
         Assert.Equal("level:0-0", (rt.EventSystem.currentSelectedGameObject as UIElement)?.id);
     }
+
+    /// <summary>
+    /// The level select is whole from its first frame: its level panel faded in from nothing, and the map glided
+    /// from the first world across the others to the one last played, so the first frames showed an empty
+    /// frame and then a map sliding by.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void TheLevelSelectOpensOnItsWorldWithTheMapShowingFromTheFirstFrame(int lastWorld)
+    {
+        var rt = new GameRuntime(seed: 3);
+        var host = new HeadlessHost(rt);
+        rt.Prefs.SetInt("Current World", lastWorld);
+        QuillmoreGame.Install(rt, MenuFixture.ShippedWorlds, new GameOptions { headless = true, languages = MenuFixture.ShippedLanguages });
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Step(1);
+        var manager = LevelSelectManager.Instance(rt)!;
+        var swipe = manager.swipe!;
+        int world = Math.Max(lastWorld, 0);
+        Assert.Equal(1f, manager.LevelSelectCanvas!.alpha);
+        Assert.Equal(world, swipe.currentWorldNum);
+        float at = swipe.scrollbar!.value;
+        Assert.Equal(world / 10f, at, 3);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.Equal(at, swipe.scrollbar.value, 3);
+            Assert.Equal(world, swipe.currentWorldNum);
+        }
+    }
 }
