@@ -43,3 +43,30 @@ public class EditorWindowTests
         Assert.Equal("unique", ScreenReadout.Find(rt, "editor:verdict")!.inspectValue);
     }
 }
+
+/// <summary>The editor in small and narrow windows: every control stays inside the picture.</summary>
+[Collection("Window")]
+public class EditorSmallWindowTests
+{
+    [WindowTheory]
+    [InlineData(480, 360)]
+    [InlineData(500, 720)]
+    public void Every_control_of_the_editor_lies_inside_a_small_window(int width, int height)
+    {
+        var content = LoadedContent.Load();
+        string path = TestPictures.TempPng($"editor-{width}x{height}");
+        var rt = new GameRuntime(seed: 4);
+        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 1f, DrawCursor = false, Width = width, Height = height },
+            r => GameLauncher.Start(r, content, null, EditorEntry.ScreenName, playerStores: false), new WindowStats(), rt);
+        Assert.Equal(0, code);
+        TestPictures.Done(path, $"editor-{width}x{height}");
+        var outside = ScreenReadout.Elements(rt).Where(e => e.id!.StartsWith("editor:", StringComparison.Ordinal) && ScreenReadout.IsVisible(e)).Where(e =>
+        {
+            var (x, y, w, h) = e.Rect;
+            var a = e.canvas!.CanvasToScreen(new Vector2(x, y));
+            var b = e.canvas.CanvasToScreen(new Vector2(x + w, y + h));
+            return a.X < -1 || a.Y < -1 || b.X > width + 1 || b.Y > height + 1;
+        }).Select(e => e.id).ToList();
+        Assert.Empty(outside);
+    }
+}
