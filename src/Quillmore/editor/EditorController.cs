@@ -422,6 +422,8 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         // The selection stays visible: a pointer press clears it, and it comes back on the element last used.
         var events = Runtime.EventSystem;
         if (events.currentSelectedGameObject == null && _lastFocus is { activeInHierarchy: true }) events.SetSelectedGameObject(_lastFocus);
+        // A selected element that went away (a slot of a piece made smaller, a deleted piece's button) hands the selection to the board.
+        if (events.currentSelectedGameObject is UIElement { activeInHierarchy: false }) events.SetSelectedGameObject(CellButton(session.Cursor) ?? _cells.FirstOrDefault());
         if (_typing && events.currentSelectedGameObject != _name) { _typing = false; session.History.EndTyping(); Refresh(); }
         ShowSelection(events.currentSelectedGameObject as UIElement);
         foreach (var k in _held.ToList()) if (!keys.Key(k)) _held.Remove(k);

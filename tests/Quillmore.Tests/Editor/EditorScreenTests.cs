@@ -286,6 +286,14 @@ public sealed class EditorScreenTests : IDisposable
         KeyTo("editor:slot:0:0");
         KeyTo("editor:tool:filler");
         KeyTo("editor:slot:0:0");
+        // A selected slot that goes away with the piece's width (undone) does not take the selection with it.
+        KeyTo("editor:piece:width:plus");
+        KeyTo("editor:slot:1:0");
+        Tap(Key.Z, Key.LeftCtrl);
+        Tap(Key.Z, Key.LeftCtrl);
+        Assert.Equal(1, Session.Model.Pieces[0].Width);
+        var now = (UIElement)rt.EventSystem.currentSelectedGameObject!;
+        Assert.True(now.activeInHierarchy && now.id!.StartsWith("editor:cell:", StringComparison.Ordinal), now.id);
         var m = Session.Model;
         Assert.Equal(EditorCell.NoFloor, m.Board.CellAt(2, 3));
         Assert.Equal(InteractableType.filler, Assert.Single(m.Pieces).SlotAt(0, 0).type);
