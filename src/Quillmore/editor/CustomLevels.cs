@@ -169,20 +169,9 @@ public sealed class CustomLevels
         var path = System.IO.Path.Combine(Folder, stem + Extension);
         if (!IsSafeStem(stem))
             return new CustomLevelEntry { Stem = stem, Path = path, Problem = $"{stem}{Extension}: the file name may hold only letters, digits, spaces, - and _ (rename the file)" };
-        // The size is looked at before the file is opened: an empty name is refused as it is, and a pipe or a device
+        // The size is looked at before the file is opened: an empty file is refused as it is, and a pipe or a device
         // (which report no size) is never opened, so it cannot hold the panel waiting.
-        long size;
-        try
-        {
-            size = new FileInfo(path).Length;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new CustomLevelEntry { Stem = stem, Path = path, Problem = $"{stem}{Extension}: cannot be read: {OneLine(e.Message)}" };
-        }
-        if (size == 0) return new CustomLevelEntry { Stem = stem, Path = path, Problem = $"{stem}{Extension}: the file is empty (or not a plain file)" };
-        if (size > MaxFileBytes)
-            return new CustomLevelEntry { Stem = stem, Path = path, Problem = $"{stem}{Extension}: is larger than {MaxFileBytes / (1 << 20)} MiB, far beyond any level" };
+        if (SizeProblem(stem, path) is { } sizeProblem) return new CustomLevelEntry { Stem = stem, Path = path, Problem = sizeProblem };
         string? problem;
         var text = TextFile.TryRead(path, out problem, MaxFileBytes);
         if (text == null) return new CustomLevelEntry { Stem = stem, Path = path, Problem = $"{stem}{Extension}: {OneLine(problem)}" };
@@ -252,14 +241,41 @@ public sealed class CustomLevels
         }
     }
 
+    /// <summary>
+    /// The file of a name the list showed: a safe name, or a file already in the folder under another name (it can
+    /// be renamed, copied or deleted, never written as such). Null when no such file is in the folder.
+    /// </summary>
+    string? ListedFile(string stem)
+    {
+        if (string.IsNullOrEmpty(stem) || stem.IndexOfAny(['/', '\\', '\0']) >= 0 || stem is "." or "..") return null;
+        var path = System.IO.Path.Combine(Folder, stem + Extension);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>Why a file is not read at all, judged by its size alone (empty, not a plain file, or too large); null when it may be read.</summary>
+    static string? SizeProblem(string stem, string path)
+    {
+        long size;
+        try
+        {
+            size = new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{stem}{Extension}: cannot be read: {OneLine(e.Message)}";
+        }
+        if (size == 0) return $"{stem}{Extension}: the file is empty (or not a plain file)";
+        if (size > MaxFileBytes) return $"{stem}{Extension}: is larger than {MaxFileBytes / (1 << 20)} MiB, far beyond any level";
+        return null;
+    }
+
     /// <summary>Renames a level's file; the new name must be free. The level's star stays (wins follow its content).</summary>
     public CustomSaveResult Rename(string stem, string newStem)
     {
-        if (!IsSafeStem(stem) || !File.Exists(PathOf(stem))) return CustomSaveResult.Failed(stem, "", $"there is no level file {stem}{Extension}");
+        if (ListedFile(stem) is not { } from) return CustomSaveResult.Failed(stem, "", $"there is no level file {stem}{Extension}");
         if (!IsSafeStem(newStem))
             return CustomSaveResult.Failed(newStem, "", $"\"{newStem}\" cannot be a file name: use letters, digits, spaces, - and _ (at most {MaxStemLength})");
-        if (newStem == stem) return new CustomSaveResult(true, stem, PathOf(stem), null);
-        var from = PathOf(stem);
+        if (newStem == stem) return new CustomSaveResult(true, stem, from, null);
         var to = PathOf(newStem);
         // A name that differs only in letter case is the same file on some disks: that rename goes through a free name.
         bool caseOnly = string.Equals(stem, newStem, StringComparison.OrdinalIgnoreCase);
@@ -285,24 +301,25 @@ public sealed class CustomLevels
     /// <summary>Copies a level's file to a free name made from its own ("name-2" ...).</summary>
     public CustomSaveResult Duplicate(string stem)
     {
-        if (!IsSafeStem(stem) || !File.Exists(PathOf(stem))) return CustomSaveResult.Failed(stem, "", $"there is no level file {stem}{Extension}");
-        var text = TextFile.TryRead(PathOf(stem), out var problem, MaxFileBytes);
-        if (text == null) return CustomSaveResult.Failed(stem, PathOf(stem), $"{stem}{Extension} {problem}");
-        return WriteText(FreeStem(stem), text, overwrite: false);
+        if (ListedFile(stem) is not { } from) return CustomSaveResult.Failed(stem, "", $"there is no level file {stem}{Extension}");
+        if (SizeProblem(stem, from) is { } tooBig) return CustomSaveResult.Failed(stem, from, tooBig);
+        var text = TextFile.TryRead(from, out var problem, MaxFileBytes);
+        if (text == null) return CustomSaveResult.Failed(stem, from, $"{stem}{Extension} {problem}");
+        return WriteText(FreeStem(IsSafeStem(stem) ? stem : StemFor(stem)), text, overwrite: false);
     }
 
     /// <summary>Deletes a level's file (the panel asks the player first).</summary>
     public CustomSaveResult Delete(string stem)
     {
-        if (!IsSafeStem(stem) || !File.Exists(PathOf(stem))) return CustomSaveResult.Failed(stem, "", $"there is no level file {stem}{Extension}");
+        if (ListedFile(stem) is not { } from) return CustomSaveResult.Failed(stem, "", $"there is no level file {stem}{Extension}");
         try
         {
-            File.Delete(PathOf(stem));
-            return new CustomSaveResult(true, stem, PathOf(stem), null);
+            File.Delete(from);
+            return new CustomSaveResult(true, stem, from, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return CustomSaveResult.Failed(stem, PathOf(stem), $"{stem}{Extension} could not be deleted ({OneLine(e.Message).TrimEnd('.')})");
+            return CustomSaveResult.Failed(stem, from, $"{stem}{Extension} could not be deleted ({OneLine(e.Message).TrimEnd('.')})");
         }
     }
 

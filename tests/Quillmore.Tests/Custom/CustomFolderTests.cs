@@ -194,6 +194,10 @@ public class CustomFolderTests
         var entry = Assert.Single(await listing);
         Assert.True(entry.Broken);
         Assert.Contains("not a plain file", entry.Problem);
+        // Copying it is refused the same way, without opening it.
+        var copy = Task.Run(() => levels.Duplicate("pipe"));
+        Assert.Same(copy, await Task.WhenAny(copy, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Contains("not a plain file", (await copy).Problem);
     }
 
     [Fact]
@@ -226,6 +230,38 @@ public class CustomFolderTests
         Assert.True(levels.Delete("renamed").Ok);
         Assert.Contains("no level file", levels.Delete("renamed").Problem);
         Assert.Equal(new[] { "renamed-2", "second" }, levels.List().Select(e => e.Stem).ToArray());
+    }
+
+    [Fact]
+    public void A_file_with_a_name_the_game_does_not_write_can_be_renamed_copied_and_deleted_but_nothing_outside()
+    {
+        using var dir = new StoreFolder();
+        var levels = new CustomLevels(dir.Path);
+        Directory.CreateDirectory(levels.Folder);
+        var level = File.ReadAllText(LevelFixture("solve-free.json"));
+        File.WriteAllText(Path.Combine(levels.Folder, "my.level.json"), level);
+        File.WriteAllText(Path.Combine(levels.Folder, "other.json"), level);
+        File.WriteAllText(Path.Combine(dir.Path, "outside.json"), level);
+        Assert.True(levels.Read("my.level").Broken);
+
+        var copy = levels.Duplicate("my.level");
+        Assert.True(copy.Ok, copy.Problem);
+        Assert.Equal("my-level", copy.Stem);
+        var renamed = levels.Rename("my.level", "mine");
+        Assert.True(renamed.Ok, renamed.Problem);
+        Assert.False(levels.Read("mine").Broken);
+        Assert.Contains("cannot be a file name", levels.Rename("mine", "my.level").Problem);
+
+        // Names that reach out of the folder are not files of the list.
+        foreach (var outside in new[] { "../outside", "..", "", "a/../../outside", "other\0" })
+        {
+            Assert.False(levels.Delete(outside).Ok, outside);
+            Assert.False(levels.Rename(outside, "taken").Ok, outside);
+            Assert.False(levels.Duplicate(outside).Ok, outside);
+        }
+        Assert.True(File.Exists(Path.Combine(dir.Path, "outside.json")));
+        Assert.True(levels.Delete("mine").Ok);
+        Assert.Equal(new[] { "my-level", "other" }, levels.List().Select(e => e.Stem).ToArray());
     }
 
     [Fact]
