@@ -118,13 +118,21 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     }
 
     Vector2 _pointerAtOpen;
+    float _openFor;
+    /// <summary>Seconds the screen watches where the pointer rests before a move counts: the window reports the pointer's place only after its first frames.</summary>
+    public const float PointerSettleSeconds = 0.25f;
 
-    /// <summary>Whether the pointer has moved since the screen opened (a pointer at rest over a button is not the player pointing at it).</summary>
-    public bool PointerMovedSinceOpen => Vector2.DistanceSquared(Runtime.Input.Devices.mousePosition, _pointerAtOpen) > 1f;
+    /// <summary>Whether the pointer has moved since the screen settled (a pointer at rest over a button is not the player pointing at it).</summary>
+    public bool PointerMovedSinceOpen => _openFor >= PointerSettleSeconds && Vector2.DistanceSquared(Runtime.Input.Devices.mousePosition, _pointerAtOpen) > 1f;
+
+    protected internal override void Update()
+    {
+        if (_openFor < PointerSettleSeconds) _pointerAtOpen = Runtime.Input.Devices.mousePosition;
+        _openFor += Time.deltaTime;
+    }
 
     protected override void Start()
     {
-        _pointerAtOpen = Runtime.Input.Devices.mousePosition;
         if (isMobileBuild)
         {
             ringSelector?.SetActive(false);

@@ -176,6 +176,7 @@ public class ReadableScreensTests
     public void HoveringALockedLevelShowsItsRingAndItsLockedPreview()
     {
         var (rt, host) = LevelSelect();
+        host.Run(LevelSelectManager.PointerSettleSeconds);
         var manager = LevelSelectManager.Instance(rt)!;
         var locked = Assert.IsType<LevelButton>(rt.Scene.FindById("level:0-4"));
         Assert.True(locked.isLocked);
@@ -187,9 +188,13 @@ public class ReadableScreensTests
         Assert.True(manager.ringSelector.activeSelf);
         Assert.Same(manager.screenshot_Locked, manager.screenshot!.texture);
 
-        // The same screen opened again with the pointer resting there: the selection stays on the open level.
+        // The same screen opened again with the pointer resting there: the selection stays on the open level,
+        // also when the window reports the pointer's place only a few frames on.
+        rt.Input.Devices.mousePosition = Vector2.Zero;
         rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
-        host.Step(4);
+        host.Step(3);
+        rt.Input.Devices.mousePosition = at;
+        host.Run(1f);
         Assert.Equal("level:0-0", (rt.EventSystem.currentSelectedGameObject as UIElement)?.id);
     }
 
