@@ -218,8 +218,11 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
     }
 
     /// <summary>Keyboard and gamepad moves go to the nearest element in the direction pressed.</summary>
+    string _linkedFor = "";
+
     void Link()
     {
+        _linkedFor = string.Concat(_focusable.Select(e => e.activeInHierarchy && e.effectiveInteractable ? '1' : '0'));
         var centres = _focusable.Where(e => e.activeInHierarchy && e.effectiveInteractable).Select(e => { var (x, y, w, h) = e.Rect; return (e, p: new Vector2(x + w / 2, y + h / 2)); }).ToList();
         foreach (var (e, p) in centres)
         {
@@ -521,8 +524,10 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
                 b.SetActive(inside);
                 if (inside) ShowObject(b, piece!.SlotAt(d, i), panel.Scaled(1.3f));
             }
-        // The keyboard's moves skip what cannot be used now (a greyed redo, slots outside the piece).
-        Link();
+        // The keyboard's moves skip what cannot be used now (a greyed redo, slots outside the piece): linked again when that changes.
+        var usable = new System.Text.StringBuilder(_focusable.Count);
+        foreach (var e in _focusable) usable.Append(e.activeInHierarchy && e.effectiveInteractable ? '1' : '0');
+        if (usable.ToString() != _linkedFor) Link();
         _message.text = session.Message is { } msg ? Format(msg) : "";
         _shownVersion = -1;
         ShowVerdict();
