@@ -166,6 +166,7 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         _frame = root.Add(new UIImage("Selection", Color.black) { id = "editor:selection", shape = ImageShape.RoundedRect, cornerRadius = 0.15f, outline = 7, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero });
         BuildBoard();
         foreach (var b in _focusable.OfType<UIButton>().Except(_cells)) Focusable(b);
+        BuildLeavePrompt(root);
         Refresh();
         // The keyboard starts on the board's start cell (or its first cell), or, 
         // back from test play, on the button that went there.
@@ -360,10 +361,44 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         Refresh();
     }
 
+    UIElement _leave = null!;
+    UIButton _leaveNo = null!;
+
+    /// <summary>Home: straight back to the custom panel, or, with edits not saved, after the player says so.</summary>
     void Back()
+    {
+        if (session.HasUnsavedEdits && !_leave.activeSelf)
+        {
+            _leave.SetActive(true);
+            _leave.SetAsLastSibling();
+            Runtime.EventSystem.SetSelectedGameObject(_leaveNo);
+            return;
+        }
+        Leave();
+    }
+
+    void Leave()
     {
         EditorSession.End(Runtime);
         EditorLevels.Leave(Runtime);
+    }
+
+    /// <summary>The question asked before edits that are not saved are left behind: leave or stay.</summary>
+    void BuildLeavePrompt(UIElement root)
+    {
+        _leave = root.Add(new UIImage("Leave", new Color(0, 0, 0, 0.55f)) { id = "editor:leave", anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(4000, 4000), raycastTarget = true });
+        var box = _leave.Add(new UIImage("Leave box", world.UIShadowColor) { shape = ImageShape.RoundedRect, cornerRadius = 0.08f, sizeDelta = new Vector2(620, 300) });
+        box.Add(new UIText("Leave text", text["editorLeave"], 36) { id = "editor:leave:text", anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 0.6f), sizeDelta = new Vector2(-40, 0), color = Ink, wrap = true, bold = true, font = Font });
+        UIButton Choice(string id, string caption, float x, System.Action onClick)
+        {
+            var b = box.Add(new UIButton(id, world.outerBorder) { id = id, caption = caption, captionFont = Font, anchorMin = new Vector2(0.5f, 1), anchorMax = new Vector2(0.5f, 1), pivot = new Vector2(0.5f, 1), anchoredPosition = new Vector2(x, -24), sizeDelta = new Vector2(240, 84), iconColor = Ink });
+            b.onClick += onClick;
+            return b;
+        }
+        var yes = Choice("editor:leave:yes", text["editorLeaveYes"], -135, Leave);
+        _leaveNo = Choice("editor:leave:no", text["editorLeaveNo"], 135, () => { _leave.SetActive(false); Runtime.EventSystem.SetSelectedGameObject(_lastFocus); });
+        (yes.navRight, _leaveNo.navLeft) = (_leaveNo, yes);
+        _leave.SetActive(false);
     }
 
     void Save()
@@ -400,6 +435,17 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
     protected internal override void Update()
     {
         var keys = Runtime.Input.Devices;
+        if (_leave.activeSelf)
+        {
+            // While the question is asked only its two buttons take the keys; Escape stays.
+            var sel = Runtime.EventSystem.currentSelectedGameObject;
+            if (sel != _leaveNo && sel is not UIButton { id: "editor:leave:yes" }) Runtime.EventSystem.SetSelectedGameObject(_leaveNo);
+            if (Pressed(keys, Key.Escape) || keys.gamepadConnected && PadPressed(keys, GamepadButton.East)) _leaveNo.Click();
+            ShowSelection(Runtime.EventSystem.currentSelectedGameObject as UIElement);
+            foreach (var k in _held.ToList()) if (!keys.Key(k)) _held.Remove(k);
+            foreach (var k in _heldPad.ToList()) if (!keys.Pad(k)) _heldPad.Remove(k);
+            return;
+        }
         bool ctrl = keys.Key(Key.LeftCtrl) || keys.Key(Key.RightCtrl);
         // Ctrl first: without it Z and Y are letters of a name being typed.
         if (ctrl && Pressed(keys, Key.Z)) { session.History.Undo(); Refresh(); }

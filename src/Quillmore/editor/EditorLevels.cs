@@ -65,6 +65,7 @@ public static class EditorLevels
             : folder.Save(level, folder.FreeStem(CustomLevels.StemFor(s.Model.Name.Length > 0 ? s.Model.Name : "level")), overwrite: false);
         if (!result.Ok) return ("editorSaveFailed", new[] { result.Problem ?? "" });
         s.File = result.Path;
+        s.SavedVersion = s.History.Version;
         return hinted ? ("editorSaved", new[] { result.Stem }) : ("editorSavedNoHints", new[] { result.Stem });
     }
 

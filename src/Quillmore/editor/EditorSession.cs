@@ -45,6 +45,9 @@ public sealed class EditorSession
     public (string key, string[] args)? Message { get; set; }
     /// <summary>The solution shown next by "show solution" / "show another".</summary>
     public int ShownSolution { get; set; }
+    /// <summary>The history version last saved (0: as opened); edits since then are lost on leaving.</summary>
+    public int SavedVersion { get; set; }
+    public bool HasUnsavedEdits => History.Version != SavedVersion;
     /// <summary>The element the selection goes back to when the editor comes back from test play.</summary>
     public string? FocusId { get; set; }
     /// <summary>Set when the editor asked the game screen to play a solution by itself.</summary>

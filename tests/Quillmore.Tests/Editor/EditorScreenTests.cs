@@ -186,6 +186,38 @@ public sealed class EditorScreenTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_with_edits_not_saved_asks_first_and_staying_keeps_them()
+    {
+        Open();
+        Click("editor:back");   // nothing edited: straight back to the custom panel
+        Assert.Equal(QuillmoreGame.LevelSelectScreen, rt.Screens.Current);
+        Assert.Null(EditorSession.Of(rt));
+
+        Open();
+        Click("editor:tool:pop");
+        Click("editor:cell:1:1");
+        Click("editor:back");
+        Assert.Equal(EditorScreen.Name, rt.Screens.Current);
+        Assert.True(ScreenReadout.IsVisible(Find("editor:leave")));
+        Assert.Same(Find("editor:leave:no"), rt.EventSystem.currentSelectedGameObject);
+        // While it asks, the board is out of reach and its keys do nothing.
+        ScreenReadout.Press(rt, host, Find("editor:cell:3:3"));
+        Assert.Equal(0, ((UIButton)Find("editor:cell:3:3")).clickCount);
+        Tap(Key.Z, Key.LeftCtrl);
+        Assert.Equal(1, Session.History.UndoDepth);
+        Assert.Null(Session.Model.Board.TopAt(3, 3));
+        Click("editor:leave:no");
+        Assert.False(ScreenReadout.IsVisible(Find("editor:leave")));
+        Assert.Equal(InteractableType.pop, Session.Model.Board.TopAt(1, 1)!.type);
+        // Escape asks too, and the second answer leaves.
+        Tap(Key.Escape);
+        Assert.True(ScreenReadout.IsVisible(Find("editor:leave")));
+        Click("editor:leave:yes");
+        host.Run(0.5f);
+        Assert.Equal(QuillmoreGame.LevelSelectScreen, rt.Screens.Current);
+    }
+
+    [Fact]
     public void A_lone_portal_is_pointed_at_on_the_board()
     {
         Open();
