@@ -15,6 +15,8 @@ public sealed class FirstMeetingCaption : Behaviour
     /// <summary>The card now showing, if any.</summary>
     public UIImage? card;
     public const float ShownSeconds = 14f, Width = 540f, Padding = 22f;
+    /// <summary>Where the card's top stands, under the level label and the dark-mode switch with its line.</summary>
+    public const float CardTop = 380f;
     /// <summary>The kind the card showing introduces, and those of the level still to come.</summary>
     public GuideKind? showing;
     public readonly Queue<GuideKind> waiting = new();
@@ -66,7 +68,7 @@ public sealed class FirstMeetingCaption : Behaviour
         var c = canvas!.Add(new UIImage("First Meeting", backdrop.WithAlpha(0.92f))
         {
             id = "firstMeeting", shape = ImageShape.RoundedRect, cornerRadius = 0.08f, raycastTarget = false,
-            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(20, 360),
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(20, CardTop),
         });
         var title = c.Add(new UIText("First Meeting Title", text["firstMeetingTitle"], 38)
         {

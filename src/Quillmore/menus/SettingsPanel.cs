@@ -140,11 +140,13 @@ public static class SettingsPanel
             anchoredPosition = new Vector2(20, 130), sizeDelta = new Vector2(420, 200),
         });
         var s = Switch<DarkModeBooleanSlider>(rt, corner, "darkMode", 0, languages, d => d.isLevelSelect = false);
-        s.alwaysDarkNote = corner.Add(new UIText("darkMode:always", "", 34)
+        // The line under the switch keeps to the screen's edge, in two lines at most, clear of a board that
+        // fills a narrow window.
+        s.alwaysDarkNote = corner.Add(new UIText("darkMode:always", "", 32)
         {
-            id = "darkMode:always",
-            anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-            anchoredPosition = new Vector2(0, 150), sizeDelta = new Vector2(420, 44), color = Ink,
+            id = "darkMode:always", wrap = true, alignment = TextAlign.Left,
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+            anchoredPosition = new Vector2(10, 150), sizeDelta = new Vector2(250, 84), color = Ink,
         });
         s.alwaysDarkNote.SetActive(false);
         languages.darkMode = s.title;
