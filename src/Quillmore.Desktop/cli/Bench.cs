@@ -28,6 +28,7 @@ public static class Bench
         SolveBoard(output, "solver-corridor.json", "a 7x9 corridor with nine pieces and a single solution", 60);
         SolveBoard(output, "solver-open.json", "an open 7x9 board with nine pieces and thousands of solutions, 10 s budget", 10);
         SolveAll(output);
+        GenerateBench.Run(output, progress);
         EditorVerdict(output);
         TwoBallRun(output);
 

@@ -93,6 +93,9 @@ public sealed class PuzzleGenerator
         }
     }
 
+    /// <summary>Other solutions the search collects in one round of making the intended one the only one.</summary>
+    const int OthersPerRound = 4;
+
     bool OutOfTime => _clock.Elapsed.TotalSeconds > _options.budgetSeconds;
 
     // ---- the shape of a request ----
@@ -102,7 +105,7 @@ public sealed class PuzzleGenerator
         Difficulty.easy => (3, 4, 5, 6),
         Difficulty.medium => (4, 5, 5, 7),
         Difficulty.hard => (4, 6, 6, 7),
-        _ => (5, 7, 6, 8),
+        _ => (5, 6, 6, 8),
     };
 
     int PieceCount() => _difficulty switch
@@ -192,7 +195,8 @@ public sealed class PuzzleGenerator
         SolveResult? proof = null;
         for (int round = 0; round < 10; round++)
         {
-            proof = Count(b.sketch.ToLevel());
+            // Several other solutions at once, so one round can shut out each of them.
+            proof = Count(b.sketch.ToLevel(), OthersPerRound + 1);
             if (proof == null) return null;
             if (proof.proven && proof.count == 1) break;
             if (!Block(b, proof)) return null;
@@ -573,16 +577,16 @@ public sealed class PuzzleGenerator
     }
 
     /// <summary>The solver's count, stopped at two solutions; null when the search did not finish within its launches.</summary>
-    SolveResult? Count(Level level)
+    SolveResult? Count(Level level, int stopAt = 2)
     {
         _options.cancel.ThrowIfCancellationRequested();
         var result = LevelSolver.Solve(_worlds, _world, 0, level, new SolveOptions
         {
             budgetSeconds = Math.Max(0.01, _options.budgetSeconds - _clock.Elapsed.TotalSeconds),
             launchLimit = _options.searchLaunches,
-            keep = 2,
-            stopAt = 2,
-            replayAll = 2,
+            keep = stopAt,
+            stopAt = stopAt,
+            replayAll = stopAt,
             cancel = _options.cancel,
         }, "generated");
         _searchLaunches += result.nodes;
@@ -598,15 +602,30 @@ public sealed class PuzzleGenerator
         var trace = Trace(b.sketch, b.moves);
         if (trace == null || !trace.win) return false;
         string mine = LevelSolver.Signature(trace);
-        var other = proof.solutions.FirstOrDefault(s => s.signature != mine);
-        if (other == null) return false;
+        bool any = false;
+        var blockedNow = new HashSet<int>();
+        foreach (var other in proof.solutions.Where(s => s.signature != mine).ToList())
+        {
+            // A way through a cell taken out already this round is gone with it.
+            if (PathIndices(other).Any(blockedNow.Contains)) continue;
+            if (BlockOne(b, other, trace) is { } cell) { any = true; blockedNow.Add(cell); }
+        }
+        return any;
+    }
+
+    static IEnumerable<int> PathIndices(Solution s) =>
+        s.signature.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(part => int.Parse(part[..part.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Takes out one cell of <paramref name="other"/>'s way that the intended run does not pass; its list position, or null when none can go.</summary>
+    int? BlockOne(Build b, Solution other, RunTrace trace)
+    {
         var looked = trace.observed.ToHashSet();
         int h = b.sketch.height;
         var unseen = new List<(int x, int y)>();
         var seen = new List<(int x, int y)>();
-        foreach (var part in other.signature.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (int i in PathIndices(other))
         {
-            int i = int.Parse(part[..part.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture);
             if (trace.pathCells.Contains(i)) continue;
             var c = (x: i / h, y: i % h);
             if (b.sketch.CellAt(c.x, c.y) != '.' || b.sketch.HasObject(c.x, c.y) || b.sketch.IsStart(c.x, c.y)) continue;
@@ -621,9 +640,22 @@ public sealed class PuzzleGenerator
             trial.SetCell(pick.x, pick.y, WorldKit.Holes(_world) && _rng.Chance(0.5) ? '~' : '#');
             if (!Sound(trial, b.moves)) continue;
             b.sketch = trial;
-            return true;
+            return pick.y + pick.x * h;
         }
-        return false;
+        // Else a goal toggle on the intended way where the other way does not pass: the goal stays shut to it.
+        var theirs = PathIndices(other).ToHashSet();
+        var toggles = trace.pathCells.Where(i => !theirs.Contains(i)).Order().Select(i => (x: i / h, y: i % h))
+            .Where(c => Free(b, c) && !b.sketch.IsStart(c.x, c.y)).ToList();
+        _rng.Shuffle(toggles);
+        foreach (var c in toggles.Take(2))
+        {
+            var trial = b.sketch.Clone();
+            trial.objects.Add(new SketchObject(InteractableType.goalToggle, c.x, c.y, Direction.north));
+            if (!Sound(trial, b.moves)) continue;
+            b.sketch = trial;
+            return -1 - (c.y + c.x * h);
+        }
+        return null;
     }
 
     /// <summary>The intended moves played by the solver's own session: the cells the run looked at and its signature.</summary>

@@ -84,6 +84,19 @@ public sealed class GeneratedHardTests
     }
 }
 
+/// <summary>An expert puzzle: proven, scored above every hard one, and out of reach of random play.</summary>
+public sealed class GeneratedExpertTests
+{
+    [Fact]
+    public void AnExpertPuzzleIsProvenAndScoresAboveTheHardBand()
+    {
+        var p = GeneratorFixture.Make(1, Difficulty.expert, 1);
+        Assert.Empty(GeneratorFixture.Problems(p));
+        Assert.True(p.score.value > DifficultyScore.Band(Difficulty.hard).hi);
+        Assert.True(p.level["pieces"]!.AsArray().Count >= 4);
+    }
+}
+
 /// <summary>The generator's promises beyond a single level: repeatable, bounded in time, everything on the board needed.</summary>
 public sealed class GeneratorTests
 {
