@@ -70,25 +70,16 @@ public static class LevelCodeCommand
         return new string(buffer, 0, length);
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file beside it, flushed, then renamed over it.</summary>
+    /// <summary>Writes the file whole or not at all.</summary>
     static int Write(string path, string text, TextWriter error)
     {
-        var full = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
+            TextFile.WriteWhole(path, text);
             return QuillmoreCommandLine.Ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             error.WriteLine($"quillmore: {path} could not be written ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})");
             return QuillmoreCommandLine.Failed;
         }

@@ -54,6 +54,32 @@ public static class TextFile
         return TryDecode(bytes.AsSpan(0, length), out problem);
     }
 
+    /// <summary>
+    /// Writes <paramref name="text"/> as the whole of <paramref name="path"/> or not at all: a hidden temporary file
+    /// beside it, flushed to disk, then renamed over it, so a crash leaves the old or the new whole file. The
+    /// temporary file goes again when the write fails (the exception is the caller's to report).
+    /// </summary>
+    public static void WriteWhole(string path, string text)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>Strict UTF-8 (a leading byte-order mark is skipped); null with the byte offset of the first bad sequence.</summary>
     public static string? TryDecode(ReadOnlySpan<byte> bytes, out string problem)
     {

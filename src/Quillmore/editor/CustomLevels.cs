@@ -205,7 +205,6 @@ public sealed class CustomLevels
         var path = PathOf(stem);
         if (Directory.Exists(path)) return CustomSaveResult.Failed(stem, path, $"{stem}{Extension} is a folder in {Folder}; choose another name");
         if (!overwrite && File.Exists(path)) return CustomSaveResult.Failed(stem, path, $"a level named {stem} already exists; choose another name");
-        string temp = System.IO.Path.Combine(Folder, $".{stem}{Extension}.{Guid.NewGuid():N}.tmp");
         bool claimed = false;
         try
         {
@@ -224,18 +223,12 @@ public sealed class CustomLevels
                     return CustomSaveResult.Failed(stem, path, $"a level named {stem} already exists; choose another name");
                 }
             }
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            // The rename is the moment the level appears whole over the claimed (empty) file or the old one.
-            File.Move(temp, path, overwrite: true);
+            // The level appears whole, over the claimed (empty) file or the old one, at the rename.
+            TextFile.WriteWhole(path, text);
             return new CustomSaveResult(true, stem, path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             if (claimed) TryDelete(path);
             return CustomSaveResult.Failed(stem, path, $"the level could not be saved in {Folder} ({OneLine(e.Message).TrimEnd('.')})");
         }

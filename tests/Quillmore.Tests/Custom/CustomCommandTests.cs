@@ -68,6 +68,12 @@ public class CustomCommandTests
             Assert.Single(error.TrimEnd().Split('\n'));
         }
         Assert.Equal(new[] { "broken.json" }, dir.Names());
+
+        // A file that cannot be written fails the command (exit 1) and leaves nothing behind.
+        var (failed, _, why) = Run("code", "--decode", good, "--out", Path.Combine(dir.Path, "no such folder", "x.json"));
+        Assert.Equal(1, failed);
+        Assert.Contains("could not be written", why);
+        Assert.Equal(new[] { "broken.json" }, dir.Names());
     }
 
     [Fact]

@@ -43,11 +43,15 @@ public sealed class CustomPanelTests : IDisposable
         public bool Visible(string id) => Find(id) is { } e && ScreenReadout.IsVisible(e);
     }
 
-    Game Open()
+    /// <summary>The level select open on the custom panel, with the test folder's stores (in memory without <paramref name="stores"/>).</summary>
+    Game Open(int width = 1920, int height = 1080, bool stores = true)
     {
-        var rt = new GameRuntime(seed: 0) { Prefs = _dir.OpenPrefs(new Notices()), Save = _dir.OpenSave(new Notices()) };
-        rt.ScreenWidth = 1920;
-        rt.ScreenHeight = 1080;
+        var rt = new GameRuntime(seed: 0) { ScreenWidth = width, ScreenHeight = height };
+        if (stores)
+        {
+            rt.Prefs = _dir.OpenPrefs(new Notices());
+            rt.Save = _dir.OpenSave(new Notices());
+        }
         var host = new HeadlessHost(rt);
         QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { headless = true });
         rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
@@ -185,13 +189,7 @@ public sealed class CustomPanelTests : IDisposable
     public void The_panel_and_its_top_bar_button_fit_the_window_without_overlapping(int width, int height)
     {
         for (int i = 0; i < 3; i++) File.Copy(_levels.PathOf("corner"), _levels.PathOf("many " + i));
-        var rt = new GameRuntime(seed: 0) { Prefs = _dir.OpenPrefs(new Notices()), Save = _dir.OpenSave(new Notices()), ScreenWidth = width, ScreenHeight = height };
-        var host = new HeadlessHost(rt);
-        QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { headless = true });
-        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
-        host.Run(1f);
-        var g = new Game { rt = rt, host = host };
-        g.Press("topbar:custom");
+        var g = Open(width, height);
         var canvas = g.Get("panel:custom").canvas!;
         bool Inside((float x, float y, float w, float h) r) =>
             r.x >= -0.5f && r.y >= -0.5f && r.x + r.w <= canvas.canvasWidth + 0.5f && r.y + r.h <= canvas.canvasHeight + 0.5f;
@@ -229,13 +227,7 @@ public sealed class CustomPanelTests : IDisposable
     [Fact]
     public void Without_a_data_folder_the_panel_says_levels_cannot_be_kept_and_offers_no_saving()
     {
-        var rt = new GameRuntime(seed: 0);
-        var host = new HeadlessHost(rt);
-        QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { headless = true });
-        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
-        host.Run(1f);
-        var g = new Game { rt = rt, host = host };
-        g.Press("panel:custom");
+        var g = Open(stores: false);
         Assert.Equal("No data folder: levels cannot be kept.", g.Get("custom:empty").inspectText);
         Assert.True(g.Visible("custom:empty"));
         Assert.False(g.Get("custom:paste").interactable);

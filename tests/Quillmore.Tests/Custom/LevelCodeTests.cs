@@ -97,12 +97,7 @@ public class LevelCodeTests
         Assert.Equal(LevelWriter.ToJson(a!), LevelWriter.ToJson(b!));
     }
 
-    static string Raw(string text)
-    {
-        using var packed = new MemoryStream();
-        using (var d = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) d.Write(System.Text.Encoding.UTF8.GetBytes(text));
-        return LevelCode.Prefix + Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-    }
+    static string Raw(string text) => RawBytes(System.Text.Encoding.UTF8.GetBytes(text));
 
     public static TheoryData<string, string, string> Hostile()
     {
