@@ -174,13 +174,16 @@ public sealed class CustomLevelsPanel : Behaviour
             anchoredPosition = new Vector2(0, index * (RowHeight + RowGap)), sizeDelta = new Vector2(0, RowHeight),
         });
         var theme = entry.Theme < worlds.Length ? worlds[entry.Theme] : look;
+        // Two levels of one name (a copy, a pasted code) tell themselves apart by their file names.
+        var shown = _entries.Count(e => e.DisplayName == entry.DisplayName) > 1 && entry.DisplayName != entry.Stem
+            ? $"{entry.DisplayName} ({entry.Stem})" : entry.DisplayName;
         bool won = entry.Level != null && CustomLevels.IsWon(Runtime.Save, entry.Level);
         var play = row.Add(new CustomLevelButton("Custom Level " + entry.Stem, entry.Broken ? new Color(0.55f, 0.55f, 0.55f) : theme.UIBackgroundColor)
         {
-            id = "custom:" + entry.Stem, caption = entry.DisplayName, iconColor = entry.Broken ? new Color(0.3f, 0.3f, 0.3f) : theme.UIIconColor,
+            id = "custom:" + entry.Stem, caption = shown, iconColor = entry.Broken ? new Color(0.3f, 0.3f, 0.3f) : theme.UIIconColor,
             depthColor = theme.UIShadowColor, anchorMin = new Vector2(0, 0), anchorMax = new Vector2(1, 1), pivot = new Vector2(0, 0.5f),
             sizeDelta = new Vector2(-4 * 176 - 20, 0), anchoredPosition = new Vector2(0, 0),
-            state = entry.Broken ? "broken" : won ? "completed" : "unlocked", interactable = !entry.Broken, label = entry.DisplayName,
+            state = entry.Broken ? "broken" : won ? "completed" : "unlocked", interactable = !entry.Broken, label = shown,
         });
         // The theme's picture at the left of the button, and the star once won.
         play.Add(new UIImage("Custom Theme", theme.outerBorder)

@@ -216,7 +216,9 @@ public sealed class CustomPanelTests : IDisposable
         g.rt.EventSystem.SetSelectedGameObject(duplicate);
         Key(g, Quillmore.Platform.Key.Enter);
         g.host.Run(0.3f);
-        Assert.Equal("Round the corner", g.Get("custom:corner-2").inspectText);
+        // The two of one name show their file names too.
+        Assert.Equal("Round the corner (corner-2)", g.Get("custom:corner-2").inspectText);
+        Assert.Equal("Round the corner (corner)", g.Get("custom:corner").inspectText);
         // The selection stays on the same button of the rebuilt list, not on the button that went with the old one.
         var now = g.rt.EventSystem.currentSelectedGameObject;
         Assert.NotSame(duplicate, now);
@@ -257,7 +259,7 @@ public sealed class CustomPanelTests : IDisposable
         LevelCode.CopyToClipboard(g.rt, level);
         g.Press("custom:paste");
         Assert.Equal("Level pasted: Round-the-corner", g.Get("custom:message").inspectText);
-        Assert.Equal("Round the corner", g.Get("custom:Round-the-corner").inspectText);
+        Assert.Equal("Round the corner (Round-the-corner)", g.Get("custom:Round-the-corner").inspectText);
         var pasted = ContentLoader.LoadLevelFile(_levels.PathOf("Round-the-corner"));
         Assert.Equal(CustomLevels.ContentKey(level), CustomLevels.ContentKey(pasted));
     }
