@@ -49,6 +49,10 @@ public sealed class RunTrace
     public bool cutShort;
     /// <summary>The cells on the balls' paths, as list positions.</summary>
     public HashSet<int> pathCells = new();
+    /// <summary>The first ball's path in order, as list positions.</summary>
+    public List<int> path = new();
+    /// <summary>The run was answered by the rules alone, not played in the game.</summary>
+    public bool fast;
     /// <summary>Before the launch: per list position, a code of the objects on the cell and their facings.</summary>
     public long[] cellCodes = Array.Empty<long>();
     public double seconds;
@@ -299,8 +303,43 @@ public sealed class SolverSession
     }
 
     /// <summary>Launches a ball and runs until the run has ended; the board is then ready for the next move.</summary>
+    /// <summary>Plays launches through the rules-only run where the board allows it (<see cref="FastRun"/>); else always in the game.</summary>
+    public bool UseFastPath { get; set; } = true;
+    /// <summary>Launches answered by the rules-only run, and launches played in the game.</summary>
+    public long FastRuns { get; private set; }
+    public long GameRuns { get; private set; }
+    readonly FastRun _fast = new();
+
+    /// <summary>
+    /// The launch by the rules alone, on the board as it stands, leaving the game screen untouched; null when the board
+    /// holds something those rules do not cover.
+    /// </summary>
+    public RunTrace? RunFast()
+    {
+        EnsureReady();
+        if (!_fast.Read(_session.Manager, _session.Builder)) return null;
+        _fast.Run();
+        var trace = new RunTrace { cellCodes = CellCodes(), win = _fast.win, result = _fast.win ? "win" : "fail", fast = true };
+        trace.observed.AddRange(_fast.observed);
+        trace.path.AddRange(_fast.path);
+        foreach (int c in _fast.path) trace.pathCells.Add(c);
+        return trace;
+    }
+
     /// <param name="stop">Asked every few frames while the ball runs: true stops the run there, cut short.</param>
     public RunTrace Run(Func<bool>? stop = null)
+    {
+        if (UseFastPath && RunFast() is { } fast)
+        {
+            FastRuns++;
+            return fast;
+        }
+        GameRuns++;
+        return RunInGame(stop);
+    }
+
+    /// <summary>The launch played on the game screen, frame by frame, and taken back through the game's undo.</summary>
+    public RunTrace RunInGame(Func<bool>? stop = null)
     {
         EnsureReady();
         var trace = new RunTrace { cellCodes = CellCodes() };
@@ -321,7 +360,12 @@ public sealed class SolverSession
         trace.observed.AddRange(_lookups);
         foreach (var ball in pm.currentBallList)
             foreach (var c in ball.blocksVisited)
-                if (c != null) trace.pathCells.Add(Index((int)c.gridLoc.X, (int)c.gridLoc.Y));
+                if (c != null)
+                {
+                    int i = Index((int)c.gridLoc.X, (int)c.gridLoc.Y);
+                    trace.pathCells.Add(i);
+                    if (ReferenceEquals(ball, pm.currentBallList[0])) trace.path.Add(i);
+                }
         if (outcome.result == "fail")
         {
             _session.Undo();

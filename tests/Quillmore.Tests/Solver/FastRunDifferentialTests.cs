@@ -1,0 +1,163 @@
+using System.Text;
+using Quillmore.Game.Solver;
+using Quillmore.Tests.Simulation;
+
+namespace Quillmore.Tests.Solver;
+
+/// <summary>
+/// The rules-only run against the game: on every shipped level with seeded arrangements of its pieces and board
+/// taps, and on thousands of seeded random boards, both play the same launch and must agree on the result, the
+/// ball's path cell by cell and the cells the run looked at.
+/// </summary>
+public sealed class FastRunDifferentialTests
+{
+    static readonly Lazy<World[]> s_shipped = new(() => ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir()));
+
+    /// <summary>Plays the launch both ways on the session's board as it stands; a difference is added to <paramref name="faults"/>.</summary>
+    static bool Compare(SolverSession s, string what, List<string> faults)
+    {
+        var fast = s.RunFast();
+        if (fast == null) return false;
+        var game = s.RunInGame();
+        string F(RunTrace t) => $"{t.result} path [{string.Join(" ", t.path.Take(40).Select(Cell(s)))}{(t.path.Count > 40 ? " ..." : "")}] looked at [{string.Join(" ", t.observed.Select(Cell(s)))}]";
+        if (fast.win != game.win || !fast.path.SequenceEqual(game.path) || !fast.observed.ToHashSet().SetEquals(game.observed)
+            || game.cutShort || game.result == "timeout")
+            faults.Add($"{what}:\n  rules: {F(fast)}\n  game:  {F(game)}");
+        return true;
+    }
+
+    static Func<int, string> Cell(SolverSession s) => i => { var (x, y) = s.Cell(i); return $"{x},{y}"; };
+
+    /// <summary>Random moves on a session: pieces placed where the game takes them, board objects tapped.</summary>
+    static string RandomMoves(SolverSession s, Random rng)
+    {
+        var sb = new StringBuilder();
+        for (int k = 0; k < s.Layouts.Length; k++)
+        {
+            if (rng.Next(3) == 0) continue;
+            for (int attempt = 0; attempt < 12; attempt++)
+            {
+                var layouts = s.Layouts[k];
+                var layout = layouts[rng.Next(layouts.Count)];
+                int x = rng.Next(s.Width), y = rng.Next(s.Height);
+                if (x + layout.width > s.Width || y + layout.height > s.Height) continue;
+                if (s.CanPlace(k, layout.turns, x, y) && s.Place(k, layout.turns, x, y))
+                {
+                    sb.Append($" piece {k} turned {layout.turns} at {x},{y};");
+                    break;
+                }
+            }
+        }
+        for (int i = 0; i < s.Width * s.Height; i++)
+        {
+            if (s.TurnableStates(i) < 2 || rng.Next(2) == 0) continue;
+            var (x, y) = s.Cell(i);
+            int taps = 1 + rng.Next(3);
+            for (int t = 0; t < taps; t++)
+                if (s.Press(x, y)) sb.Append($" tap {x},{y};");
+        }
+        return sb.ToString();
+    }
+
+    static void TakeBack(SolverSession s)
+    {
+        while (s.Applied.Count > 0) s.UndoLast();
+    }
+
+    [Fact]
+    public void TheRulesAgreeWithTheGameOnEveryShippedLevelInSeededArrangements()
+    {
+        var worlds = s_shipped.Value;
+        var faults = new List<string>();
+        int compared = 0, levels = 0;
+        for (int w = 0; w < worlds.Length; w++)
+            for (int l = 0; l < worlds[w].levels.Length; l++)
+            {
+                var s = new SolverSession(worlds, w, l, null);
+                var rng = new Random(w * 100 + l);
+                bool any = false;
+                for (int round = 0; round < 12; round++)
+                {
+                    string moves = round == 0 ? "" : RandomMoves(s, rng);
+                    if (Compare(s, $"{w}-{l}{moves}", faults)) { compared++; any = true; }
+                    TakeBack(s);
+                }
+                if (any) levels++;
+            }
+        Assert.True(faults.Count == 0, $"{faults.Count} of {compared} launches differ:\n" + string.Join("\n", faults.Take(8)));
+        // Most shipped levels have a single ball and no portals: the rules answer for them.
+        Assert.True(levels >= 60, $"the rules answered on {levels} shipped levels only");
+    }
+
+    /// <summary>A random board: cells with floors, holes and gaps, a start on the bottom row, a goal and board objects in random facings.</summary>
+    public static string RandomBoard(Random rng)
+    {
+        int w = rng.Next(3, 8), h = rng.Next(5, 10);
+        var rows = new char[h][];
+        for (int r = 0; r < h; r++)
+        {
+            rows[r] = new char[w];
+            for (int x = 0; x < w; x++)
+            {
+                int p = rng.Next(100);
+                rows[r][x] = p < 75 ? '.' : p < 92 ? '~' : '#';
+            }
+        }
+        int sx = rng.Next(w);
+        rows[h - 1][sx] = rng.Next(10) == 0 ? 's' : 'S';
+        var built = new List<(int x, int y)>();
+        for (int r = 0; r < h; r++)
+            for (int x = 0; x < w; x++)
+                if (rows[r][x] != '#') built.Add((x, h - 1 - r));
+        string[] facings = { "north", "east", "south", "west" };
+        var objects = new List<string>();
+        var used = new HashSet<(int, int)>();
+        (int x, int y) Free()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var c = built[rng.Next(built.Count)];
+                if (used.Add(c)) return c;
+            }
+            return (-1, -1);
+        }
+        var g = Free();
+        objects.Add($"{{\"type\":\"goal\",\"at\":[{g.x},{g.y}],\"direction\":\"{facings[rng.Next(4)]}\"}}");
+        int count = rng.Next(0, w * h / 2);
+        string[] kinds = { "bumper", "bumper", "bumper", "pop", "flipper", "zipper", "goalToggle" };
+        for (int i = 0; i < count; i++)
+        {
+            var c = Free();
+            if (c.x < 0) break;
+            string kind = kinds[rng.Next(kinds.Length)];
+            string extra = kind == "bumper" && rng.Next(5) == 0 ? $",\"isRotator\":true,\"isClockwise\":{(rng.Next(2) == 0 ? "true" : "false")}" : "";
+            objects.Add($"{{\"type\":\"{kind}\",\"at\":[{c.x},{c.y}],\"direction\":\"{facings[rng.Next(4)]}\"{extra}}}");
+        }
+        var cells = string.Join(",", rows.Select(r => "\"" + new string(r) + "\""));
+        return $"{{\"gridSize\":[{w},{h}],\"cells\":[{cells}],\"interactables\":[{string.Join(",", objects)}],\"pieces\":[]}}";
+    }
+
+    [Fact]
+    public void TheRulesAgreeWithTheGameOnThousandsOfSeededRandomBoards()
+    {
+        var faults = new List<string>();
+        int compared = 0;
+        for (int seed = 0; seed < 2500; seed++)
+        {
+            var rng = new Random(seed);
+            string json = RandomBoard(rng);
+            Level level;
+            try { level = ContentLoader.LoadLevelText(json, $"random-{seed}.json"); }
+            catch (ContentException) { continue; }
+            var s = new SolverSession(SimFixture.Worlds, 0, 0, level);
+            for (int round = 0; round < 3; round++)
+            {
+                string moves = round == 0 ? "" : RandomMoves(s, rng);
+                if (Compare(s, $"board {seed}{moves}\n  {json}", faults)) compared++;
+                TakeBack(s);
+            }
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} of {compared} launches differ:\n" + string.Join("\n", faults.Take(5)));
+        Assert.True(compared >= 5000, $"only {compared} launches compared");
+    }
+}
