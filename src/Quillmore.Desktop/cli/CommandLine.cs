@@ -191,7 +191,8 @@ public static class QuillmoreCommandLine
         var content = new Option<string>("--content") { Description = "Content folder (default: the shipped content)", HelpName = "DIR" };
         var doc = new Option<string>("--doc") { Description = "With --all: also write the levels' table (docs/levels.md) from the content and the results", HelpName = "FILE.md" };
         var stopAt = new Option<int>("--stop-at") { Description = "Stop as soon as N distinct solutions are known (the count is then at least N); 2 tells one solution from several", HelpName = "N" };
-        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, stopAt, content, doc };
+        var threads = new Option<int?>("--threads") { Description = "Threads one level's search is spread over (default: every core; with --all the levels are spread instead); the result is the same for any number", HelpName = "N" };
+        var cmd = new Command("solve", "Searches a level's placements, rotations and board turns for solutions") { target, level, world, max, json, all, budget, stopAt, threads, content, doc };
         cmd.SetAction(r =>
         {
             var t = r.GetValue(target);
@@ -216,7 +217,8 @@ public static class QuillmoreCommandLine
             if (r.GetValue(doc) != null && !everything) return Bad(error, "--doc writes the table of every level: it goes with --all");
             if (r.GetValue(stopAt) < 0) return Bad(error, "--stop-at must not be negative (0: count every solution)");
             if (r.GetValue(stopAt) > 0 && r.GetValue(doc) != null) return Bad(error, "--doc needs every level's full count: leave out --stop-at");
-            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content), r.GetValue(stopAt)), output, error);
+            if (r.GetValue(threads) is { } n && (n < 1 || n > 1024)) return Bad(error, "--threads must be between 1 and 1024");
+            return SolveRunner.Run(new SolveRequest(lvl, everything, r.GetValue(max), r.GetValue(json), b, r.GetValue(world), r.GetValue(doc), r.GetValue(content), r.GetValue(stopAt), r.GetValue(threads)), output, error);
         });
         return cmd;
     }

@@ -5,7 +5,7 @@ using Quillmore.Game.Solver;
 namespace Quillmore.Desktop.Cli;
 
 /// <summary>What <c>quillmore solve</c> was asked to do.</summary>
-public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double? Budget, int World, string? Doc, string? ContentDir, int StopAt = 0);
+public sealed record SolveRequest(LevelRef? Level, bool All, int Max, bool Json, double? Budget, int World, string? Doc, string? ContentDir, int StopAt = 0, int? Threads = null);
 
 /// <summary>
 /// <c>quillmore solve</c>: searches one level (or, with <c>--all</c>, every shipped level on all cores) and
@@ -21,7 +21,9 @@ public static class SolveRunner
             error.WriteLine("quillmore: " + content.Error);
             return QuillmoreCommandLine.BadInput;
         }
-        var options = new SolveOptions { budgetSeconds = request.Budget ?? SingleBudget, keep = request.Max, stopAt = request.StopAt };
+        // One level's search is spread over every core; with --all the levels themselves are, one thread each.
+        var options = new SolveOptions { budgetSeconds = request.Budget ?? SingleBudget, keep = request.Max, stopAt = request.StopAt,
+            threads = request.Threads ?? (request.All ? 1 : Environment.ProcessorCount) };
         if (request.All)
         {
             options.budgetSeconds = request.Budget ?? AllBudget(LevelJobs.Of(content.Worlds).Count);
@@ -117,7 +119,11 @@ public static class SolveRunner
             ["finished"] = r.finished,
             ["builds"] = r.builds,
         };
+        o["threads"] = r.threads;
+        o["rulesLaunches"] = r.fastRuns;
+        o["gameLaunches"] = r.gameRuns;
         if (r.stoppedAtLimit) o["stoppedAt"] = r.count;
+        if (r.countCapped) o["countCapped"] = true;
         if (r.cutShort > 0) o["cutShort"] = r.cutShort;
         if (r.error != null) o["error"] = r.error;
         return o;
@@ -128,7 +134,7 @@ public static class SolveRunner
     {
         string verdict = r.error != null ? "error" : !r.finished ? "not finished" : r.count == 0 ? "no solution" : "solved";
         string count = r.proven ? $"{r.count}" : $"at least {r.count}";
-        string why = r.stoppedAtLimit ? ", stopped there as asked" : "";
+        string why = r.stoppedAtLimit ? ", stopped there as asked" : r.countCapped ? ", stopped counting at the count limit" : "";
         if (r.cutShort > 0) why += $", {r.cutShort} run{(r.cutShort == 1 ? "" : "s")} cut short by the run limit";
         return $"{r.level}: {verdict}, {count} solution{(r.count == 1 ? "" : "s")}{(r.proven ? " (proven)" : "")}{why}, " +
                $"{r.nodes} launch{(r.nodes == 1 ? "" : "es")}, {QuillmoreCommandLine.Format(r.seconds, "0.00")} s";

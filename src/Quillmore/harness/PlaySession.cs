@@ -189,9 +189,11 @@ public sealed class PlaySession
     }
 
     /// <summary>The fixed pop bumper or flipper on a cell, if there is one.</summary>
-    public Interactable? TurnableAt(int x, int y)
+    public Interactable? TurnableAt(int x, int y) => TurnableOn(CellAt(x, y));
+
+    /// <summary>The fixed pop bumper or flipper on a cell, if there is one.</summary>
+    public static Interactable? TurnableOn(Block? cell)
     {
-        var cell = CellAt(x, y);
         if (cell == null) return null;
         for (int i = cell.interactablesList.Count - 1; i >= 0; i--)
         {

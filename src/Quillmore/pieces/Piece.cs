@@ -238,18 +238,24 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
                 var it = k < currentInteractablesList.Count ? currentInteractablesList[k] : null;
                 k++;
                 var cell = BlockAt(i, j);
-                if (cell == null) { list.Add(null); continue; }
-                if (it == null || it.interactableType == InteractableType.none || it.interactableType == InteractableType.empty)
-                {
-                    list.Add(cell);
-                    continue;
-                }
-                if (cell.isLocked) { list.Add(null); continue; }
-                if (cell.currentBlockState == BlockState.empty && !it.isFiller) { list.Add(null); continue; }
-                if (cell.currentBlockState == BlockState.filled && it.isFiller) { list.Add(null); continue; }
-                list.Add(cell);
+                list.Add(CellTakes(cell, it?.interactableType ?? InteractableType.none, it?.isFiller ?? false) ? cell : null);
             }
         return list;
+    }
+
+    /// <summary>
+    /// Whether a place of a piece holding <paramref name="type"/> may go down on <paramref name="cell"/>: there is a cell,
+    /// and an empty place goes anywhere; an object needs a cell no other piece has locked, a floor unless it fills a
+    /// hole, and a hole if it is a filler.
+    /// </summary>
+    public static bool CellTakes(Block? cell, InteractableType type, bool isFiller)
+    {
+        if (cell == null) return false;
+        if (type is InteractableType.none or InteractableType.empty) return true;
+        if (cell.isLocked) return false;
+        if (cell.currentBlockState == BlockState.empty && !isFiller) return false;
+        if (cell.currentBlockState == BlockState.filled && isFiller) return false;
+        return true;
     }
 
     /// <summary>

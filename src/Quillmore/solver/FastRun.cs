@@ -40,8 +40,21 @@ public sealed class FastRun
     /// <summary>The cells the ball stood in, in order (list positions), as the ball's own list of visited cells.</summary>
     public readonly List<int> path = new();
     public bool win;
-    /// <summary>The run stopped at the runner's cycle limit.</summary>
+    /// <summary>The run never ends: it came back to a state it had been in, or reached the runner's cycle limit.</summary>
     public bool endless;
+    /// <summary>
+    /// Follow an endless run to the runner's cycle limit, as the game does, instead of stopping where it first comes
+    /// back to an earlier state (the outcome, the cells looked at and passed are the same; only the path is longer).
+    /// </summary>
+    public bool toCycleLimit;
+
+    // The state saved for finding a loop: where the ball is and what every object is.
+    Step _savedStep;
+    int _savedCell, _savedGoalCount;
+    Direction _savedBall;
+    bool _savedGoalLocked;
+    Direction[] _savedDir = Array.Empty<Direction>();
+    bool[] _savedHit = Array.Empty<bool>(), _savedLit = Array.Empty<bool>(), _savedFlipperClockwise = Array.Empty<bool>();
 
     /// <summary>
     /// Reads the board of <paramref name="pm"/> and <paramref name="builder"/> as it stands before a launch. False when the
@@ -146,6 +159,9 @@ public sealed class FastRun
         path.Add(_start);
         if (!Launch()) return;
         int cycles = 0;
+        // A run whose whole state comes back has entered a loop it never leaves: the state is saved at cycles 1, 2,
+        // 4, 8 ... and compared after each cycle, which finds any loop within twice its start and length.
+        long saveAt = 1;
         while (_pending)
         {
             _pending = false;
@@ -167,7 +183,46 @@ public sealed class FastRun
                 endless = true;
                 return;
             }
+            if (!_pending || toCycleLimit) continue;
+            if (cycles > 1 && SameAsSaved())
+            {
+                endless = true;
+                return;
+            }
+            if (cycles == saveAt)
+            {
+                Save();
+                saveAt *= 2;
+            }
         }
+    }
+
+    void Save()
+    {
+        if (_savedDir.Length < _objects)
+        {
+            _savedDir = new Direction[_type.Length];
+            _savedHit = new bool[_type.Length]; _savedLit = new bool[_type.Length]; _savedFlipperClockwise = new bool[_type.Length];
+        }
+        _savedStep = _step;
+        _savedCell = _stepCell;
+        _savedBall = _ball;
+        _savedGoalCount = _goalCount;
+        _savedGoalLocked = _goalCell >= 0 && _locked[_goalCell];
+        Array.Copy(_dir, _savedDir, _objects);
+        Array.Copy(_hit, _savedHit, _objects);
+        Array.Copy(_lit, _savedLit, _objects);
+        Array.Copy(_flipperClockwise, _savedFlipperClockwise, _objects);
+    }
+
+    bool SameAsSaved()
+    {
+        if (_step != _savedStep || _stepCell != _savedCell || _ball != _savedBall || _goalCount != _savedGoalCount) return false;
+        if ((_goalCell >= 0 && _locked[_goalCell]) != _savedGoalLocked) return false;
+        for (int k = 0; k < _objects; k++)
+            if (_dir[k] != _savedDir[k] || _hit[k] != _savedHit[k] || _lit[k] != _savedLit[k] || _flipperClockwise[k] != _savedFlipperClockwise[k])
+                return false;
+        return true;
     }
 
     /// <summary>The ball slides into the start cell, or is refused there: true when the cell's routing takes it.</summary>

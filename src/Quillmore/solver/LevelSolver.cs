@@ -10,7 +10,17 @@ public sealed class SolveOptions
     /// <summary>Solutions kept for printing (the count goes on beyond them).</summary>
     public int keep = 1;
     /// <summary>Distinct solutions after which counting stops (the count is then a lower bound).</summary>
-    public int countLimit = 1000;
+    public int countLimit = DefaultCountLimit;
+    /// <summary>Threads one level's search is spread over (each with its own game screen); the result does not depend on it.</summary>
+    public int threads = 1;
+
+    /// <summary>The count at which a search stops unless told otherwise.</summary>
+    public const int DefaultCountLimit = 1_000_000;
+    /// <summary>
+    /// Characters of solution codes a search keeps before it stops counting: with the depth of the search (pieces and
+    /// board objects, each a launch's cells) this bounds its memory on any board the loader takes.
+    /// </summary>
+    public const long SignatureCharsLimit = 64L << 20;
     /// <summary>Up to this many solutions all are played again through the harness, not only those printed.</summary>
     public int replayAll = 10;
     /// <summary>
@@ -49,8 +59,14 @@ public sealed class SolveResult
     /// run it played was cut short (by the runner's cycle or work limit, or the time limit), so its outcome is unknown.
     /// </summary>
     public bool finished = true;
-    /// <summary>The search stopped because it knew the solutions it was asked to stop at.</summary>
+    /// <summary>The search stopped because it knew the solutions it was asked to stop at (<see cref="SolveOptions.stopAt"/>).</summary>
     public bool stoppedAtLimit;
+    /// <summary>The search stopped counting at its count limit or at the memory its solution codes may take.</summary>
+    public bool countCapped;
+    /// <summary>Launches answered by the rules alone, and launches played in the game.</summary>
+    public long fastRuns, gameRuns;
+    /// <summary>Threads the search ran on.</summary>
+    public int threads = 1;
     /// <summary>Runs that were cut short before they ended by themselves (each leaves the count unproven).</summary>
     public long cutShort;
     /// <summary>Launches played.</summary>
@@ -63,7 +79,7 @@ public sealed class SolveResult
 /// <summary>
 /// An exact search over a level's piece placements (anchor, turns, tray), layering on filler pieces and the
 /// facings of its fixed pop bumpers and flippers. Every candidate is played on the real game screen
-/// (<see cref="SolverSession"/>), so the rules live in the game alone.
+/// (<see cref="SolverSession"/>), by the rules alone where the board allows it, so the rules live in the game.
 ///
 /// A run depends only on the cells it looks at, and the game reports them in the order it first looks.
 /// So the search launches, takes the first looked-at cell it has not yet settled, and branches there:
@@ -72,23 +88,76 @@ public sealed class SolveResult
 /// later can no longer change what the run did before that cell. Once every cell the run looked at is
 /// settled the run's outcome holds for the whole branch: a win is a solution. Two solutions are the same
 /// when every cell their balls pass holds the same objects facing the same way.
+///
+/// On several threads the first branches are laid out as pieces of work in the order the search would take
+/// them; each thread takes the next piece on its own game screen, and the wins are put back together in that
+/// order, so a search that finishes finds the same solutions, in the same order, on any number of threads.
 /// </summary>
 public sealed class LevelSolver
 {
     readonly SolverSession _s;
     readonly SolveOptions _options;
-    readonly Stopwatch _clock = new();
+    readonly Shared _shared;
     readonly bool[] _settled;
     readonly bool[] _placed;
     readonly int[] _sameAs;
-    readonly Dictionary<string, Solution> _found = new();
-    readonly SolveResult _result = new();
-    bool _stop, _outOfTime, _limitReached;
+    /// <summary>Where the wins go: the search's own list, or the piece of work being explored.</summary>
+    List<Found> _sink = new();
+    HashSet<string> _sinkSet = new();
+    /// <summary>Lay out pieces of work at this depth instead of exploring them (-1: explore everything).</summary>
+    int _splitDepth = -1;
+    List<Work>? _work;
+    long _nodes, _cutShort;
+    bool _outOfTime;
 
-    public LevelSolver(SolverSession session, SolveOptions options)
+    /// <summary>What the threads of one search share: the clock, the distinct solutions so far and the reasons to stop.</summary>
+    sealed class Shared
+    {
+        public readonly Stopwatch clock = Stopwatch.StartNew();
+        readonly HashSet<string> _all = new();
+        long _chars;
+        public volatile bool stop, limitReached, capped;
+        /// <summary>Launches played by every thread together.</summary>
+        public long launches;
+        public int Count { get { lock (_all) return _all.Count; } }
+
+        public void Add(string signature, SolveOptions options)
+        {
+            lock (_all)
+            {
+                if (!_all.Add(signature)) return;
+                _chars += signature.Length;
+                if (_all.Count >= options.CountLimit)
+                {
+                    stop = true;
+                    if (options.stopAt > 0 && _all.Count >= options.stopAt) limitReached = true;
+                    else capped = true;
+                }
+                if (_chars > SolveOptions.SignatureCharsLimit) stop = capped = true;
+            }
+        }
+    }
+
+    /// <summary>A win as the search met it: its code, and the moves that made it (kept for the first few of each piece of work).</summary>
+    readonly record struct Found(string signature, List<SolverMove>? moves);
+
+    /// <summary>
+    /// A piece of the search: the moves made and the cells and pieces settled where the search left it, to be launched
+    /// and explored; or a win met while laying the pieces out, in its place in the order.
+    /// </summary>
+    sealed class Work
+    {
+        public SolverMove[] moves = Array.Empty<SolverMove>();
+        public bool[] settled = Array.Empty<bool>(), placed = Array.Empty<bool>();
+        public Found? win;
+        public List<Found> found = new();
+    }
+
+    LevelSolver(SolverSession session, SolveOptions options, Shared shared)
     {
         _s = session;
         _options = options;
+        _shared = shared;
         _settled = new bool[session.Width * session.Height];
         int n = session.Layouts.Length;
         _placed = new bool[n];
@@ -112,8 +181,7 @@ public sealed class LevelSolver
         SolveResult result;
         try
         {
-            var session = new SolverSession(worlds, worldNum, levelNum, fileLevel);
-            result = new LevelSolver(session, options).Run(clock);
+            result = Search(() => new SolverSession(worlds, worldNum, levelNum, fileLevel), options);
             // Every solution printed (and every one of a small count) is played once more from a fresh board
             // through the harness, so a count never rests on a win the harness would not see.
             foreach (var solution in result.solutions)
@@ -133,72 +201,173 @@ public sealed class LevelSolver
         return result;
     }
 
-    SolveResult Run(Stopwatch clock)
+    /// <summary>The search on sessions made by <paramref name="newSession"/>: one, or one per thread.</summary>
+    static SolveResult Search(Func<SolverSession> newSession, SolveOptions options)
     {
-        _clock.Start();
-        var first = Launch();
-        Explore(first);
-        _result.finished = !_outOfTime && _result.cutShort == 0;
-        _result.stoppedAtLimit = _limitReached;
-        _result.proven = _result.finished && !_limitReached;
-        _result.count = _found.Count;
-        _result.builds = _s.Builds;
-        _result.solutions = _found.Values.Take(Math.Max(_options.keep, _options.replayAll)).ToList();
-        _result.seconds = clock.Elapsed.TotalSeconds;
-        return _result;
+        var shared = new Shared();
+        var root = new LevelSolver(newSession(), options, shared);
+        int threads = Math.Max(1, options.threads);
+        var solvers = new List<LevelSolver> { root };
+        List<Found> found;
+        var first = root.Launch();
+        if (threads == 1)
+        {
+            root.Explore(first, 0);
+            found = root._sink;
+        }
+        else
+        {
+            // Lay the first branches out as pieces of work, deeper until there are several for each thread.
+            List<Work> work = new();
+            for (int depth = 0; depth < 4; depth++)
+            {
+                root._splitDepth = depth;
+                root._work = work = new List<Work>();
+                root.Explore(first, 0);
+                if (work.Count(w => w.win == null) >= threads * 4 || shared.stop) break;
+            }
+            root._splitDepth = -1;
+            int next = -1;
+            var workers = new Thread[Math.Min(threads, Math.Max(1, work.Count))];
+            var errors = new Exception?[workers.Length];
+            for (int t = 0; t < workers.Length; t++)
+            {
+                int me = t;
+                var solver = me == 0 ? root : null;
+                workers[t] = new Thread(() =>
+                {
+                    try
+                    {
+                        solver ??= new LevelSolver(newSession(), options, shared);
+                        lock (solvers) if (!solvers.Contains(solver)) solvers.Add(solver);
+                        int i;
+                        while ((i = Interlocked.Increment(ref next)) < work.Count && !shared.stop)
+                            if (work[i].win == null) solver.Take(work[i]);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        errors[me] = e;
+                        shared.stop = true;
+                    }
+                }, 16 << 20);
+                workers[t].Start();
+            }
+            foreach (var w in workers) w.Join();
+            foreach (var e in errors) if (e != null) throw e;
+            found = new List<Found>();
+            foreach (var w in work)
+            {
+                if (w.win is { } win) found.Add(win);
+                else found.AddRange(w.found);
+            }
+        }
+
+        // The wins in the search's order, each counted once.
+        var result = new SolveResult { threads = threads };
+        var seen = new HashSet<string>();
+        int want = Math.Max(options.keep, options.replayAll);
+        foreach (var f in found)
+        {
+            if (!seen.Add(f.signature)) continue;
+            if (result.solutions.Count < want && f.moves != null) result.solutions.Add(new Solution { moves = f.moves, signature = f.signature });
+        }
+        foreach (var s in solvers)
+        {
+            result.nodes += s._nodes;
+            result.cutShort += s._cutShort;
+            result.builds += s._s.Builds;
+            result.fastRuns += s._s.FastRuns;
+            result.gameRuns += s._s.GameRuns;
+            if (s._outOfTime) result.finished = false;
+        }
+        result.count = Math.Min(seen.Count, options.CountLimit);
+        if (result.cutShort > 0) result.finished = false;
+        result.stoppedAtLimit = shared.limitReached;
+        result.countCapped = shared.capped && !shared.limitReached;
+        result.proven = result.finished && !shared.stop;
+        return result;
     }
 
-    bool OutOfTime() => _clock.Elapsed.TotalSeconds > _options.budgetSeconds || _options.cancel.IsCancellationRequested;
+    /// <summary>Explores a piece of work on this solver's own game screen, then takes its moves back.</summary>
+    void Take(Work w)
+    {
+        foreach (var m in w.moves)
+        {
+            bool ok = m.isPress ? _s.Press(m.x, m.y) : _s.Place(m.piece, m.turns, m.x, m.y);
+            if (!ok) throw new InvalidOperationException($"a thread's game screen refused a move the search made ({m})");
+        }
+        Array.Copy(w.settled, _settled, _settled.Length);
+        Array.Copy(w.placed, _placed, _placed.Length);
+        _sink = w.found;
+        _sinkSet = new HashSet<string>();
+        Explore(Launch(), 0);
+        while (_s.Applied.Count > 0) _s.UndoLast();
+    }
+
+    bool OutOfTime() => _shared.clock.Elapsed.TotalSeconds > _options.budgetSeconds || _options.cancel.IsCancellationRequested;
+
+    bool Stop => _shared.stop;
 
     RunTrace Launch()
     {
-        _result.nodes++;
-        if (OutOfTime() || _result.nodes > _options.launchLimit) _stop = _outOfTime = true;
+        _nodes++;
+        if (OutOfTime() || Interlocked.Increment(ref _shared.launches) > _options.launchLimit) _shared.stop = _outOfTime = true;
         // The budget is kept inside a run too: a long run on a large board is stopped where it stands.
         var trace = _s.Run(OutOfTime);
         if (trace.cutShort)
         {
-            if (OutOfTime()) _stop = _outOfTime = true;
-            else _result.cutShort++;
+            if (OutOfTime()) _shared.stop = _outOfTime = true;
+            else _cutShort++;
         }
         return trace;
     }
 
-    void Explore(RunTrace trace)
+    void Explore(RunTrace trace, int depth)
     {
         var settledHere = new List<int>();
         foreach (int c in trace.observed)
         {
-            if (_stop) break;
+            if (Stop) break;
             if (_settled[c]) continue;
-            Branch(c);
+            Branch(c, depth);
             _settled[c] = true;
             settledHere.Add(c);
         }
-        if (!_stop && trace.win && !trace.cutShort) Record(trace);
+        if (!Stop && trace.win && !trace.cutShort) Record(trace);
         foreach (int c in settledHere) _settled[c] = false;
     }
 
+    /// <summary>After a move: the launch and what follows it, or, while the work is laid out, a piece of work for later.</summary>
+    void Child(int depth)
+    {
+        if (_splitDepth == depth && _work != null)
+        {
+            _work.Add(new Work { moves = _s.Applied.ToArray(), settled = (bool[])_settled.Clone(), placed = (bool[])_placed.Clone() });
+            return;
+        }
+        Explore(Launch(), depth + 1);
+    }
+
     /// <summary>Every change that can still be made to cell <paramref name="c"/>, each explored in turn and taken back.</summary>
-    void Branch(int c)
+    void Branch(int c, int depth)
     {
         var (cx, cy) = _s.Cell(c);
         if (_s.TurnableStates(c) > 1)
         {
             if (!_s.Press(cx, cy)) return;
             _settled[c] = true;
-            Explore(Launch());
+            Child(depth);
             _settled[c] = false;
             _s.UndoLast();
             return;
         }
-        for (int k = 0; k < _placed.Length && !_stop; k++)
+        for (int k = 0; k < _placed.Length && !Stop; k++)
         {
             if (_placed[k]) continue;
             if (_sameAs[k] >= 0 && !_placed[_sameAs[k]]) continue;
             foreach (var layout in _s.Layouts[k])
             {
-                for (int slot = 0; slot < layout.types.Length && !_stop; slot++)
+                for (int slot = 0; slot < layout.types.Length && !Stop; slot++)
                 {
                     if (layout.IsEmpty(slot)) continue;
                     int ax = cx - slot / layout.height, ay = cy - slot % layout.height;
@@ -206,7 +375,7 @@ public sealed class LevelSolver
                     if (!_s.CanPlace(k, layout.turns, ax, ay)) continue;
                     if (!_s.Place(k, layout.turns, ax, ay)) continue;
                     _placed[k] = true;
-                    Explore(Launch());
+                    Child(depth);
                     _placed[k] = false;
                     _s.UndoLast();
                 }
@@ -231,11 +400,21 @@ public sealed class LevelSolver
     public static string Signature(RunTrace trace) =>
         string.Join(",", trace.pathCells.OrderBy(i => i).Select(i => i + ":" + trace.cellCodes[i]));
 
+    /// <summary>Solutions whose moves a piece of work keeps: enough for those printed and replayed, whatever the other pieces found.</summary>
+    int KeepMoves => 2 * Math.Max(_options.keep, _options.replayAll);
+
     void Record(RunTrace trace)
     {
         string signature = Signature(trace);
-        if (_found.ContainsKey(signature)) return;
-        _found[signature] = new Solution { moves = _s.Applied.ToList(), signature = signature };
-        if (_found.Count >= _options.CountLimit) _stop = _limitReached = true;
+        if (_splitDepth >= 0 && _work != null)
+        {
+            // A win met while the work is laid out keeps its place in the order.
+            _work.Add(new Work { win = new Found(signature, _s.Applied.ToList()) });
+            _shared.Add(signature, _options);
+            return;
+        }
+        if (!_sinkSet.Add(signature)) return;
+        _sink.Add(new Found(signature, _sink.Count < KeepMoves ? _s.Applied.ToList() : null));
+        _shared.Add(signature, _options);
     }
 }

@@ -67,6 +67,7 @@ public sealed class RunTrace
 /// </summary>
 public sealed class SolverSession
 {
+
     readonly World[] _worlds;
     readonly int _worldNum, _levelNum;
     readonly Level? _fileLevel;
@@ -102,7 +103,21 @@ public sealed class SolverSession
     public int Index(int x, int y) => y + x * Height;
     public (int x, int y) Cell(int index) => (index / Height, index % Height);
 
-    Piece PieceAt(int k) => _session.Builder.trayManager!.pieceList[k];
+    // The screen's builder and level controller, found once a build: the scene is searched for them otherwise.
+    PinballBuilder _builder = null!;
+    PinballManager _pm = null!;
+
+    Piece PieceAt(int k) => _builder.trayManager!.pieceList[k];
+
+    Block? CellAt(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height) return null;
+        int i = Index(x, y);
+        var list = _builder.blockList;
+        return i < list.Count ? list[i] : null;
+    }
+
+    Interactable? TurnableAt(int x, int y) => PlaySession.TurnableOn(CellAt(x, y));
 
     void Build()
     {
@@ -110,7 +125,8 @@ public sealed class SolverSession
         _session.Runtime.Audio.RecordPlayed = false;
         var cursor = PlayerConfigurationManager.Find(_session.Runtime)?.cursorManager;
         if (cursor != null) cursor.useKeyboard = false;
-        var builder = _session.Builder;
+        var builder = _builder = _session.Builder;
+        _pm = _session.Manager;
         _seen = new bool[Math.Max(1, Width * Height)];
         builder.cellLookedUp = cell =>
         {
@@ -151,7 +167,7 @@ public sealed class SolverSession
 
     List<PieceLayout>[] ReadLayouts()
     {
-        var tray = _session.Builder.trayManager;
+        var tray = _builder.trayManager;
         int n = tray?.pieceList.Count ?? 0;
         var result = new List<PieceLayout>[n];
         for (int k = 0; k < n; k++)
@@ -203,7 +219,7 @@ public sealed class SolverSession
 
     void Settle()
     {
-        var pm = _session.Manager;
+        var pm = _pm;
         if (pm.boardState == BoardState.undo) _session.Host.RunUntil(() => pm.boardState is not BoardState.undo, 30f);
     }
 
@@ -213,10 +229,26 @@ public sealed class SolverSession
         EnsureReady();
         var piece = PieceAt(k);
         if (piece.onBoard || piece.isLocked) return false;
-        TurnTo(piece, turns);
-        var list = piece.CheckValidBlockList(new Vector2(x, y));
-        if (list.Count == 0) return false;
-        foreach (var c in list) if (c == null) return false;
+        // The game's own test of each place, on the layout read from the piece in that turn: turning the piece in
+        // the tray for every look would cost more than the launches.
+        PieceLayout? layout = null;
+        foreach (var l in Layouts[k]) if (l.turns == turns) layout = l;
+        if (layout == null)
+        {
+            TurnTo(piece, turns);
+            var list = piece.CheckValidBlockList(new Vector2(x, y));
+            if (list.Count == 0) return false;
+            foreach (var c in list) if (c == null) return false;
+            return true;
+        }
+        for (int d = 0; d < layout.width; d++)
+            for (int i = 0; i < layout.height; i++)
+            {
+                int slot = i + d * layout.height;
+                var type = slot < layout.types.Length ? layout.types[slot] : InteractableType.none;
+                bool filler = slot < layout.fillers.Length && layout.fillers[slot];
+                if (!Piece.CellTakes(CellAt(x + d, y + i), type, filler)) return false;
+            }
         return true;
     }
 
@@ -245,14 +277,33 @@ public sealed class SolverSession
             return false;
         }
         _applied.Add(SolverMove.Place(k, turns, x, y));
+        Breathe();
         return true;
     }
+
+    int _movesSinceFrames;
+
+    /// <summary>
+    /// Lets the game's time run on now and then. Placements and undos settle without frames, and the launches the rules
+    /// answer take none, but what the screen does after a move (its tweens, bursts and sounds, objects destroyed after a
+    /// while) waits for time to pass: without it, it would pile up and every move would cost more than the last.
+    /// </summary>
+    void Breathe()
+    {
+        if (++_movesSinceFrames < MovesBetweenFrames) return;
+        _movesSinceFrames = 0;
+        _session.Host.Run(SettleSeconds);
+    }
+
+    /// <summary>Moves made between two spells of game time, and the game seconds each spell lasts.</summary>
+    const int MovesBetweenFrames = 512;
+    const float SettleSeconds = 2.5f;
 
     /// <summary>Taps the fixed pop bumper or flipper on (x, y); true when it turned.</summary>
     public bool Press(int x, int y)
     {
         EnsureReady();
-        var it = _session.TurnableAt(x, y);
+        var it = TurnableAt(x, y);
         if (it == null || it.isLocked) return false;
         var before = it.direction;
         var e = new PointerEventData();
@@ -274,7 +325,7 @@ public sealed class SolverSession
         var m = _applied[^1];
         if (m.isPress)
         {
-            var it = _session.TurnableAt(m.x, m.y);
+            var it = TurnableAt(m.x, m.y);
             // Tap on round until the object is back where it stood before the last tap: a pop bumper flips
             // between two facings, a flipper turns a quarter each tap.
             _applied.RemoveAt(_applied.Count - 1);
@@ -297,9 +348,8 @@ public sealed class SolverSession
     /// <summary>The game's undo request, run until the board is back in play.</summary>
     void Undo()
     {
-        _session.Manager.Undo();
+        _pm.Undo();
         Settle();
-        _session.Host.Step(1);
     }
 
     /// <summary>Launches a ball and runs until the run has ended; the board is then ready for the next move.</summary>
@@ -314,12 +364,15 @@ public sealed class SolverSession
     /// The launch by the rules alone, on the board as it stands, leaving the game screen untouched; null when the board
     /// holds something those rules do not cover.
     /// </summary>
-    public RunTrace? RunFast()
+    /// <param name="toCycleLimit">Follow an endless run to the cycle limit as the game does (a longer path, the same outcome).</param>
+    public RunTrace? RunFast(bool toCycleLimit = false)
     {
         EnsureReady();
-        if (!_fast.Read(_session.Manager, _session.Builder)) return null;
+        if (!_fast.Read(_pm, _builder)) return null;
+        _fast.toCycleLimit = toCycleLimit;
         _fast.Run();
-        var trace = new RunTrace { cellCodes = CellCodes(), win = _fast.win, result = _fast.win ? "win" : "fail", fast = true };
+        // The rules leave the screen as it was: what the cells hold is read only for a win, whose code needs it.
+        var trace = new RunTrace { cellCodes = _fast.win ? CellCodes() : Array.Empty<long>(), win = _fast.win, result = _fast.win ? "win" : "fail", fast = true };
         trace.observed.AddRange(_fast.observed);
         trace.path.AddRange(_fast.path);
         foreach (int c in _fast.path) trace.pathCells.Add(c);
@@ -342,10 +395,13 @@ public sealed class SolverSession
     public RunTrace RunInGame(Func<bool>? stop = null)
     {
         EnsureReady();
+        // A launch in the game lets its own time pass; boards played so are never given more (their runs would not
+        // then start from the same moment after the last move as they always have).
+        _movesSinceFrames = 0;
         var trace = new RunTrace { cellCodes = CellCodes() };
         Array.Clear(_seen);
         _lookups.Clear();
-        var pm = _session.Manager;
+        var pm = _pm;
         if (pm.startingBlock is { } start)
         {
             int s = Index((int)start.gridLoc.X, (int)start.gridLoc.Y);
@@ -383,7 +439,7 @@ public sealed class SolverSession
     long[] CellCodes()
     {
         var codes = new long[Width * Height];
-        var cells = _session.Builder.blockList;
+        var cells = _builder.blockList;
         for (int i = 0; i < cells.Count && i < codes.Length; i++)
         {
             var cell = cells[i];
@@ -408,7 +464,7 @@ public sealed class SolverSession
     {
         EnsureReady();
         var (x, y) = Cell(index);
-        var it = _session.TurnableAt(x, y);
+        var it = TurnableAt(x, y);
         return it == null || it.isLocked ? 0 : 2;
     }
 }

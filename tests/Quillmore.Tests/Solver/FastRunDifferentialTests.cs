@@ -16,8 +16,12 @@ public sealed class FastRunDifferentialTests
     /// <summary>Plays the launch both ways on the session's board as it stands; a difference is added to <paramref name="faults"/>.</summary>
     static bool Compare(SolverSession s, string what, List<string> faults)
     {
-        var fast = s.RunFast();
+        var fast = s.RunFast(toCycleLimit: true);
         if (fast == null) return false;
+        // Stopped where an endless run first comes back to an earlier state: the same outcome, cells looked at and passed.
+        var looped = s.RunFast()!;
+        if (looped.win != fast.win || !looped.observed.SequenceEqual(fast.observed) || !looped.pathCells.SetEquals(fast.pathCells))
+            faults.Add($"{what}: stopped at its loop the run differs from the run to the cycle limit");
         var game = s.RunInGame();
         string F(RunTrace t) => $"{t.result} path [{string.Join(" ", t.path.Take(40).Select(Cell(s)))}{(t.path.Count > 40 ? " ..." : "")}] looked at [{string.Join(" ", t.observed.Select(Cell(s)))}]";
         if (fast.win != game.win || !fast.path.SequenceEqual(game.path) || !fast.observed.ToHashSet().SetEquals(game.observed)
@@ -159,5 +163,45 @@ public sealed class FastRunDifferentialTests
         }
         Assert.True(faults.Count == 0, $"{faults.Count} of {compared} launches differ:\n" + string.Join("\n", faults.Take(5)));
         Assert.True(compared >= 5000, $"only {compared} launches compared");
+    }
+}
+
+/// <summary>One level's search spread over threads: the same count, proof and solutions in the same order on any number of threads.</summary>
+public sealed class SolverThreadsTests
+{
+    public static TheoryData<string> Boards => new() { "solve-mirror", "solve-cross", "solve-switch", "solve-large", "solve-layered" };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void AnyNumberOfThreadsFindsTheSameSolutionsInTheSameOrder(string fixture)
+    {
+        var level = SimFixture.Level(fixture);
+        SolveResult On(int threads) => LevelSolver.Solve(SimFixture.Worlds, 0, 0, level, new SolveOptions { threads = threads, keep = 100 }, fixture);
+        var one = On(1);
+        Assert.True(one.proven);
+        foreach (int threads in new[] { 2, 3, 8 })
+        {
+            var r = On(threads);
+            Assert.Null(r.error);
+            Assert.Equal(threads, r.threads);
+            Assert.True(r.proven);
+            Assert.Equal(one.count, r.count);
+            Assert.Equal(one.solutions.Select(s => s.signature), r.solutions.Select(s => s.signature));
+            Assert.Equal(one.solutions.Select(s => SolutionReplay.Moves(s.moves).ToJsonString()), r.solutions.Select(s => SolutionReplay.Moves(s.moves).ToJsonString()));
+        }
+    }
+
+    /// <summary>An open board with hundreds of wins: the same count on one thread and on four, and the rules answered every launch.</summary>
+    [Fact]
+    public void AnOpenBoardCountsTheSameOnOneThreadAndOnFour()
+    {
+        var level = ContentLoader.LoadLevelFile(Path.Combine(ContentPaths.DefaultContentDir(), "bench", "solver-open-6x8.json"));
+        var one = LevelSolver.Solve(SimFixture.Worlds, 0, 0, level, new SolveOptions { threads = 1, budgetSeconds = 120 }, "open");
+        var four = LevelSolver.Solve(SimFixture.Worlds, 0, 0, level, new SolveOptions { threads = 4, budgetSeconds = 120 }, "open");
+        Assert.True(one.proven && four.proven);
+        Assert.InRange(one.count, 100, 100000);
+        Assert.Equal(one.count, four.count);
+        Assert.Equal(0, one.gameRuns);
+        Assert.Equal(one.solutions[0].signature, four.solutions[0].signature);
     }
 }
