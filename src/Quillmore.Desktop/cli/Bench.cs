@@ -25,8 +25,7 @@ public static class Bench
         progress.Done();
         output.WriteLine($"headless idle frames per second: {QuillmoreCommandLine.Format(fps, "0")} (game screen, level 0-0 after the slide-in; target 10000)");
         LevelRun(output);
-        SolveBoard(output, "solver-corridor.json", "a 7x9 corridor with nine pieces and a single solution", 60);
-        SolveBoard(output, "solver-open.json", "an open 7x9 board with nine pieces and thousands of solutions, 10 s budget", 10);
+        SolverBench.Run(output);
         SolveAll(output);
         GenerateBench.Run(output, progress);
         EditorVerdict(output);
@@ -93,37 +92,6 @@ public static class Bench
         output.WriteLine($"headless level run speed with two balls: {QuillmoreCommandLine.Format(r.medianFactor, "0")} times real time " +
                          $"(median of {r.samples} runs of the bench board {Path.GetFileName(file)}, {QuillmoreCommandLine.Format(r.simulatedSeconds, "0.00")} s each; " +
                          $"slowest {QuillmoreCommandLine.Format(r.worstFactor, "0")}; {r.allocatedBytesPerRun / 1024} KiB allocated per run; target 2000)");
-    }
-
-    /// <summary>
-    /// The solver on one of the largest boards (a bench board of the content folder), on one core: its verdict, its
-    /// launches and time, and how much the process's peak memory grew meanwhile.
-    /// </summary>
-    static void SolveBoard(TextWriter output, string name, string what, double budget)
-    {
-        var content = LoadedContent.Load();
-        string file = Path.Combine(ContentPaths.DefaultContentDir(), "bench", name);
-        Level level;
-        try
-        {
-            level = ContentLoader.LoadLevelFile(file);
-        }
-        catch (Exception e) when (e is ContentException or IOException)
-        {
-            output.WriteLine($"solver on {what}: not measured ({e.Message})");
-            return;
-        }
-        if (!content.Ok || content.Worlds.Length == 0)
-        {
-            output.WriteLine($"solver on {what}: not measured (the content could not be read)");
-            return;
-        }
-        var process = Process.GetCurrentProcess();
-        long peakBefore = process.PeakWorkingSet64;
-        var r = Quillmore.Game.Solver.LevelSolver.Solve(content.Worlds, 0, 0, level, new Quillmore.Game.Solver.SolveOptions { budgetSeconds = budget }, name);
-        process.Refresh();
-        long grown = Math.Max(0, process.PeakWorkingSet64 - peakBefore);
-        output.WriteLine($"solver on {what}: {SolveRunner.Line(r)}; peak memory grew by {grown / (1024 * 1024)} MiB");
     }
 
     /// <summary>The editor on the largest shipped level: how soon after the last edit its verdict stands (target within 1 s).</summary>

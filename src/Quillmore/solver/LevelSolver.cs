@@ -13,6 +13,8 @@ public sealed class SolveOptions
     public int countLimit = DefaultCountLimit;
     /// <summary>Threads one level's search is spread over (each with its own game screen); the result does not depend on it.</summary>
     public int threads = 1;
+    /// <summary>Answer launches by the rules alone where the board allows it (false: play every launch in the game).</summary>
+    public bool useRules = true;
 
     /// <summary>The count at which a search stops unless told otherwise.</summary>
     public const int DefaultCountLimit = 1_000_000;
@@ -205,7 +207,13 @@ public sealed class LevelSolver
     static SolveResult Search(Func<SolverSession> newSession, SolveOptions options)
     {
         var shared = new Shared();
-        var root = new LevelSolver(newSession(), options, shared);
+        SolverSession Make()
+        {
+            var session = newSession();
+            session.UseFastPath = options.useRules;
+            return session;
+        }
+        var root = new LevelSolver(Make(), options, shared);
         int threads = Math.Max(1, options.threads);
         var solvers = new List<LevelSolver> { root };
         List<Found> found;
@@ -238,7 +246,7 @@ public sealed class LevelSolver
                 {
                     try
                     {
-                        solver ??= new LevelSolver(newSession(), options, shared);
+                        solver ??= new LevelSolver(Make(), options, shared);
                         lock (solvers) if (!solvers.Contains(solver)) solvers.Add(solver);
                         int i;
                         while ((i = Interlocked.Increment(ref next)) < work.Count && !shared.stop)
