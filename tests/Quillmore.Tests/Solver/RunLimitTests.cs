@@ -142,7 +142,10 @@ public sealed class RunLimitTests
         finally { File.Delete(path); }
     }
 
-    /// <summary>A content folder holding such a board: verify and solve --all keep their budgets too.</summary>
+    /// <summary>
+    /// A content folder holding such a board: verify's check of that level and solve --all over the folder keep
+    /// their budgets too (before, each ran for minutes on it).
+    /// </summary>
     [Fact]
     public void VerifyAndSolveAllKeepTheBudgetOnAContentFolderWithTheLargestBoard()
     {
@@ -155,17 +158,23 @@ public sealed class RunLimitTests
             world["levels"]!.AsArray()[2] = JsonNode.Parse(BeltRings(LevelReader.MaxSide, LevelReader.MaxBallCount));
             File.WriteAllText(worldFile, world.ToJsonString());
 
-            foreach (var args in new[] { new[] { "verify", "--content", dir, "--budget", "1" }, new[] { "solve", "--all", "--content", dir, "--budget", "1" } })
-            {
-                var output = new StringWriter();
-                var clock = Stopwatch.StartNew();
-                int code = QuillmoreCommandLine.Run(args, output, new StringWriter());
-                double seconds = clock.Elapsed.TotalSeconds;
-                Assert.Equal(1, code);
-                Assert.True(seconds < 60, $"{args[0]} took {seconds:0.0} s");
-                var line = output.ToString().Split('\n').First(l => l.StartsWith("3-2"));
-                Assert.DoesNotContain("no solution", line);
-            }
+            // The check verify makes of the level: its hints played through the harness, then the solver.
+            var worlds = ContentLoader.LoadWorlds(dir);
+            var clock = Stopwatch.StartNew();
+            var check = LevelVerifier.Check(worlds, 3, 2, 1);
+            Assert.True(clock.Elapsed.TotalSeconds < 30, $"verify's check of the level took {clock.Elapsed.TotalSeconds:0.0} s");
+            Assert.False(check.Ok);
+            Assert.NotNull(check.solve);
+            Assert.False(check.solve!.finished);
+            Assert.DoesNotContain(check.problems, p => p.Contains("no solution"));
+
+            var output = new StringWriter();
+            clock.Restart();
+            int code = QuillmoreCommandLine.Run(new[] { "solve", "--all", "--content", dir, "--budget", "1" }, output, new StringWriter());
+            Assert.Equal(1, code);
+            Assert.True(clock.Elapsed.TotalSeconds < 60, $"solve --all took {clock.Elapsed.TotalSeconds:0.0} s");
+            var line = output.ToString().Split('\n').First(l => l.StartsWith("3-2"));
+            Assert.Contains("not finished", line);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
