@@ -106,7 +106,7 @@ public static class WindowHost
         foreach (var m in fontNotices.Messages) runtime.Notices.Once("font:" + m, m);
         fontNotices.Said += m => runtime.Notices.Once("font:" + m, m);
         var scene = new SceneRenderer();
-        var ui = new InterfaceRenderer(fonts, scene.Textures);
+        var ui = new InterfaceRenderer(fonts, scene.Textures) { sceneAreas = () => Quillmore.Game.TrayManager.ScreenAreas(runtime) };
         s_live = (scene, fonts, audio);
         var input = new DeviceInput();
         runtime.ScreenWidth = Raylib.GetRenderWidth();

@@ -276,6 +276,9 @@ public sealed class InterfaceRenderer
     /// The notices said so far, each shown for a few seconds at the bottom of the screen, fading out; a
     /// long one is wrapped to the window's width, so a file path is never cut off at the edges.
     /// </summary>
+    /// <summary>Screen areas of things drawn in the scene the notices must not cover either (the tray's icons).</summary>
+    public Func<IEnumerable<(float x, float y, float w, float h)>>? sceneAreas;
+
     public void DrawNotices(Notices notices, int width, int height, double now)
     {
         var messages = notices.Messages;
@@ -294,6 +297,7 @@ public sealed class InterfaceRenderer
             shown.Add((i, lines, textWidth + size * 1.6f, lineHeight * lines.Count + size * 0.7f, Math.Clamp(NoticeSeconds - age, 0f, 1f)));
         }
         if (shown.Count == 0) { _noticePlace = -1; return; }
+        if (sceneAreas != null) foreach (var (ax, ay, aw, ah) in sceneAreas()) _controls.Add(new Rectangle(ax, ay, aw, ah));
         float gap = size * 0.3f, margin = size * 0.8f;
         var stack = new Vector2(shown.Max(n => n.width), shown.Sum(n => n.height) + gap * (shown.Count - 1));
         _noticePlace = NoticePlace.Choose(stack, new Vector2(width, height), margin, _controls, _noticePlace);

@@ -28,6 +28,28 @@ public class TrayManager : Behaviour
     public Vector3 pieceDoubleScale = new(0.4f, 0.4f, 0.4f);
     public Vector3 pieceSingleScale = new(0.5f, 0.5f, 0.5f);
     public List<SceneObject> trayLocs = new();
+    /// <summary>
+    /// The screen rectangles (pixels, from the top left) the tray's icons stand in, for what is drawn over the
+    /// game (the notices) to keep clear of.
+    /// </summary>
+    public static List<(float x, float y, float w, float h)> ScreenAreas(GameRuntime rt)
+    {
+        var areas = new List<(float, float, float, float)>();
+        var camera = rt.MainCamera;
+        if (camera == null) return areas;
+        foreach (var tray in rt.Scene.FindObjectsOfType<TrayManager>())
+            foreach (var icon in tray.trayIconsList)
+            {
+                if (icon.IsDestroyed || !icon.IsAttached || !icon.gameObject.activeInHierarchy) continue;
+                var at = icon.gameObject.position;
+                var a = camera.WorldToScreenPoint(at + new Vector3(-0.6f, 0, -0.6f));
+                var b = camera.WorldToScreenPoint(at + new Vector3(0.6f, 0, 0.6f));
+                float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
+                areas.Add((x0, y0, x1 - x0, y1 - y0));
+            }
+        return areas;
+    }
+
     public List<TrayIcon> trayIconsList = new();
     public PinballBuilder? pinballBuilder;
     public UIManager? uiManager;
