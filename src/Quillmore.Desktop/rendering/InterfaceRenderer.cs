@@ -301,13 +301,15 @@ public sealed class InterfaceRenderer
         float gap = size * 0.3f, margin = size * 0.8f;
         var stack = new Vector2(shown.Max(n => n.width), shown.Sum(n => n.height) + gap * (shown.Count - 1));
         _noticePlace = NoticePlace.Choose(stack, new Vector2(width, height), margin, _controls, _noticePlace);
+        // A window too small for any clear place: the notice lets the controls under it show through (it takes no clicks).
+        float see = NoticePlace.Covered(_noticePlace, stack, new Vector2(width, height), margin, _controls) > 0 ? 0.55f : 1f;
         var (corner, fromTop) = NoticePlace.At(_noticePlace, stack, new Vector2(width, height), margin);
         float y = fromTop ? corner.Y : corner.Y + stack.Y;
         foreach (var (_, lines, boxWidth, boxHeight, alpha) in shown)
         {
             // Each box is centred on the stack's middle; from the top the newest comes first, from the bottom the newest is lowest.
             var box = new Rectangle(corner.X + (stack.X - boxWidth) / 2, fromTop ? y : y - boxHeight, boxWidth, boxHeight);
-            Raylib.DrawRectangleRounded(box, Math.Min(0.5f, size / boxHeight), 8, new RlColor((byte)20, (byte)20, (byte)24, (byte)(200 * alpha)));
+            Raylib.DrawRectangleRounded(box, Math.Min(0.5f, size / boxHeight), 8, new RlColor((byte)20, (byte)20, (byte)24, (byte)(200 * alpha * see)));
             float ty = box.Y + size * 0.35f;
             foreach (var line in lines)
             {
@@ -360,15 +362,18 @@ public static class NoticePlace
     };
 
     /// <summary>The place for the notices: <paramref name="keep"/> while it covers no control, else the first clear one, else the one covering least.</summary>
+    /// <summary>How much of the controls the notices cover at <paramref name="place"/>, in square pixels.</summary>
+    public static float Covered(int place, Vector2 stack, Vector2 window, float margin, IReadOnlyList<Rectangle> controls)
+    {
+        var (corner, _) = At(place, stack, window, margin);
+        float covered = 0;
+        foreach (var c in controls) covered += Overlap(new Rectangle(corner.X, corner.Y, stack.X, stack.Y), c);
+        return covered;
+    }
+
     public static int Choose(Vector2 stack, Vector2 window, float margin, IReadOnlyList<Rectangle> controls, int keep = -1)
     {
-        float Covered(int place)
-        {
-            var (corner, _) = At(place, stack, window, margin);
-            float covered = 0;
-            foreach (var c in controls) covered += Overlap(new Rectangle(corner.X, corner.Y, stack.X, stack.Y), c);
-            return covered;
-        }
+        float Covered(int place) => NoticePlace.Covered(place, stack, window, margin, controls);
         if (keep >= 0 && keep < Places && Covered(keep) <= 0) return keep;
         int best = 0;
         float least = float.MaxValue;
