@@ -127,7 +127,7 @@ public static class PlayReport
     {
         var pm = s.Manager;
         var builder = s.Builder;
-        return new JsonObject
+        var run = new JsonObject
         {
             ["result"] = outcome.result,
             ["boardState"] = pm.boardState.ToString(),
@@ -139,6 +139,30 @@ public static class PlayReport
             ["balls"] = Balls(pm),
             ["objects"] = Objects(builder),
         };
+        if (outcome.result != "win") run["cause"] = Cause(pm.lastRunCause ?? RunCause.Of(pm, endless: true));
+        return run;
+    }
+
+    /// <summary>
+    /// Why a run was lost, as the line on screen says it: the kind, the cell, the ball, and for a shut goal the
+    /// unlit toggles. A run still going at the harness's time limit has no cause of the game's own yet: it
+    /// counts as a run that would never end.
+    /// </summary>
+    public static JsonObject Cause(RunCause cause)
+    {
+        var o = new JsonObject
+        {
+            ["kind"] = cause.kind.ToString(),
+            ["at"] = Cell(cause.at),
+            ["ball"] = cause.ball > 0 ? JsonValue.Create(cause.ball) : null,
+        };
+        if (cause.kind == RunCauseKind.goalClosed)
+        {
+            var unlit = new JsonArray();
+            foreach (var c in cause.unlit) unlit.Add(Cell(c));
+            o["unlit"] = unlit;
+        }
+        return o;
     }
 
     /// <summary>The state after the last move.</summary>

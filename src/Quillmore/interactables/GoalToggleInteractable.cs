@@ -71,6 +71,23 @@ public class GoalToggleInteractable : Interactable
         }
     }
 
+    /// <summary>
+    /// Pulses the unlit toggle between its blink and dark looks, three times every two seconds, while
+    /// <paramref name="keepOn"/> holds; then it shows its own state again (lit if a run has lit it meanwhile).
+    /// </summary>
+    public IEnumerator PulseWhileUnlit(Func<bool> keepOn)
+    {
+        while (keepOn() && !isLit)
+        {
+            ShowAll(tex_GoalToggleBlink ?? tex_GoalToggleOn);
+            yield return Wait.Seconds(1f / 3f);
+            if (isLit) break;
+            ShowAll(tex_GoalToggleOff);
+            yield return Wait.Seconds(1f / 3f);
+        }
+        ShowAll(isLit ? tex_GoalToggleOn : tex_GoalToggleOff);
+    }
+
     protected void ShowAll(Texture? t)
     {
         Show(mr_Background, t); Show(mr_Ring, t); Show(mr_Button, t);

@@ -230,6 +230,7 @@ public partial class PinballManager : Behaviour
             return;
         }
         if (startingBlock == null || m_Ball == null) return;
+        ForgetRunCause();
         var p = startingBlock.gameObject.position;
         var ballObject = m_Ball.Instantiate(Runtime);
         ballObject.position = new Vector3(p.X, p.Y + halfBlockWidth, p.Z - 1);

@@ -55,6 +55,17 @@ public class Ball : Behaviour
     public readonly List<Block> blocksVisited = new();
     /// <summary>The goal cell counted this ball.</summary>
     public bool inGoal;
+    /// <summary>How the ball last came to a stop; a lost run reads it to say why (<see cref="RunCause"/>).</summary>
+    public BallStop stop;
+    /// <summary>The cell that stop concerns: the goal the ball bounced off, or the cell without floor it fell into.</summary>
+    public Block? stopCell;
+
+    /// <summary>Notes how the ball stopped; the latest stop is the one that counts.</summary>
+    public void MarkStop(BallStop how, Block? cell = null)
+    {
+        stop = how;
+        stopCell = cell;
+    }
 
     bool _launched, _portalLaunch;
 
@@ -66,6 +77,7 @@ public class Ball : Behaviour
         pinballManager ??= FindObjectOfType<PinballManager>();
         currentBlockLogic = startingBlock;
         isUndo = false;
+        MarkStop(BallStop.none);
         StartRoutine(BeginLaunch());
     }
 

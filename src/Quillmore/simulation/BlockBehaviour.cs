@@ -79,6 +79,7 @@ public partial class BlockBehaviour : Behaviour
                 if (CheckAllowedGoal(next, ball.direction)) { ExitAction(ball); return; }
                 StartBumpGoal(next, CalculateDelay(ball.ballSpeed));
                 WallBounce(ball);
+                MarkGoalStop(ball, next);
                 return;
             case InteractableType.filler:
             case InteractableType.flipper:
@@ -119,7 +120,7 @@ public partial class BlockBehaviour : Behaviour
             if (top == null)
             {
                 if (next.currentBlockState == BlockState.filled) EnterAction(ball, next);
-                else BallSink(ball);
+                else BallSink(ball, next);
             }
             else
             {
@@ -142,6 +143,7 @@ public partial class BlockBehaviour : Behaviour
                         }
                         StartBumpGoal(next, CalculateDelay(ball.ballSpeed));
                         WallBounce(ball);
+                        MarkGoalStop(ball, next);
                         return;
                     case InteractableType.portal:
                         EnterPortal(ball, next);
@@ -234,6 +236,17 @@ public partial class BlockBehaviour : Behaviour
         return GetNeighborBlock(ball.direction, here);
     }
 
+    /// <summary>
+    /// Notes why a ball bounced off the goal in <paramref name="goalCell"/>: met from its open side it was shut,
+    /// met from any other side it would not have taken the ball open or shut.
+    /// </summary>
+    protected static void MarkGoalStop(Ball ball, Block goalCell)
+    {
+        var goal = TopOf(goalCell);
+        bool openSide = goal != null && Directions.Opposite(goal.direction) == ball.direction;
+        ball.MarkStop(openSide ? BallStop.goalClosed : BallStop.goalSide, goalCell);
+    }
+
     /// <summary>Whether a ball leaving this cell may drop into the goal in <paramref name="nextBlock"/>.</summary>
     public bool CheckAllowedGoal(Block nextBlock, Direction ballDirection)
     {
@@ -299,6 +312,7 @@ public partial class BlockBehaviour : Behaviour
     public void WallBounce(Ball ball)
     {
         ball.JustCollided = true;
+        ball.MarkStop(BallStop.wall);
         float delay = CalculateDelay(ball.ballSpeed);
         StartRoutine(BounceSound(delay - 0.05f));
         ball.AddAction(new BallWallbounceAnimAction(ball, block, pinballManager));
@@ -310,9 +324,23 @@ public partial class BlockBehaviour : Behaviour
         PlayOn(block?.audioSource, block?.ballWallHit);
     }
 
-    public void BallCollisionBounce(Ball ball) => ball.AddAction(new BallCollisionAnimAction(ball, block, pinballManager));
-    public void HeadOnBallCollisionBounce(Ball ball) => ball.AddAction(new HeadOnCollisionAnimAction(ball, block, pinballManager));
-    public void SecondaryHeadOnBallCollisionBounce(Ball ball) => ball.AddAction(new SecondaryHeadOnCollisionAnimAction(ball, block, pinballManager));
+    public void BallCollisionBounce(Ball ball)
+    {
+        ball.MarkStop(BallStop.collided);
+        ball.AddAction(new BallCollisionAnimAction(ball, block, pinballManager));
+    }
+
+    public void HeadOnBallCollisionBounce(Ball ball)
+    {
+        ball.MarkStop(BallStop.collided);
+        ball.AddAction(new HeadOnCollisionAnimAction(ball, block, pinballManager));
+    }
+
+    public void SecondaryHeadOnBallCollisionBounce(Ball ball)
+    {
+        ball.MarkStop(BallStop.collided);
+        ball.AddAction(new SecondaryHeadOnCollisionAnimAction(ball, block, pinballManager));
+    }
 
     /// <summary>A ball dispenser beyond stops the ball with a bounce; anything else lets it leave at speed 0.05.</summary>
     public void ObstacleCheck(Block? nextBlockLogic, Ball ball, Direction newDirection)
@@ -329,20 +357,24 @@ public partial class BlockBehaviour : Behaviour
         }
     }
 
-    /// <summary>The ball leaves this cell towards a hole and falls.</summary>
-    public void BallSink(Ball ball)
+    /// <summary>The ball leaves this cell towards the hole <paramref name="hole"/> and falls.</summary>
+    public void BallSink(Ball ball, Block? hole)
     {
         ball.ballSpeed = 0.001f;
         var trigger = Ball.SinkTrigger(ball.direction);
         if (trigger != null) ball.animator?.SetTrigger(trigger);
-        IntoTheAbyss(ball, false);
+        IntoTheAbyss(ball, false, hole);
         ball.isSunk = true;
     }
 
-    /// <summary>The ball falls off the board here: the world's fall sound and its burst.</summary>
-    public void IntoTheAbyss(Ball ball, bool start)
+    /// <summary>
+    /// The ball falls off the board here: the world's fall sound and its burst. <paramref name="hole"/> is the
+    /// cell without floor it falls into (this cell when none is named).
+    /// </summary>
+    public void IntoTheAbyss(Ball ball, bool start, Block? hole = null)
     {
         ball.isSunk = true;
+        ball.MarkStop(BallStop.fell, hole ?? block);
         var world = pinballBuilder?.world;
         if (world == null || world.abyssSFXType == InteractableType.none) return;
         var source = block?.audioSource;

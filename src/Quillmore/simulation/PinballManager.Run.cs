@@ -87,6 +87,7 @@ public partial class PinballManager
         }
         currentBallCount = 0;
         boardState = BoardState.ballComplete;
+        TellRunLost();
         var world = GetCurrentWorld();
         if (currentBallList.Count > 0 && !currentBallList[0].isSunk && as_SoundFX != null)
         {

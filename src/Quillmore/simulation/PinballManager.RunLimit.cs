@@ -34,6 +34,7 @@ public partial class PinballManager
     void StopEndlessRun(List<Ball> balls, bool cutShort)
     {
         runCutShort |= cutShort;
+        _runStoppedEndless = true;
         for (int i = 0; i < balls.Count; i++) balls[i].ballActionQueue?.Actions.Clear();
     }
 }

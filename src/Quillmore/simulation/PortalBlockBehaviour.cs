@@ -109,7 +109,7 @@ public class PortalBlockBehaviour : BlockBehaviour
         }
         yield return Wait.Seconds(0.3f);
         tweens.MoveY(ball.gameObject, -1.5f, 0.1f);
-        partner.blockBehaviour?.IntoTheAbyss(ball, false);
+        partner.blockBehaviour?.IntoTheAbyss(ball, false, next);
         here.isFinished = true;
     }
 
@@ -150,6 +150,7 @@ public class PortalBlockBehaviour : BlockBehaviour
             var partner = Portal?.portalBlockPair;
             ball.currentBlockLogic = partner;
             (partner?.blockBehaviour ?? this).WallBounce(ball);
+            MarkGoalStop(ball, next);
             return;
         }
         if (first is PortalInteractable)

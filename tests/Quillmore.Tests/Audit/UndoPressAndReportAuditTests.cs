@@ -96,7 +96,7 @@ public class UndoPressAndReportAuditTests
         var report = Play("toggle-closed", Launch, trace: true);
         Assert.Equal(new[] { "level", "steps", "runs", "final", "events" }, report.Select(p => p.Key).ToArray());
         var run = report.Run0().AsObject();
-        Assert.Equal(new[] { "result", "boardState", "seconds", "failJingle", "goalCount", "ballCount", "goalOpen", "balls", "objects" },
+        Assert.Equal(new[] { "result", "boardState", "seconds", "failJingle", "goalCount", "ballCount", "goalOpen", "balls", "objects", "cause" },
             run.Select(p => p.Key).ToArray());
         Assert.Equal(new[] { "id", "path", "sunk", "inGoal", "cell", "direction" }, report.Ball0().AsObject().Select(p => p.Key).ToArray());
         Assert.Equal(1, (int)report.Ball0()["id"]!);

@@ -1,0 +1,125 @@
+namespace Quillmore.Game;
+
+/// <summary>How a ball last came to a stop, noted by the cell routing as it plans the stop.</summary>
+public enum BallStop
+{
+    /// <summary>Nothing noted: the ball never got past its start, or stayed where a portal put it out.</summary>
+    none,
+    /// <summary>It bounced against the board's wall or an object's closed side.</summary>
+    wall,
+    /// <summary>It bounced off the goal's open side while the goal was shut.</summary>
+    goalClosed,
+    /// <summary>It bounced off a side of the goal that the goal does not open to.</summary>
+    goalSide,
+    /// <summary>Another ball stopped it.</summary>
+    collided,
+    /// <summary>It fell into a cell without floor.</summary>
+    fell,
+}
+
+/// <summary>Why a run was lost, in the words the report uses.</summary>
+public enum RunCauseKind
+{
+    goalClosed,
+    goalSide,
+    fell,
+    wall,
+    collided,
+    endless,
+    /// <summary>Every ball of the run sank into the goal, but the goal wants more balls than came out.</summary>
+    ballsShort,
+}
+
+/// <summary>
+/// Why a run was lost: worked out once when the run ends, from the first ball (in the order the balls came
+/// onto the board) that did not sink into the open goal. The line the player reads and the harness report
+/// both take it from here, so they cannot disagree.
+/// </summary>
+public sealed class RunCause
+{
+    public RunCauseKind kind;
+    /// <summary>The cell it happened at: the goal for the goal kinds, the cell without floor for a fall, else where the ball rests.</summary>
+    public Block? at;
+    /// <summary>The ball's id; 0 when no ball is to blame (<see cref="RunCauseKind.ballsShort"/>).</summary>
+    public int ball;
+    /// <summary>For <see cref="RunCauseKind.goalClosed"/>: the cells of the goal toggles still unlit.</summary>
+    public readonly List<Block> unlit = new();
+
+    /// <summary>The key of the line that says it, in the menus' strings ("causeGoalClosed").</summary>
+    public string MessageKey => MessageKeyOf(kind);
+
+    public static string MessageKeyOf(RunCauseKind k)
+    {
+        var n = k.ToString();
+        return "cause" + char.ToUpperInvariant(n[0]) + n[1..];
+    }
+
+    /// <summary>
+    /// The cause of the lost run on <paramref name="pm"/>'s board. <paramref name="endless"/>: the runner stopped the
+    /// run because it would never end, which is then the reason whatever the balls' last stops were.
+    /// </summary>
+    public static RunCause Of(PinballManager pm, bool endless)
+    {
+        Ball? first = null;
+        foreach (var b in pm.currentBallList)
+        {
+            if (b.IsDestroyed || b.inGoal) continue;
+            first = b;
+            break;
+        }
+        var cause = new RunCause();
+        if (first == null)
+        {
+            cause.kind = endless ? RunCauseKind.endless : RunCauseKind.ballsShort;
+            cause.at = pm.goalBlock;
+            return cause;
+        }
+        cause.ball = first.ballID;
+        cause.at = first.currentBlockLogic;
+        if (endless)
+        {
+            cause.kind = RunCauseKind.endless;
+            return cause;
+        }
+        if (first.isSunk)
+        {
+            cause.kind = RunCauseKind.fell;
+            cause.at = first.stop == BallStop.fell && first.stopCell != null ? first.stopCell : first.currentBlockLogic;
+            return cause;
+        }
+        switch (first.stop)
+        {
+            case BallStop.goalClosed:
+                cause.kind = RunCauseKind.goalClosed;
+                cause.at = first.stopCell ?? pm.goalBlock;
+                cause.unlit.AddRange(UnlitToggles(pm));
+                break;
+            case BallStop.goalSide:
+                cause.kind = RunCauseKind.goalSide;
+                cause.at = first.stopCell ?? pm.goalBlock;
+                break;
+            case BallStop.collided:
+                cause.kind = RunCauseKind.collided;
+                break;
+            default:
+                cause.kind = RunCauseKind.wall;
+                break;
+        }
+        return cause;
+    }
+
+    /// <summary>The cells of the goal toggles on the board (fixed or on placed pieces) that are not lit, column by column.</summary>
+    public static List<Block> UnlitToggles(PinballManager pm)
+    {
+        var cells = new List<Block>();
+        var builder = pm.pinballBuilder;
+        if (builder == null) return cells;
+        foreach (var cell in builder.blockList)
+        {
+            if (cell == null) continue;
+            foreach (var it in cell.interactablesList)
+                if (it is GoalToggleInteractable { isLit: false } && !it.IsDestroyed && !cells.Contains(cell)) cells.Add(cell);
+        }
+        return cells;
+    }
+}

@@ -1,0 +1,43 @@
+using Quillmore.Desktop.Text;
+using Quillmore.Game;
+
+namespace Quillmore.Tests.Desktop;
+
+/// <summary>The lines that say why a run was lost: written in every language, and every glyph in the face that language is drawn in.</summary>
+public sealed class RunCauseGlyphTests
+{
+    public static TheoryData<int> AllLanguages() { var d = new TheoryData<int>(); for (int i = 0; i < 10; i++) d.Add(i); return d; }
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void EveryCauseLineIsTheLanguagesOwnAndItsFaceHasEveryGlyph(int n)
+    {
+        var languages = LanguageReader.LoadAll(ContentPaths.DefaultContentDir());
+        var l = languages.At(n);
+        var text = MenuText.For(languages, n);
+        var english = MenuText.For(languages, 0);
+        var own = MenuText.Load(Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", l.script + ".json"), n);
+        var lines = new List<string>();
+        foreach (var kind in Enum.GetValues<RunCauseKind>())
+        {
+            string key = RunCause.MessageKeyOf(kind);
+            Assert.True(own.Has(key), $"{l.script}: {key} missing");
+            Assert.False(string.IsNullOrWhiteSpace(text[key]), $"{l.script}: {key} empty");
+            if (n != 0) Assert.NotEqual(english[key], text[key]);
+            // One short line: it fits the line's panel in at most two rows.
+            Assert.True(RunCauseLine.SizeFor(text[key]).X <= 980f && text[key].Length <= 70, $"{l.script}.{key} is long: {text[key]}");
+            lines.Add(text[key]);
+        }
+        // The lines differ from each other: no two causes read alike.
+        Assert.Equal(lines.Count, lines.Distinct().Count());
+
+        var notices = new Notices();
+        var chooser = new FontChooser(new FontConfigFinder(), notices);
+        var (font, bold) = new LanguageManager().FontFor(l);
+        var codepoints = lines.SelectMany(FontChooser.CodepointsOf).Distinct().ToList();
+        var face = chooser.Choose(font.language, bold, codepoints);
+        Assert.NotNull(face);
+        var missing = codepoints.Where(c => c > 32 && !chooser.Coverage(face!).Contains(c)).Select(c => char.ConvertFromUtf32(c)).ToList();
+        Assert.True(missing.Count == 0, $"{l.script} lacks {string.Join(" ", missing)}");
+    }
+}
