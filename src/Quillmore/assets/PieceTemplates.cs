@@ -37,7 +37,9 @@ public static class PieceTemplates
             if (body == null) return;
             float k = MathF.Sin(t * MathF.PI);
             body.localScale = new Vector3(1f + 0.1f * k, 1f - 0.3f * k, 1f + 0.1f * k);
-        }));
+        }))
+        // A refused drop or turn: the body wiggles about the vertical axis.
+        .Add("Shake", BoardTemplates.ShakeClip("Shake", "Body", 12f, 0.35f));
 
     /// <summary>A tray piece, sized and filled by the tray.</summary>
     public static SceneObject Piece(GameRuntime rt)

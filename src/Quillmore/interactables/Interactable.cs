@@ -231,12 +231,8 @@ public partial class Interactable : Behaviour, ISelectHandler, IDeselectHandler,
         _ => lowerRight,
     };
 
-    /// <summary>A locked object refusing a touch: it shakes and plays the locked sound.</summary>
-    protected void RefuseTouch()
-    {
-        animator?.SetTrigger("Shake");
-        PlayClip(locked);
-    }
+    /// <summary>A locked object refusing a touch: it shakes, its cell is marked for a moment, and the locked sound plays.</summary>
+    protected void RefuseTouch() => RefusalMark.Refuse(Runtime, currentBlock?.gameObject ?? gameObject, animator, audioSourceSFX, locked);
 
     public virtual void ToggleLights() { }
     public virtual void Undo() { }

@@ -9,7 +9,7 @@ namespace Quillmore.Game;
 public class RunCauseLine : Behaviour
 {
     /// <summary>Text size in canvas units (the canvas is 1080 units high).</summary>
-    public const float FontSize = 44f;
+    public const float FontSize = 38f;
     /// <summary>How long the fade takes.</summary>
     public const float FadeSeconds = 0.3f;
     /// <summary>Space kept between the line and the screen's edges, in canvas units.</summary>
@@ -48,10 +48,11 @@ public class RunCauseLine : Behaviour
         panel.sizeDelta = size;
         panel.Add(new UIImage("Run Cause Shade", world.UIShadowColor) { shape = ImageShape.RoundedRect, cornerRadius = 0.4f, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, anchoredPosition = new Vector2(0, 6) });
         panel.Add(new UIImage("Run Cause Back", world.UIBackgroundColor) { shape = ImageShape.RoundedRect, cornerRadius = 0.4f, anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero });
+        int rows = RowsFor(line);
         var text = panel.Add(new UIText("Run Cause Text", line, FontSize)
         {
-            id = "cause:text", color = world.UIIconColor, bold = true, wrap = true,
-            anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = new Vector2(-32, 0),
+            id = "cause:text", color = world.UIIconColor, bold = true, wrap = rows > 1,
+            anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(1, 0.5f), sizeDelta = new Vector2(-32, rows * FontSize * 1.25f),
         });
         var ring = new UIImage("Run Cause Ring", world.UIIconColor) { id = "cause:ring", shape = ImageShape.Circle, outline = 8f, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, blocksRaycasts = false };
         pm.FindObjectOfType<LanguageManager>()?.Follow(text);
@@ -70,16 +71,23 @@ public class RunCauseLine : Behaviour
         return shown;
     }
 
-    /// <summary>The panel's size for a line: its width from the text's length, wrapped to two rows past a third of the canvas.</summary>
-    public static Vector2 SizeFor(string line)
+    /// <summary>The widest the panel grows, in canvas units (the narrowest canvas, 4:3, is 1440 wide).</summary>
+    public const float MaxWidth = 1200f;
+
+    /// <summary>Rows the line takes: past <see cref="MaxWidth"/> a line with spaces wraps to two; one without stays on one.</summary>
+    public static int RowsFor(string line) => EstimatedWidth(line) > MaxWidth && line.Contains(' ') ? 2 : 1;
+
+    /// <summary>The line's width as drawn, estimated from its characters (wide ones for the CJK scripts), with the panel's padding.</summary>
+    public static float EstimatedWidth(string line)
     {
         float width = 0;
-        foreach (var r in line.EnumerateRunes()) width += r.Value >= 0x2E80 ? FontSize : FontSize * 0.56f;
-        width += 64;
-        const float maxWidth = 980f;
-        int rows = width > maxWidth ? 2 : 1;
-        return new Vector2(MathF.Min(width, maxWidth), 30 + rows * FontSize * 1.25f);
+        foreach (var r in line.EnumerateRunes()) width += r.Value is >= 0xAC00 and <= 0xD7A3 ? FontSize * 0.8f : r.Value >= 0x2E80 ? FontSize : FontSize * 0.56f;
+        return width + 64;
     }
+
+    /// <summary>The panel's size for a line.</summary>
+    public static Vector2 SizeFor(string line)
+        => new(MathF.Min(EstimatedWidth(line), MaxWidth), 30 + RowsFor(line) * FontSize * 1.25f);
 
     protected internal override void Update()
     {
@@ -133,7 +141,7 @@ public class RunCauseLine : Behaviour
         Array.Copy(d.mouseButtons, _mouse, _mouse.Length);
     }
 
-    /// <summary>Puts the ring on the cell and the line just above it, kept inside the screen.</summary>
+    /// <summary>Puts the ring on the cell and the line beside it, kept inside the screen.</summary>
     void Place()
     {
         if (panel == null || camera == null || canvas == null || !IsAttached) return;
@@ -150,12 +158,91 @@ public class RunCauseLine : Behaviour
         }
         var size = panel.sizeDelta;
         float w = canvas.canvasWidth, h = canvas.canvasHeight;
-        // Above the cell; below it where the top of the screen is too near.
-        float y = centre.Y - cellHalf * 1.3f - size.Y / 2f;
-        if (y - size.Y / 2f < Margin) y = centre.Y + cellHalf * 1.3f + size.Y / 2f;
-        float x = Math.Clamp(centre.X, Margin + size.X / 2f, MathF.Max(Margin + size.X / 2f, w - Margin - size.X / 2f));
-        y = Math.Clamp(y, Margin + size.Y / 2f, MathF.Max(Margin + size.Y / 2f, h - Margin - size.Y / 2f));
-        panel.anchoredPosition = new Vector2(x, y);
+        Vector2 Inside(float x, float y) => new(
+            Math.Clamp(x, Margin + size.X / 2f, MathF.Max(Margin + size.X / 2f, w - Margin - size.X / 2f)),
+            Math.Clamp(y, Margin + size.Y / 2f, MathF.Max(Margin + size.Y / 2f, h - Margin - size.Y / 2f)));
+        // Just above the cell, else just below it, else beside, above or below the whole board: the first
+        // place where the line hides no ball, not the cell itself, and no button of the screen.
+        var board = BoardRect(cellHalf);
+        var places = new[]
+        {
+            Inside(centre.X, centre.Y - cellHalf * 1.3f - size.Y / 2f),
+            Inside(centre.X, centre.Y + cellHalf * 1.3f + size.Y / 2f),
+            Inside(board.right + 16f + size.X / 2f, centre.Y),
+            Inside(board.left - 16f - size.X / 2f, centre.Y),
+            Inside(centre.X, board.top - size.Y / 2f - 8f),
+            Inside(centre.X, board.bottom + size.Y / 2f + 8f),
+        };
+        var buttons = Buttons();
+        Vector2? clear = null, seen = null;
+        foreach (var p in places)
+        {
+            if (HidesABall(p, size, cellHalf, centre)) continue;
+            seen ??= p;
+            if (CoversAny(p, size, buttons)) continue;
+            clear = p;
+            break;
+        }
+        panel.anchoredPosition = clear ?? seen ?? places[0];
+    }
+
+    /// <summary>The board's edges in canvas units.</summary>
+    (float left, float right, float top, float bottom) BoardRect(float cellHalf)
+    {
+        float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+        var cells = pinballManager?.pinballBuilder?.blockList;
+        if (cells != null && camera != null && canvas != null)
+            foreach (var c in cells)
+            {
+                if (c == null || !c.IsAttached) continue;
+                var p = canvas.ScreenToCanvas(Flat(camera.WorldToScreenPoint(c.gameObject.position)));
+                left = MathF.Min(left, p.X - cellHalf);
+                right = MathF.Max(right, p.X + cellHalf);
+                top = MathF.Min(top, p.Y - cellHalf);
+                bottom = MathF.Max(bottom, p.Y + cellHalf);
+            }
+        if (left == float.MaxValue) return (0, 0, 0, 0);
+        return (left, right, top, bottom);
+    }
+
+    /// <summary>The rectangles of the screen's buttons and switches that are showing: the line must not hide them.</summary>
+    List<(float x, float y, float w, float h)> Buttons()
+    {
+        var list = new List<(float, float, float, float)>();
+        if (canvas == null) return list;
+        var stack = new Stack<UIElement>();
+        stack.Push(canvas.root);
+        while (stack.Count > 0)
+        {
+            var e = stack.Pop();
+            if (!e.activeSelf || ReferenceEquals(e, panel) || ReferenceEquals(e, ring)) continue;
+            if (e is UIButton or UISlider && e.effectiveAlpha > 0.01f) list.Add(e.Rect);
+            foreach (var c in e.children) stack.Push(c);
+        }
+        return list;
+    }
+
+    static bool CoversAny(Vector2 at, Vector2 size, List<(float x, float y, float w, float h)> rects)
+    {
+        foreach (var (x, y, w, h) in rects)
+            if (at.X - size.X / 2f < x + w && at.X + size.X / 2f > x && at.Y - size.Y / 2f < y + h && at.Y + size.Y / 2f > y) return true;
+        return false;
+    }
+
+    /// <summary>Whether the panel at <paramref name="at"/> would cover a ball still on the board, or the cell where it happened.</summary>
+    bool HidesABall(Vector2 at, Vector2 size, float cellHalf, Vector2 cell)
+    {
+        float r = cellHalf * 0.7f;
+        bool Covers(Vector2 p) => MathF.Abs(p.X - at.X) < size.X / 2f + r && MathF.Abs(p.Y - at.Y) < size.Y / 2f + r;
+        if (Covers(cell)) return true;
+        var balls = pinballManager?.currentBallList;
+        if (balls == null || camera == null || canvas == null) return false;
+        foreach (var b in balls)
+        {
+            if (b.IsDestroyed || b.isSunk || !b.IsAttached) continue;
+            if (Covers(canvas.ScreenToCanvas(Flat(camera.WorldToScreenPoint(b.gameObject.position))))) return true;
+        }
+        return false;
     }
 
     static Vector2 Flat(Vector3 p) => new(p.X, p.Y);

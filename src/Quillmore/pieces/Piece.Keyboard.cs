@@ -245,6 +245,7 @@ public partial class Piece
             ClearBlocks();
             SetBoardState(BoardState.play);
             if (pm != null && pm.currentDraggingPiece == this) pm.currentDraggingPiece = null;
+            Refuse(NearestCell(hoverLoc)?.gameObject);
             ReturnAfterDrop();
         }
         else

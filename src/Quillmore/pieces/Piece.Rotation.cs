@@ -20,8 +20,13 @@ public partial class Piece
     {
         // A piece under another one, or after the level is won, stays as it is; so does a piece the level
         // forbids to turn, whichever way the turn is asked for.
-        if (isLocked || isRotationLocked) return;
         var pm = PM;
+        if (isLocked || isRotationLocked)
+        {
+            // Refused where the player can see it, except once the level is won.
+            if (pm == null || pm.boardState != BoardState.win) Refuse(RefusalPlace());
+            return;
+        }
         if (pm != null && pm.boardState is not (BoardState.play or BoardState.dragging or BoardState.undo or BoardState.win))
             pm.Undo();
         isRotating = true;

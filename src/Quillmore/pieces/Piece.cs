@@ -387,7 +387,12 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
                 ClearBlocks();
                 keyboardDragging = false;
             }
-            if (isLocked) return;
+            if (isLocked)
+            {
+                // A piece under another one cannot be taken; after a win nothing answers.
+                if (pm == null || pm.boardState != BoardState.win) Refuse(RefusalPlace());
+                return;
+            }
             _pressed = true;
             currentEventData = null;
             tapTimer = 0.5f;
@@ -479,8 +484,7 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
                     CastDropRay(out var target, out var collider);
                     ReleaseOver(target, collider);
                 }
-                else if (!isRotationLocked) SetRotation(true);
-                else if (!onBoard) animator?.SetTrigger("Tap");
+                else SetRotation(true);
             }
             if (pm != null && (pm.boardState == BoardState.ballComplete || pm.boardState == BoardState.pause)) pm.Undo();
         }
@@ -509,7 +513,12 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         }
         prevCollider = collider ?? target.gameObject.collider;
         var list = CheckValidPlacement(target.gridLoc);
-        if (HasNone(list)) ReturnAfterDrop();
+        if (HasNone(list))
+        {
+            // Over the board but nowhere it fits: refused where it was let go, then back to the tray.
+            Refuse(NearestCell(target.gridLoc)?.gameObject ?? target.gameObject);
+            ReturnAfterDrop();
+        }
         else PlacingPieceOnBoard(list);
     }
 
@@ -522,6 +531,15 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         if (pm != null && IsRunState(pm.boardState)) pm.Undo();
         BeginDrag(false);
     }
+
+    /// <summary>The game refuses what the player asked of this piece: it shakes, the place is marked, the refusal sound plays.</summary>
+    public void Refuse(SceneObject? at) => RefusalMark.Refuse(Runtime, at ?? gameObject, animator, audioSource);
+
+    /// <summary>The cell of the grid nearest a drop location (locations on the ring round the board come inside).</summary>
+    Block? NearestCell(Vector2 loc) => BlockAt(Math.Clamp((int)loc.X, 0, Math.Max(GridWidth - 1, 0)), Math.Clamp((int)loc.Y, 0, Math.Max(GridHeight - 1, 0)));
+
+    /// <summary>Where a refusal of this piece is marked: its first cell on the board, the piece itself in the tray.</summary>
+    SceneObject RefusalPlace() => onBoard && effectedBlocks.Count > 0 ? effectedBlocks[0].gameObject : gameObject;
 
     /// <summary>A release that does not land: back to the tray, recorded when the piece had been lifted from the board.</summary>
     void ReturnAfterDrop()

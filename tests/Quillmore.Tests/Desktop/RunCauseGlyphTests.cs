@@ -24,8 +24,9 @@ public sealed class RunCauseGlyphTests
             Assert.True(own.Has(key), $"{l.script}: {key} missing");
             Assert.False(string.IsNullOrWhiteSpace(text[key]), $"{l.script}: {key} empty");
             if (n != 0) Assert.NotEqual(english[key], text[key]);
-            // One short line: it fits the line's panel in at most two rows.
-            Assert.True(RunCauseLine.SizeFor(text[key]).X <= 980f && text[key].Length <= 70, $"{l.script}.{key} is long: {text[key]}");
+            // One short line: it fits the line's panel, in two rows at most, and on one where it has no spaces to wrap at.
+            var line = text[key];
+            Assert.True(line.Length <= 70 && (line.Contains(' ') || RunCauseLine.EstimatedWidth(line) <= RunCauseLine.MaxWidth), $"{l.script}.{key} is long: {line}");
             lines.Add(text[key]);
         }
         // The lines differ from each other: no two causes read alike.

@@ -1,0 +1,86 @@
+using Quillmore.Desktop.Host;
+using Quillmore.Game;
+using Quillmore.Tests.Harness;
+using Quillmore.Tests.Simulation;
+
+namespace Quillmore.Tests.Desktop;
+
+/// <summary>The line that says why a run was lost, drawn in the real window, on a large and on the smallest window.</summary>
+[Collection("Window")]
+public sealed class RunCauseWindowTests
+{
+    public static TheoryData<string, int, int, int> Pictures()
+    {
+        var d = new TheoryData<string, int, int, int>();
+        string[] kinds = { "goalClosed", "goalSide", "fell", "wall", "collided", "endless", "ballsShort" };
+        for (int i = 0; i < kinds.Length; i++) d.Add(kinds[i], i == 0 ? 0 : i, 1280, 720);
+        // The smallest window, in the Latin language with the longest line and in a CJK one.
+        d.Add("goalClosed", 1, 480, 360);
+        d.Add("goalClosed", 6, 480, 360);
+        d.Add("collided", 7, 480, 360);
+        return d;
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Pictures))]
+    public void TheLineIsDrawnInsideTheWindowAtTheCellWhereTheRunWasLost(string kind, int language, int width, int height)
+    {
+        var board = (RunCauseTests.Board)RunCauseTests.Cases().First(c => (string)c[0] == kind)[1];
+        var level = ContentLoader.LoadLevelText(board.Json(), kind + ".json");
+        string name = $"cause-{kind}-{language}-{width}x{height}";
+        string path = TestPictures.TempPng(name);
+        var runtime = new GameRuntime(seed: 1);
+        runtime.Save.Save("Language", language);
+        PinballManager? pm = null;
+        IEnumerator Drive(GameRuntime rt)
+        {
+            while ((pm = rt.Scene.FindObjectOfType<PinballManager>()) == null || pm.boardState != BoardState.play) yield return null;
+            var plunger = pm.plunger!;
+            plunger.PullPlunger();
+            while (plunger.z > plunger.pullLimit + 1e-3f) yield return null;
+            plunger.ReleasePlunger();
+        }
+        int code = WindowHost.Run(new WindowOptions { Width = width, Height = height, ScreenshotPath = path, Seconds = kind == "endless" ? 16f : 4.5f, DrawCursor = false }, rt =>
+        {
+            QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = level });
+            QuillmoreGame.StartGame(rt, 0, 0);
+            rt.Routines.Start(Drive(rt));
+        }, null, runtime);
+        Assert.Equal(0, code);
+        Assert.Equal(BoardState.ballComplete, pm!.boardState);
+        var line = pm.runCauseLine;
+        Assert.NotNull(line);
+        Assert.Equal(kind, pm.lastRunCause!.kind.ToString());
+
+        var picture = Picture.Load(path);
+        var canvas = line!.canvas!;
+        var panel = line.panel!;
+        // The panel lies wholly inside the picture.
+        var centre = canvas.CanvasToScreen(panel.anchoredPosition);
+        var half = canvas.CanvasToScreen(panel.sizeDelta) / 2;
+        Assert.InRange(centre.X - half.X, 0, picture.Width);
+        Assert.InRange(centre.X + half.X, 0, picture.Width);
+        Assert.InRange(centre.Y - half.Y, 0, picture.Height);
+        Assert.InRange(centre.Y + half.Y, 0, picture.Height);
+        // Its face is drawn in the interface colour, and the text on it in another.
+        var world = pm.GetCurrentWorld();
+        var face = picture.At((int)(centre.X - half.X + 6), (int)centre.Y);
+        var (r, g, b, _) = world.UIBackgroundColor.ToBytes();
+        Assert.True(Math.Abs(face.r - r) + Math.Abs(face.g - g) + Math.Abs(face.b - b) < 30, $"the panel's face is {face}");
+        int inked = 0;
+        for (int y = (int)(centre.Y - half.Y * 0.6f); y <= centre.Y + half.Y * 0.6f; y += 2)
+            for (int x = (int)(centre.X - half.X * 0.8f); x < centre.X + half.X * 0.8f; x++)
+            {
+                var p = picture.At(x, y);
+                if (Math.Abs(p.r - r) + Math.Abs(p.g - g) + Math.Abs(p.b - b) > 90) inked++;
+            }
+        Assert.True(inked > 3, "no text drawn on the line's panel");
+        // It hides none of the screen's buttons: the undo stays in sight as well as in reach.
+        var undo = pm.uiManager!.buttons[1];
+        var (ux, uy, uw, uh) = undo.Rect;
+        var (px, py) = (panel.anchoredPosition.X, panel.anchoredPosition.Y);
+        bool overlaps = px - panel.sizeDelta.X / 2 < ux + uw && px + panel.sizeDelta.X / 2 > ux && py - panel.sizeDelta.Y / 2 < uy + uh && py + panel.sizeDelta.Y / 2 > uy;
+        Assert.False(overlaps, "the line hides the undo button");
+        TestPictures.Done(path, name);
+    }
+}
