@@ -195,6 +195,7 @@ public static class QuillmoreGame
         var inputManager = rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
         inputManager.gameObject.AddComponent(new SelectionMarker());
         AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
+        PlungerPrompt.Add(inputManager.gameObject, canvas, inputManager, ink, ButtonPromptSize);
         foreach (var prompt in inputManager.keyboardIcons.Concat(inputManager.gamepadIcons)) if (prompt is UIText t) ui.buttonPrompts.Add(t);
         var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
         ui.darkMode_Slider = SettingsPanel.GameDarkModeSwitch(rt, canvas, languages);
@@ -254,6 +255,9 @@ public static class QuillmoreGame
     /// <summary>The actions the screen's buttons stand for, in button order.</summary>
     static readonly string[] s_buttonActions = { "Quit", "Undo", "Restart", "Hint" };
 
+    /// <summary>Text size of the key and gamepad captions under the screen's buttons and beside the plunger.</summary>
+    public const float ButtonPromptSize = Game.LevelSelectScreen.KeyCaptionSize;
+
     /// <summary>Under each button, the key and the gamepad button that do the same: the keyboard and gamepad prompt groups.</summary>
     static void AddButtonPrompts(UICanvas canvas, List<UIButton> buttons, ControlSchemeManager manager, Color ink)
     {
@@ -263,7 +267,7 @@ public static class QuillmoreGame
             UIText Prompt(string device)
             {
                 var label = GameInputBindings.PromptLabel(s_buttonActions[i], device) ?? "";
-                return canvas.Add(new UIText(b.name + " " + device + " Prompt", label, Game.LevelSelectScreen.KeyCaptionSize)
+                return canvas.Add(new UIText(b.name + " " + device + " Prompt", label, ButtonPromptSize)
                 {
                     anchorMin = b.anchorMin, anchorMax = b.anchorMax, pivot = new Vector2(b.pivot.X, 0),
                     anchoredPosition = b.anchoredPosition + new Vector2(0, b.sizeDelta.Y + 6), sizeDelta = new Vector2(b.sizeDelta.X, Game.LevelSelectScreen.KeyCaptionSize + 6),

@@ -21,8 +21,10 @@ public static class PlungerTemplates
         // The rod: its own depth is the plunger's position (rest -1.25).
         var rod = rt.Scene.Create("Rod", root, new Vector3(0, 0, -1.25f));
         rod.layer = CursorManager.PlungerLayer;
-        // The grab area reaches over the knob and the sleeve below it, where a player takes hold.
-        rod.AddBoxCollider(new Vector3(0.8f, 0.8f, 1.9f), new Vector3(0, 0.25f, -0.7f));
+        // The grab area reaches over the knob and the sleeve below it, where a player takes hold, and a little
+        // round them; where it overlaps a tray piece the plunger takes the pointer first.
+        var grab = rod.AddBoxCollider(new Vector3(1.1f, 0.8f, 2.1f), new Vector3(0, 0.25f, -0.7f));
+        grab.pointerPriority = 1;
         BoardTemplates.Part(rt, rod, "Shaft", MeshKind.Cylinder, BoardTemplates.Solid("Plunger Shaft", new Color(0.78f, 0.8f, 0.84f)),
             new Vector3(0, 0.25f, -0.55f), new Vector3(0.1f, 1.1f, 0.1f), new Vector3(90, 0, 0));
         BoardTemplates.Part(rt, rod, "Head", MeshKind.Cylinder, BoardTemplates.Solid("Plunger Head", Color.white),

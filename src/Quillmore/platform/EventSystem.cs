@@ -219,7 +219,7 @@ public sealed class UIEventSystem
         var cam = _runtime.MainCamera;
         if (cam == null) return null;
         var ray = cam.ScreenPointToRay(screen);
-        if (_runtime.Physics.Raycast(ray, out var h, cam.farClipPlane, eventMask)) { hit = h; return h.gameObject; }
+        if (_runtime.Physics.PointerRaycast(ray, out var h, cam.farClipPlane, eventMask)) { hit = h; return h.gameObject; }
         return null;
     }
 

@@ -16,6 +16,8 @@ public sealed class BoxCollider
     public Vector3 center { get; set; }
     public Vector3 size { get; set; }
     public bool enabled { get; set; } = true;
+    /// <summary>Where colliders overlap under the pointer, the one of higher priority takes it, however near the others are.</summary>
+    public int pointerPriority { get; set; }
     public bool isActive => enabled && !gameObject.IsDestroyed && gameObject.activeInHierarchy;
 }
 
@@ -60,6 +62,34 @@ public sealed class Physics
             if (c == null || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
             if (Intersect(ray, c, out float d, out Vector3 p) && d <= best)
             {
+                best = d;
+                hit = new RaycastHit(c, p, d);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The collider the pointer's ray picks: of those it meets, the one of highest <see cref="BoxCollider.pointerPriority"/>,
+    /// the nearest among equals.
+    /// </summary>
+    public bool PointerRaycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+    {
+        hit = default;
+        float best = maxDistance;
+        int priority = int.MinValue;
+        bool found = false;
+        var objects = _scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var c = o.collider;
+            if (c == null || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
+            if (!Intersect(ray, c, out float d, out Vector3 p) || d > maxDistance) continue;
+            if (c.pointerPriority > priority || (c.pointerPriority == priority && d <= best))
+            {
+                priority = c.pointerPriority;
                 best = d;
                 hit = new RaycastHit(c, p, d);
                 found = true;

@@ -23,6 +23,10 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
     public float pushLimit = -1f;
     public float startPos = -1.25f;
     public float prevZ = -1.25f;
+    /// <summary>The least pull out of rest that a player can see (board units); any pull this long or longer launches.</summary>
+    public const float MinLaunchPull = 0.04f;
+    /// <summary>How hard the last launch was, 0 to 1: the share of the full pull the plunger was let go at.</summary>
+    public float launchStrength;
     public float jointMin = -0.08f;
     public float jointMax = -0.34f;
     public bool isTweening;
@@ -58,9 +62,12 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
         gameObject.localPosition = new Vector3(p.X, 0, value);
     }
 
-    /// <summary>Every frame: the spring follows the pull.</summary>
+    /// <summary>Every frame: a held plunger follows the pointer, and the spring follows the pull.</summary>
     protected internal override void Update()
     {
+        // A pull too short for the event system to call it a drag still moves the plunger: the player sees
+        // every pull they make, and letting go of one launches.
+        if (dragging && HeldPointer(out var screen) && screen != _pressedAt) PullTo(screen, null);
         float t = (z - pushLimit) / (pullLimit - pushLimit);
         float x = jointMin + t * (jointMax - jointMin);
         for (int i = 0; i < coil_Joints.Count; i++) coil_Joints[i].localPosition = new Vector3(x, 0, 0);
@@ -71,11 +78,16 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
     /// <summary>The point of the board plane under the pointer, in the plunger's parent space.</summary>
     bool PointerOnPlane(PointerEventData e, out Vector3 local)
     {
+        Vector2 screen = touchPositionAction != null ? touchPositionAction.ReadVector2() : e.position;
+        if (touchPositionAction != null && screen == Vector2.Zero) screen = e.position;
+        return PointerOnPlane(screen, out local);
+    }
+
+    bool PointerOnPlane(Vector2 screen, out Vector3 local)
+    {
         local = default;
         var cam = Runtime.MainCamera;
         if (cam == null) return false;
-        Vector2 screen = touchPositionAction != null ? touchPositionAction.ReadVector2() : e.position;
-        if (touchPositionAction != null && screen == Vector2.Zero) screen = e.position;
         var ray = cam.ScreenPointToRay(screen);
         if (!plane.Raycast(ray, out float enter)) return false;
         var hit = ray.GetPoint(enter);
@@ -85,8 +97,12 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
         return true;
     }
 
+    /// <summary>Where the pointer that took hold of the plunger was pressed, on the screen.</summary>
+    Vector2 _pressedAt;
+
     public void OnPointerDown(PointerEventData eventData)
     {
+        _pressedAt = eventData.position;
         if (PointerOnPlane(eventData, out var hit)) offset = hit - gameObject.localPosition;
         if (cursorManager != null) cursorManager.Grab();
         dragging = true;
@@ -113,8 +129,31 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
             PlungerUndo();
             return;
         }
+        PullTo(default, eventData);
+    }
+
+    /// <summary>The pointer still held down over the game, and where it is on the screen.</summary>
+    bool HeldPointer(out Vector2 screen)
+    {
+        var input = Runtime.Input;
+        var es = eventSystem ?? Runtime.EventSystem;
+        if (es.useVirtualMouse && input.VirtualMouse != null)
+        {
+            screen = input.VirtualMouse.mousePosition;
+            return input.VirtualMouse.Mouse(MouseButton.Left);
+        }
+        var touch = touchPositionAction?.ReadVector2() ?? Vector2.Zero;
+        screen = touch != Vector2.Zero ? touch : input.Devices.mousePosition;
+        return input.Devices.Mouse(MouseButton.Left);
+    }
+
+    /// <summary>Moves the held plunger to the pointer (the drag's event, else the screen point given).</summary>
+    void PullTo(Vector2 screen, PointerEventData? eventData)
+    {
+        if (State != BoardState.play) return;
         // Follow the pointer along the sleeve; at the pull limit the cabinet powers up, short of it the lights and belts idle.
-        if (!dragging || !PointerOnPlane(eventData, out var hit)) return;
+        Vector3 hit;
+        if (!dragging || !(eventData != null ? PointerOnPlane(eventData, out hit) : PointerOnPlane(screen, out hit))) return;
         float d = hit.Z - offset.Z;
         float newZ;
         if (d < pullLimit)
@@ -160,8 +199,11 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        // Released at the limit it launches; short of it, it springs back and powers the cabinet down.
+        // Released at the limit it launches at full strength; any pull short of it that can be seen launches weakly
+        // (the ball's run is the same, the spring and its sound are softer). A plunger barely moved springs back
+        // and powers the cabinet down.
         if (z <= pullLimit + 0.1f) ReleasePlunger();
+        else if (State == BoardState.play && startPos - z >= MinLaunchPull) ReleasePlunger(PullShare());
         else
         {
             if (State == BoardState.play) ResetPlunger();
@@ -215,8 +257,20 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
         PowerUp();
     }
 
+    /// <summary>The share of the full pull the plunger stands at, 0 at rest to 1 at the limit.</summary>
+    public float PullShare() => Math.Clamp((startPos - z) / (startPos - pullLimit), 0f, 1f);
+
+    /// <summary>Lets go after a pull of <paramref name="strength"/> (a share of the full pull): a weak launch sounds softer and lower.</summary>
+    public void ReleasePlunger(float strength)
+    {
+        launchStrength = Math.Clamp(strength, 0f, 1f);
+        ReleaseAt(launchStrength);
+    }
+
     /// <summary>Lets go: launches in play, asks for an undo during or after a run.</summary>
-    public virtual void ReleasePlunger()
+    public virtual void ReleasePlunger() => ReleasePlunger(1f);
+
+    void ReleaseAt(float strength)
     {
         // A pull ends with the release, also for the keys (the pointer clears this on its release too):
         // left set, the next pointer pull would never power the cabinet up again.
@@ -224,7 +278,7 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
         switch (State)
         {
             case BoardState.play:
-                Play(audioSource, plunger_release);
+                Play(audioSource, plunger_release, 0.45f + 0.55f * strength, 0.8f + 0.2f * strength);
                 StartRoutine(LaunchRoutine());
                 break;
             case BoardState.pause:
@@ -312,12 +366,15 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
     /// <summary>Completion of the plunger's tweens.</summary>
     public void DoneReset() => isTweening = false;
 
-    static void Play(AudioSource? source, AudioClip? clip)
+    static void Play(AudioSource? source, AudioClip? clip, float volume = 1f, float pitch = 1f)
     {
         if (source == null || clip == null) return;
         source.clip = clip;
-        source.pitch = 1f;
+        source.pitch = pitch;
+        float was = source.volume;
+        source.volume = was * volume;
         source.Play();
+        source.volume = was;
     }
 }
 

@@ -169,7 +169,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void A_tap_turns_a_piece_clockwise_and_a_rotation_locked_piece_only_bounces()
+    public void A_tap_turns_a_piece_clockwise_and_a_rotation_locked_piece_refuses_with_a_shake()
     {
         var locked = Piece(1, 2, InteractableType.bumper, InteractableType.bumper);
         locked.isRotationLocked = true;
@@ -185,7 +185,8 @@ public class PlacementTests
         var q = f.pieces[1];
         f.Tap(f.PieceScreen(q));
         Assert.Equal(Direction.north, q.direction);
-        Assert.True(q.animator!.HasFired("Tap"));
+        Assert.True(q.animator!.HasFired("Shake"));
+        Assert.NotNull(f.rt.Scene.FindObjectOfType<RefusalMark>());
 
         // The secondary button turns the piece under the pointer as well.
         f.Tap(f.PieceScreen(p), MouseButton.Right);

@@ -65,8 +65,19 @@ public class PlungerTests
         Assert.False(p.poweredUp);
     }
 
-    [Fact]
-    public void Letting_go_short_of_the_limit_springs_back_to_rest_with_the_undo_sound_and_launches_nothing()
+    /// <summary>Pulls by pointer of so many board units out of rest (negative: pushed in), and whether each launches.</summary>
+    public static TheoryData<float, bool> Pulls() => new()
+    {
+        { 0.6f, true },    // two thirds of the way: a weak launch
+        { 0.1f, true },    // a short pull the player can see
+        { Plunger.MinLaunchPull + 0.01f, true },
+        { 0.02f, false },  // a press with a tremble, not a pull
+        { -0.2f, false },  // pushed in
+    };
+
+    [Theory]
+    [MemberData(nameof(Pulls))]
+    public void Any_pull_that_can_be_seen_launches_weaker_the_shorter_it_is_and_a_plunger_barely_moved_springs_back(float pull, bool launches)
     {
         var s = SimFixture.Start("sim-straight");
         var p = PlungerOf(s);
@@ -74,10 +85,23 @@ public class PlungerTests
         double t0 = s.Time;
         pointer.MoveTo(pointer.OverRod(p));
         pointer.Down();
-        pointer.Glide(pointer.OverRod(p, -0.6f));
-        Assert.InRange(p.z, -1.9f, -1.7f);
+        pointer.Glide(pointer.OverRod(p, -pull));
+        Assert.InRange(p.z, Math.Max(p.startPos - pull - 0.08f, p.pullLimit), Math.Min(p.startPos - pull + 0.08f, p.pushLimit));
         Assert.False(p.poweredUp);
+        float share = p.PullShare();
         pointer.Up();
+        if (launches)
+        {
+            var release = s.Runtime.Audio.Played.Last(x => ReferenceEquals(x.source, p.gameObject) && x.clip == p.plunger_release!.Name);
+            Assert.True(release.time >= t0);
+            // The weaker the pull, the lower the release sounds; the run is the same as a full pull's.
+            Assert.Equal(0.8f + 0.2f * share, release.pitch, 3);
+            Assert.True(release.pitch < 1f);
+            Assert.Equal(share, p.launchStrength, 3);
+            Assert.True(s.Host.RunUntil(() => s.Manager.boardState == BoardState.win, 5), "the short pull launched no ball");
+            return;
+        }
+        Assert.DoesNotContain(p.plunger_release!.Name, Clips(s, p, t0));
         Assert.Contains(p.plunger_undo!.Name, Clips(s, p, t0));
         Assert.True(p.isTweening);
         s.Wait(0.6f);
@@ -85,6 +109,31 @@ public class PlungerTests
         Assert.False(p.isTweening);
         Assert.Equal(BoardState.play, s.Manager.boardState);
         Assert.Empty(s.Manager.currentBallList);
+    }
+
+    [Fact]
+    public void Where_the_plunger_and_a_tray_piece_overlap_under_the_pointer_the_plunger_takes_it()
+    {
+        var s = SimFixture.Start("sim-straight");
+        var p = PlungerOf(s);
+        var rod = p.gameObject.collider!;
+        Assert.True(rod.pointerPriority > 0);
+        // A piece's collider laid over the plunger's grab area, nearer the camera than the rod.
+        var other = s.Runtime.Scene.Create("Near Piece", null, p.gameObject.position + new Vector3(0, 2f, -0.45f));
+        other.layer = p.gameObject.layer;
+        other.AddBoxCollider(new Vector3(2, 0.5f, 2));
+        var at = new Pointer(s).OverRod(p);
+        var ray = s.Runtime.MainCamera!.ScreenPointToRay(at);
+        Assert.True(s.Runtime.Physics.Raycast(ray, out var nearest));
+        Assert.Same(other, nearest.gameObject);
+        Assert.Same(p.gameObject, s.Runtime.EventSystem.RaycastPointer(at, out _));
+        // A pull through that spot moves the plunger.
+        var pointer = new Pointer(s);
+        pointer.MoveTo(at);
+        pointer.Down();
+        pointer.Glide(pointer.OverRod(p, -0.5f), 6);
+        Assert.True(p.dragging);
+        Assert.True(p.z < p.startPos - 0.3f);
     }
 
     [Fact]
