@@ -195,8 +195,10 @@ public static class QuillmoreGame
         var inputManager = rt.Scene.Create("GameControlSchemeManager").AddComponent(new GameControlSchemeManager());
         inputManager.gameObject.AddComponent(new SelectionMarker());
         AddButtonPrompts(canvas, ui.buttons, inputManager, ink);
-        PlungerPrompt.Add(inputManager.gameObject, canvas, inputManager, ink, ButtonPromptSize);
         foreach (var prompt in inputManager.keyboardIcons.Concat(inputManager.gamepadIcons)) if (prompt is UIText t) ui.buttonPrompts.Add(t);
+        var plungerPrompt = PlungerPrompt.Add(inputManager.gameObject, canvas, inputManager, ink, ButtonPromptSize);
+        ui.otherPrompts.Add(plungerPrompt.keyboard!);
+        ui.otherPrompts.Add(plungerPrompt.gamepad!);
         var languages = rt.Scene.Create("LanguageManager").AddComponent(new LanguageManager());
         ui.darkMode_Slider = SettingsPanel.GameDarkModeSwitch(rt, canvas, languages);
         rt.Scene.Create("GPGSManager").AddComponent(new GPGSManager());

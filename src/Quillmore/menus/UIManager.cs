@@ -11,6 +11,8 @@ public class UIManager : Behaviour
     public List<UIButton> buttons = new();
     /// <summary>The key and gamepad prompts under the buttons.</summary>
     public List<UIText> buttonPrompts = new();
+    /// <summary>Key and button captions elsewhere on the screen (beside the plunger), coloured as the buttons' own.</summary>
+    public List<UIText> otherPrompts = new();
     /// <summary>The overlay canvas the fade box goes on.</summary>
     public UICanvas? overlayCanvas;
     /// <summary>The dark-mode switch state.</summary>
@@ -133,7 +135,7 @@ public class UIManager : Behaviour
         }
         if (background != null) background.backgroundColor = backdrop;
         // The key captions stand on the background, not on the buttons: they take a colour that reads there.
-        foreach (var t in buttonPrompts) t.color = ReadableColor(world.UIIconColor, backdrop, world).WithAlpha(0.9f);
+        foreach (var t in buttonPrompts.Concat(otherPrompts)) t.color = ReadableColor(world.UIIconColor, backdrop, world).WithAlpha(0.9f);
     }
 
     /// <summary>Contrast a text needs against what lies behind it before it reads at a glance without an edge.</summary>

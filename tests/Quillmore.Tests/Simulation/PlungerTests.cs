@@ -137,6 +137,42 @@ public class PlungerTests
     }
 
     [Fact]
+    public void The_plunger_shows_its_key_and_gamepad_button_beside_it_as_the_top_buttons_do()
+    {
+        var s = SimFixture.Start("sim-straight");
+        s.Host.Step();
+        var key = (UIText)s.Runtime.Scene.FindById("plunger:keyboard")!;
+        var pad = (UIText)s.Runtime.Scene.FindById("plunger:gamepad")!;
+        Assert.Equal(GameInputBindings.PromptLabel("PullPlunger", "Keyboard"), key.text);
+        Assert.Equal(GameInputBindings.PromptLabel("PullPlunger", "Gamepad"), pad.text);
+        Assert.False(string.IsNullOrWhiteSpace(key.text));
+        Assert.False(string.IsNullOrWhiteSpace(pad.text));
+        // In the look of the captions under the top buttons.
+        var top = s.Runtime.Scene.FindObjectOfType<UIManager>()!.buttonPrompts[0];
+        Assert.Equal((top.fontSize, top.color, top.bold), (key.fontSize, key.color, key.bold));
+        // Beside the plunger: just right of its rod, level with its body, and shown.
+        var pm = s.Manager;
+        var canvas = pm.canvas!;
+        var p = PlungerOf(s);
+        var body = p.gameObject.parent!.TransformPoint(new Vector3(0, 0.2f, -2.5f));
+        var sp = pm.camera!.WorldToScreenPoint(body);
+        var at = canvas.ScreenToCanvas(new Vector2(sp.X, sp.Y));
+        Assert.InRange(key.anchoredPosition.X - at.X, 10f, 120f);
+        Assert.InRange(MathF.Abs(key.anchoredPosition.Y - at.Y), 0f, 30f);
+        Assert.Equal(1f, key.alpha);
+        Assert.True(key.activeInHierarchy);
+        Assert.False(key.blocksRaycasts);
+        // The control scheme in use decides which one shows.
+        var scheme = s.Runtime.Scene.FindObjectOfType<GameControlSchemeManager>()!;
+        scheme.ShowGamepadIcons();
+        Assert.True(pad.activeSelf);
+        Assert.False(key.activeSelf);
+        scheme.ShowKeyboardUI();
+        Assert.True(key.activeSelf);
+        Assert.False(pad.activeSelf);
+    }
+
+    [Fact]
     public void The_spring_follows_the_pull()
     {
         var s = SimFixture.Start("sim-straight");
