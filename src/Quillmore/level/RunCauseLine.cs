@@ -29,6 +29,7 @@ public class RunCauseLine : Behaviour
     readonly HashSet<GamepadButton> _pads = new();
     readonly bool[] _mouse = new bool[3];
     float _time;
+    Vector4? _placedFor;
 
     /// <summary>
     /// Shows the line for <paramref name="cause"/> on <paramref name="pm"/>'s game screen, or nothing when the screen
@@ -158,6 +159,11 @@ public class RunCauseLine : Behaviour
         }
         var size = panel.sizeDelta;
         float w = canvas.canvasWidth, h = canvas.canvasHeight;
+        // The place is chosen again only when the cell moves on screen or the screen changes size (a level
+        // sliding in, a resized window): the balls are at rest once a run has ended.
+        var key = new Vector4(centre.X, centre.Y, w, h);
+        if (_placedFor is { } last && Vector4.DistanceSquared(last, key) < 0.25f) return;
+        _placedFor = key;
         Vector2 Inside(float x, float y) => new(
             Math.Clamp(x, Margin + size.X / 2f, MathF.Max(Margin + size.X / 2f, w - Margin - size.X / 2f)),
             Math.Clamp(y, Margin + size.Y / 2f, MathF.Max(Margin + size.Y / 2f, h - Margin - size.Y / 2f)));
