@@ -24,6 +24,12 @@ public static class TextFile
             problem = "is a folder, not a file";
             return null;
         }
+        // A named pipe would hold the open until something writes to it; a device may never end.
+        if (RegularFile.Problem(path) is { } kind)
+        {
+            problem = kind;
+            return null;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);

@@ -96,12 +96,19 @@ public sealed class PreferencesStore
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
         var repairs = new List<(string, string, string)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        long kept = 0;
         foreach (var property in values.EnumerateObject())
         {
             var value = property.Value;
             if (!StoreFormat.TryName(property, out var name))
             {
                 repairs.Add(("?", "a key that is not readable text", "dropped"));
+                continue;
+            }
+            if (StoreFormat.Unkeepable(name, value, ref kept) is { } unkeepable)
+            {
+                result.Remove(name);
+                repairs.Add((StoredKeys.Shortened(name), unkeepable, "dropped"));
                 continue;
             }
             StoreFormat.NoteRepeat(seen, name, repairs);

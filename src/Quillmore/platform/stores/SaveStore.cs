@@ -179,12 +179,22 @@ public sealed class SaveStore
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         var repairs = new List<(string, string, string)>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        long kept = 0;
         foreach (var property in entries.EnumerateObject())
         {
             var item = property.Value;
             if (!StoreFormat.TryName(property, out var name))
             {
                 repairs.Add(("?", "a key that is not readable text", "dropped"));
+                continue;
+            }
+            if (StoreFormat.Unkeepable(name, item, ref kept) is { } unkeepable)
+            {
+                // Too deep or too large to be written back: repaired to its default where the key has one, else dropped.
+                var fallback = StoredKeys.ForSave(name) is { Default: { } d } known ? ToEntry(known, d) : null;
+                if (fallback != null) result[name] = fallback;
+                else result.Remove(name);
+                repairs.Add((StoredKeys.Shortened(name), unkeepable, fallback != null ? "now " + fallback.Value.GetRawText() : "dropped"));
                 continue;
             }
             StoreFormat.NoteRepeat(seen, name, repairs);

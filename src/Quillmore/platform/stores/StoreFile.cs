@@ -54,6 +54,7 @@ internal sealed class StoreFile
         LoadedFrom = null;
         if (Directory.Exists(Path)) return LoadBesideAFolder(parse);
         if (!File.Exists(Path)) return null;
+        if (Quillmore.Core.RegularFile.Problem(Path) is { } kind) return LoadBesideAFolder(parse, kind);
 
         var main = TryRead(Path, parse, out var mainProblem);
         if (main != null)
@@ -105,13 +106,13 @@ internal sealed class StoreFile
     public bool RecoveredFromBackup => LoadedFrom == BackupPath && !File.Exists(Path) && !_keepOffDisk;
 
     /// <summary>
-    /// A folder stands where the file belongs: nothing is moved or written, the backup is read when it
+    /// A folder (or a named pipe, a device) stands where the file belongs: nothing is moved or written, the backup is read when it
     /// can be, and this session keeps its changes in memory.
     /// </summary>
-    T? LoadBesideAFolder<T>(Func<byte[], T?> parse) where T : class
+    T? LoadBesideAFolder<T>(Func<byte[], T?> parse, string kind = "is a folder, not a file") where T : class
     {
         _keepOffDisk = true;
-        var message = $"Your {_what} file {Path} is a folder, not a file, so it can be neither read nor replaced; it is left untouched. ";
+        var message = $"Your {_what} file {Path} {kind}, so it can be neither read nor replaced; it is left untouched. ";
         T? result = null;
         if (File.Exists(BackupPath) && TryRead(BackupPath, parse, out _) is { } backup)
         {
@@ -198,8 +199,19 @@ internal sealed class StoreFile
     static T? TryRead<T>(string path, Func<byte[], T?> parse, out string problem) where T : class
     {
         byte[] bytes;
+        // A named pipe would hold the open until something writes to it; a device may never end.
+        if (Quillmore.Core.RegularFile.Problem(path) is { } kind)
+        {
+            problem = kind;
+            return null;
+        }
         try
         {
+            if (new FileInfo(path).Length > StoreFormat.MaxReadBytes)
+            {
+                problem = $"larger than {StoreFormat.MaxReadBytes >> 20} MiB, far beyond anything the game writes";
+                return null;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -269,7 +281,8 @@ static class StoreFormat
     public static byte[] Write(string format, int version, string section, Action<Utf8JsonWriter> writeEntries)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // Deeper than the reader allows, so whatever was read can always be written back.
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, MaxDepth = MaxDepth + 8 }))
         {
             writer.WriteStartObject();
             writer.WriteString("format", format);
@@ -304,6 +317,65 @@ static class StoreFormat
     // The stores nest a few levels deep; a value nested far deeper is a damaged value of its key, repaired
     // or dropped alone, not a reason to set the whole file aside.
     const int MaxDepth = 1024;
+
+    /// <summary>How deep one entry may nest (its own object counted); the game's deepest, a saved board, nests five.</summary>
+    public const int MaxEntryDepth = 64;
+
+    /// <summary>The largest entry kept, as written in the file; the game's largest, a saved board, is a few kilobytes.</summary>
+    public const int MaxEntryBytes = 1 << 20;
+
+    /// <summary>
+    /// The most a store's entries may take together: what is read beyond it is dropped, key by key, so the file
+    /// written back stays within it.
+    /// </summary>
+    public const long MaxKeptBytes = 32L << 20;
+
+    /// <summary>The largest store file read at all; a larger one is set aside as unreadable and its backup read.</summary>
+    public const long MaxReadBytes = 256L << 20;
+
+    /// <summary>The longest key kept; the game's own are a few dozen characters.</summary>
+    public const int MaxKeyChars = 1024;
+
+    /// <summary>
+    /// Why an entry is not kept as read (nested too deep, too large, its key too long, or beyond what the file may
+    /// hold with the entries kept before it); null when it may be kept. <paramref name="kept"/> is the running size.
+    /// </summary>
+    public static string? Unkeepable(string key, JsonElement entry, ref long kept)
+    {
+        if (key.Length > MaxKeyChars) return $"a key longer than {MaxKeyChars} characters";
+        long size = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(entry).Length + key.Length;
+        if (size > MaxEntryBytes) return $"a value larger than {MaxEntryBytes >> 20} MiB";
+        if (Depth(entry, MaxEntryDepth) > MaxEntryDepth) return $"a value nested more than {MaxEntryDepth} levels deep";
+        if (kept + size > MaxKeptBytes) return $"beyond the {MaxKeptBytes >> 20} MiB a store file may hold";
+        kept += size;
+        return null;
+    }
+
+    /// <summary>How deep <paramref name="element"/> nests (a number counts 0, an array of numbers 1), counted no further than <paramref name="limit"/> + 1.</summary>
+    static int Depth(JsonElement element, int limit)
+    {
+        if (limit < 0) return 1;
+        int deepest = 0;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    deepest = Math.Max(deepest, Depth(item, limit - 1));
+                    if (deepest >= limit) break;
+                }
+                return deepest + 1;
+            case JsonValueKind.Object:
+                foreach (var member in element.EnumerateObject())
+                {
+                    deepest = Math.Max(deepest, Depth(member.Value, limit - 1));
+                    if (deepest >= limit) break;
+                }
+                return deepest + 1;
+            default:
+                return 0;
+        }
+    }
 
     /// <summary>
     /// Notes a key met before in the same file: the last value written under it is the one read, and the

@@ -176,6 +176,9 @@ internal static class StoredKeys
         ? v.ToString("0.###", CultureInfo.InvariantCulture)
         : v.ToString("0.###e0", CultureInfo.InvariantCulture);
 
+    /// <summary>A key as the repair message names it: a very long one cut to its first few dozen characters.</summary>
+    public static string Shortened(string key) => key.Length <= 60 ? key : key[..60] + "...";
+
     /// <summary>The one message that lists the repaired keys of a file (the first few, then how many more).</summary>
     public static string Describe(IReadOnlyList<(string key, string problem, string outcome)> repairs)
     {
