@@ -50,7 +50,8 @@ public partial class PinballBuilder
         bool pairs = n > 5;
         RevealHint(aHintsList[hintCount], false);
         if (pairs && hintCount + 1 < n) RevealHint(aHintsList[hintCount + 1], false);
-        hintCount += pairs ? 2 : 1;
+        // The last of an odd number of hints is shown alone, so the count ends at the number of hints.
+        hintCount = Math.Min(n, hintCount + (pairs ? 2 : 1));
         if (hintCount >= n) HintButton?.DisableButton();
     }
 

@@ -173,8 +173,10 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         if (save.KeyExists("HighestLevel")) topPassedLevel = ReadHighestLevel(save, n, topPassedLevel);
 
         InitialiseMissingKeys(save, worlds.Length);
-        int completed = CountCompletedLevels(save);
-        if (levelCounterText != null) levelCounterText.text = completed + "/" + n;
+        // The finished bonus world counts as one, so it counts in the total too: everything done reads n+1 of n+1.
+        int total = n + (bonusWorld != null ? 1 : 0);
+        int completed = Math.Min(CountCompletedLevels(save), total);
+        if (levelCounterText != null) levelCounterText.text = completed + "/" + total;
 
         _buttonInfo.Clear();
         for (int i = 0; i < n; i++)

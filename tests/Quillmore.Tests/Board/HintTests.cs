@@ -57,6 +57,7 @@ public class HintTests
     [Theory]
     [InlineData(6, new[] { 2, 4, 6 })]
     [InlineData(7, new[] { 2, 4, 6, 7 })]
+    [InlineData(9, new[] { 2, 4, 6, 8, 9 })]
     [InlineData(5, new[] { 1, 2, 3, 4, 5 })]
     [InlineData(1, new[] { 1 })]
     public void Requests_reveal_pairs_beyond_five_hints_and_single_hints_otherwise_and_the_last_one_greys_the_button(int hints, int[] shownAfter)
@@ -71,6 +72,8 @@ public class HintTests
             s.Wait(0.5f);
             Assert.Equal(shownAfter[r], Revealed(s).Count);
             Assert.Equal(shownAfter[r], RevealSounds(s));
+            // The count the play report gives follows what is shown: an odd last hint comes alone (7 hints: 2, 4, 6, 7).
+            Assert.Equal(shownAfter[r], s.Builder.hintCount);
         }
         Assert.False(button.interactable);
         Assert.True(button.greyedOut!.activeSelf);

@@ -91,34 +91,34 @@ public class LevelSelectAuditTests
         // case (the store), counter, the map, the button preselected
         // The unlock rule: button s (1-based along the map) opens when s = HighestLevel + 1 or it is the
         // one chosen last in this run (the first, in a fresh run), and is passed when s <= HighestLevel.
-        { "", "0/99", "uLLLLLLLL " + Rest(1), "level:0-0" },
-        { "HighestLevel=0", "0/99", "uLLLLLLLL " + Rest(1), "level:0-0" },
+        { "", "0/100", "uLLLLLLLL " + Rest(1), "level:0-0" },
+        { "HighestLevel=0", "0/100", "uLLLLLLLL " + Rest(1), "level:0-0" },
         // Nine buttons open; the ninth (1-9) is the next to play, so it is preselected.
-        { "allFalse;HighestLevel=8", "0/99", Open + " " + Rest(1), "level:0-8" },
+        { "allFalse;HighestLevel=8", "0/100", Open + " " + Rest(1), "level:0-8" },
         // World 0 finished: the first button of world 1 opens; the carousel stays on world 0 (no world
         // stored) and a finished world preselects its first level.
-        { "allFalse;HighestLevel=9;" + World0Won, "9/99", "********* uLLLLLLLL " + Rest(2), "level:0-0" },
+        { "allFalse;HighestLevel=9;" + World0Won, "9/100", "********* uLLLLLLLL " + Rest(2), "level:0-0" },
         // Back from world 1's first level: the carousel opens on world 1, its next level preselected.
-        { "allFalse;HighestLevel=9;pref:Current World=1;" + World0Won, "9/99", "********* uLLLLLLLL " + Rest(2), "level:1-0" },
-        { "allFalse;HighestLevel=10;pref:Current World=1", "0/99", Open + " uuLLLLLLL " + Rest(2), "level:1-1" },
+        { "allFalse;HighestLevel=9;pref:Current World=1;" + World0Won, "9/100", "********* uLLLLLLLL " + Rest(2), "level:1-0" },
+        { "allFalse;HighestLevel=10;pref:Current World=1", "0/100", Open + " uuLLLLLLL " + Rest(2), "level:1-1" },
         // Every button but the last passed, the last one open: all 99 playable.
-        { "allFalse;HighestLevel=98;pref:Current World=10", "0/99", Rest(0, Open), "level:10-8" },
+        { "allFalse;HighestLevel=98;pref:Current World=10", "0/100", Rest(0, Open), "level:10-8" },
         // A world whose buttons are all locked preselects its first.
-        { "allFalse;HighestLevel=47;pref:Current World=7", "0/99", string.Join(" ", Enumerable.Repeat(Open, 5)) + " uuuLLLLLL " + Rest(6), "level:7-0" },
+        { "allFalse;HighestLevel=47;pref:Current World=7", "0/100", string.Join(" ", Enumerable.Repeat(Open, 5)) + " uuuLLLLLL " + Rest(6), "level:7-0" },
         // The ninth button starred: the world counts as finished for the preselection even while its
         // earlier levels are not.
-        { "allFalse;HighestLevel=8;CompletedLevel08=true", "1/99", "uuuuuuuu* " + Rest(1), "level:0-0" },
+        { "allFalse;HighestLevel=8;CompletedLevel08=true", "1/100", "uuuuuuuu* " + Rest(1), "level:0-0" },
         // The counter: completed levels of worlds 0 to 10 (a two-digit world too), and one for a finished
         // bonus world; the bonus world's own level keys do not count. A locked button keeps its lock
         // (and shows its star under it): the inspection calls it locked.
-        { "allFalse;HighestLevel=2;CompletedLevel00=true;CompletedLevel01=true;CompletedLevel108=true;CompletedWorld11=true;CompletedLevel110=true", "4/99", "**uLLLLLL " + Rest(1), "level:0-2" },
+        { "allFalse;HighestLevel=2;CompletedLevel00=true;CompletedLevel01=true;CompletedLevel108=true;CompletedWorld11=true;CompletedLevel110=true", "4/100", "**uLLLLLL " + Rest(1), "level:0-2" },
         // A bonus world finished and nothing else: 1 of 99.
-        { "allFalse;CompletedWorld11=true", "1/99", "uLLLLLLLL " + Rest(1), "level:0-0" },
+        { "allFalse;CompletedWorld11=true", "1/100", "uLLLLLLLL " + Rest(1), "level:0-0" },
         // A stored world beyond the map or below zero moves nothing: world 0 stays centred.
-        { "allFalse;HighestLevel=12;pref:Current World=11", "0/99", Open + " uuuuLLLLL " + Rest(2), "level:0-8" },
-        { "allFalse;HighestLevel=12;pref:Current World=20", "0/99", Open + " uuuuLLLLL " + Rest(2), "level:0-8" },
-        { "allFalse;HighestLevel=12;pref:Current World=-1", "0/99", Open + " uuuuLLLLL " + Rest(2), "level:0-8" },
-        { "allFalse;HighestLevel=12;pref:Current World=1", "0/99", Open + " uuuuLLLLL " + Rest(2), "level:1-3" },
+        { "allFalse;HighestLevel=12;pref:Current World=11", "0/100", Open + " uuuuLLLLL " + Rest(2), "level:0-8" },
+        { "allFalse;HighestLevel=12;pref:Current World=20", "0/100", Open + " uuuuLLLLL " + Rest(2), "level:0-8" },
+        { "allFalse;HighestLevel=12;pref:Current World=-1", "0/100", Open + " uuuuLLLLL " + Rest(2), "level:0-8" },
+        { "allFalse;HighestLevel=12;pref:Current World=1", "0/100", Open + " uuuuLLLLL " + Rest(2), "level:1-3" },
     };
 
     const string World0Won = "CompletedLevel00=true;CompletedLevel01=true;CompletedLevel02=true;CompletedLevel03=true;CompletedLevel04=true;CompletedLevel05=true;CompletedLevel06=true;CompletedLevel07=true;CompletedLevel08=true;CompletedWorld0=true";
@@ -141,15 +141,15 @@ public class LevelSelectAuditTests
     {
         // case (the store), the keys afterwards as "key=value" that must hold, the counter
         // First run: every world's flag and every level key of worlds 0 to 10 false, the bonus flag too.
-        { "", "CompletedWorld0=false;CompletedWorld11=false;CompletedLevel00=false;CompletedLevel108=false;CompletedLevel78=false", "0/99" },
+        { "", "CompletedWorld0=false;CompletedWorld11=false;CompletedLevel00=false;CompletedLevel108=false;CompletedLevel78=false", "0/100" },
         // An eight-world store with world 0 won: worlds 8 to 10 and the flags 8 to 11 appear, worlds 0 to 7 keep theirs.
-        { "old8;HighestLevel=9;" + World0Won, "CompletedWorld0=true;CompletedLevel08=true;CompletedLevel78=false;CompletedLevel80=false;CompletedLevel108=false;CompletedWorld8=false;CompletedWorld11=false", "9/99" },
+        { "old8;HighestLevel=9;" + World0Won, "CompletedWorld0=true;CompletedLevel08=true;CompletedLevel78=false;CompletedLevel80=false;CompletedLevel108=false;CompletedWorld8=false;CompletedWorld11=false", "9/100" },
         // A store missing only its "CompletedWorld0" keeps the levels it records as won.
-        { "allFalse;CompletedWorld0=-;CompletedLevel03=true;CompletedLevel85=true", "CompletedWorld0=false;CompletedLevel03=true;CompletedLevel85=true", "2/99" },
+        { "allFalse;CompletedWorld0=-;CompletedLevel03=true;CompletedLevel85=true", "CompletedWorld0=false;CompletedLevel03=true;CompletedLevel85=true", "2/100" },
         // A store missing "CompletedWorld8" keeps a finished bonus world and the world 8 levels it has.
-        { "allFalse;CompletedWorld8=-;CompletedLevel80=true;CompletedWorld11=true", "CompletedWorld8=false;CompletedLevel80=true;CompletedWorld11=true", "2/99" },
+        { "allFalse;CompletedWorld8=-;CompletedLevel80=true;CompletedWorld11=true", "CompletedWorld8=false;CompletedLevel80=true;CompletedWorld11=true", "2/100" },
         // A store without "CompletedWorld11" gains it as false and counts no bonus.
-        { "allFalse;CompletedWorld11=-;CompletedLevel00=true", "CompletedWorld11=false;CompletedLevel00=true", "1/99" },
+        { "allFalse;CompletedWorld11=-;CompletedLevel00=true", "CompletedWorld11=false;CompletedLevel00=true", "1/100" },
     };
 
     [Theory]

@@ -103,7 +103,7 @@ public class SettingsAuditTests
         using var folder = new StoreFolder();
         SeedProgress(folder);
         var cleared = Inspect(folder.Path, "LevelSelect", "panel:settings", "settings:clearProgress", "confirm:yes");
-        Assert.Equal("0/99", Element(cleared, "counter").GetProperty("text").GetString());
+        Assert.Equal("0/100", Element(cleared, "counter").GetProperty("text").GetString());
         Assert.Equal("unlocked", Element(cleared, "level:0-0").GetProperty("state").GetString());
         Assert.Equal("locked", Element(cleared, "level:0-1").GetProperty("state").GetString());
         Assert.Equal("Locked", Element(cleared, "achievement:0:state").GetProperty("text").GetString());
@@ -111,7 +111,7 @@ public class SettingsAuditTests
         using var other = new StoreFolder();
         SeedProgress(other);
         var unlocked = Inspect(other.Path, "LevelSelect", "panel:settings", "settings:unlockLevels", "confirm:yes");
-        Assert.Equal("3/99", Element(unlocked, "counter").GetProperty("text").GetString());
+        Assert.Equal("3/100", Element(unlocked, "counter").GetProperty("text").GetString());
         Assert.Equal("completed", Element(unlocked, "level:0-4").GetProperty("state").GetString());
         Assert.Equal("completed", Element(unlocked, "level:7-8").GetProperty("state").GetString());
         Assert.Equal("unlocked", Element(unlocked, "level:10-8").GetProperty("state").GetString());

@@ -37,12 +37,14 @@ public class LevelSelectTests
     public static TheoryData<string, string, int> Progress => new()
     {
         // case, counter text, how many buttons open from the first
-        { "first run", "0/99", 1 },
-        { "HighestLevel 10", "0/99", 11 },
-        { "finished bonus world", "4/99", 1 },
-        { "HighestLevel beyond the map", "0/99", 99 },
-        { "HighestLevel below zero", "0/99", 1 },
-        { "HighestLevel stored as text", "0/99", 1 },
+        { "first run", "0/100", 1 },
+        { "HighestLevel 10", "0/100", 11 },
+        { "finished bonus world", "4/100", 1 },
+        // A player's end state: every level and the bonus world done.
+        { "everything complete", "100/100", 99 },
+        { "HighestLevel beyond the map", "0/100", 99 },
+        { "HighestLevel below zero", "0/100", 1 },
+        { "HighestLevel stored as text", "0/100", 1 },
     };
 
     static void Seed(GameRuntime rt, string name)
@@ -59,6 +61,15 @@ public class LevelSelectTests
                 s.Save("CompletedLevel108", true);
                 // Levels of the bonus world do not count one by one.
                 s.Save("CompletedLevel110", true);
+                break;
+            case "everything complete":
+                OldEnoughStore(rt);
+                for (int w = 0; w <= 11; w++)
+                {
+                    s.Save("CompletedWorld" + w, true);
+                    for (int l = 0; l < 9; l++) s.Save("CompletedLevel" + w + l, true);
+                }
+                s.Save("HighestLevel", 99);
                 break;
             case "HighestLevel beyond the map": s.Save("HighestLevel", 150); break;
             case "HighestLevel below zero": s.Save("HighestLevel", -4); break;
@@ -125,7 +136,7 @@ public class LevelSelectTests
         Assert.True(save.Load<bool>("CompletedWorld3"));
         Assert.True(save.Load<bool>("CompletedLevel52"));
         Assert.False(save.Load<bool>("CompletedLevel51"));
-        Assert.Equal("10/99", ((UIText)f.Element("counter")).text);
+        Assert.Equal("10/100", ((UIText)f.Element("counter")).text);
         // Stars follow the stored completions, locked or not.
         Assert.True(f.Button(3, 8).StarStamp.activeSelf);
         Assert.False(f.Button(3, 7).Interactable);
@@ -288,7 +299,7 @@ public class LevelSelectTests
         Assert.Equal(0, f.swipe.currentWorldNum);
         Assert.Same(f.Button(0, 0), selected());
         Assert.All(Enumerable.Range(0, 9), l => Assert.Equal("completed", f.Button(0, l).inspectState));
-        Assert.Equal("10/99", ((UIText)f.Element("counter")).text);
+        Assert.Equal("10/100", ((UIText)f.Element("counter")).text);
         f.swipe.ScrollTo(1);
         f.host.Run(1.5f);
         Assert.Equal(1, f.swipe.currentWorldNum);

@@ -29,7 +29,7 @@ public class ScreenReadoutTests
         Assert.Equal("LevelSelect", report.GetProperty("screen").GetString());
         Assert.Equal(0, report.GetProperty("language").GetInt32());
         Assert.False(report.GetProperty("darkMode").GetBoolean());
-        Assert.Equal("0/99", Element(report, "counter").GetProperty("text").GetString());
+        Assert.Equal("0/100", Element(report, "counter").GetProperty("text").GetString());
         var first = Element(report, "level:0-0");
         Assert.Equal("button", first.GetProperty("kind").GetString());
         Assert.Equal("1-1", first.GetProperty("text").GetString());
@@ -61,7 +61,7 @@ public class ScreenReadoutTests
 
         var (code, report, _) = Inspect(folder.Path, "LevelSelect", "panel:info", "panel:levels");
         Assert.Equal(0, code);
-        Assert.Equal("9/99", Element(report, "counter").GetProperty("text").GetString());
+        Assert.Equal("9/100", Element(report, "counter").GetProperty("text").GetString());
         Assert.Equal("completed", Element(report, "level:0-8").GetProperty("state").GetString());
         Assert.Equal("unlocked", Element(report, "level:1-0").GetProperty("state").GetString());
         Assert.Equal("locked", Element(report, "level:1-1").GetProperty("state").GetString());
