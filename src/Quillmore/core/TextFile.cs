@@ -13,8 +13,12 @@ public static class TextFile
     /// <summary>Largest content or moves file read; the shipped files are a few tens of kilobytes.</summary>
     public const int DefaultMaxBytes = 8 << 20;
 
-    /// <summary>The file's text, or null with <paramref name="problem"/> saying why it cannot be used.</summary>
-    public static string? TryRead(string path, out string problem, int maxBytes = DefaultMaxBytes)
+    /// <summary>
+    /// The file's text, or null with <paramref name="problem"/> saying why it cannot be used. Only a regular file is
+    /// read unless <paramref name="streams"/> is set: a moves file may come through a pipe from the shell, read up to
+    /// its size limit like any file, while the game's own content never does.
+    /// </summary>
+    public static string? TryRead(string path, out string problem, int maxBytes = DefaultMaxBytes, bool streams = false)
     {
         byte[] bytes;
         int length;
@@ -25,7 +29,7 @@ public static class TextFile
             return null;
         }
         // A named pipe would hold the open until something writes to it; a device may never end.
-        if (RegularFile.Problem(path) is { } kind)
+        if (!streams && RegularFile.Problem(path) is { } kind)
         {
             problem = kind;
             return null;

@@ -234,7 +234,7 @@ public sealed class PlayCommand
     /// <summary>Reads and checks a moves file; returns a message naming the file and entry when it is bad.</summary>
     public string? ReadMoves(string path, Level level, List<PlayMove> moves)
     {
-        var text = TextFile.TryRead(path, out var problem, MaxMovesBytes);
+        var text = TextFile.TryRead(path, out var problem, MaxMovesBytes, streams: true);
         if (text == null) return $"{path}: {problem}";
         return ParseMoves(text, path, level, moves);
     }

@@ -158,12 +158,13 @@ public class ContentErrorTests
     }
 
     [Fact]
-    public void An_endless_file_is_refused_after_a_bounded_read()
+    public void An_endless_file_is_refused_without_being_read()
     {
         if (!File.Exists("/dev/zero")) return;
         var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevelFile("/dev/zero"));
         Assert.Equal("/dev/zero", e.File);
-        Assert.Contains("larger than", e.Detail);
+        // Told apart as a device before a byte is read; elsewhere the read stops at the size limit.
+        Assert.Contains(OperatingSystem.IsLinux() ? "is a device" : "larger than", e.Detail);
     }
 
     [Fact]
