@@ -85,7 +85,7 @@ public partial class PinballManager
                 // A run's undo goes through every ball's queue and ends in play itself; a piece move's ends here. The
                 // entry now on top of the stack says nothing of it: with a piece move under the run, play came back
                 // after the first ball, and the next ball's queue ran as a new run (dispensing again, counting balls).
-                if (!_undoingRun) boardState = BoardState.play;
+                if (!undoingRun) boardState = BoardState.play;
                 yield break;
         }
         currentBallCount = 0;
@@ -184,7 +184,7 @@ public partial class PinballManager
             yield break;
         }
         // A run: the ball counts back to the level's.
-        _undoingRun = true;
+        undoingRun = true;
         currentBallCount = 0;
         ballCount = pinballBuilder?.currentLevel?.ballCount ?? ballCount;
         // Every ball of the run gets the record and drops whatever else it is offered.
@@ -233,12 +233,12 @@ public partial class PinballManager
             if (!ball.IsDestroyed) ball.gameObject.Destroy();
         }
         // Back to play or dragging.
-        _undoingRun = false;
+        undoingRun = false;
         CheckBoardStateForDrag();
     }
 
     // Set while a run's undo goes through its balls' queues.
-    bool _undoingRun;
+    internal bool undoingRun;
 
     /// <summary>Removes the current entry from the stack; the new top becomes the current entry.</summary>
     public void RemoveUndoAction()

@@ -215,7 +215,10 @@ public class QueueRunnerTests
     {
         var s = SimFixture.Start("sim-straight");
         var pm = s.Manager;
-        pm.currentUndo = new UndoPlungerAction { isBall = true };
+        // The run's undo routine is under way, and the entry now on top of the stack is a piece move: that entry
+        // is not what ends the undo, the routine is.
+        pm.undoingRun = true;
+        pm.currentUndo = new UndoPieceAction();
         pm.boardState = BoardState.undo;
         var runner = pm.StartRoutine(pm.ExecuteActionQueue(new ActionQueue { Actions = new List<Action>() }));
         Assert.True(runner.IsDone);
