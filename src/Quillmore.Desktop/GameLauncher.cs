@@ -69,7 +69,7 @@ public static class GameLauncher
     /// </summary>
     public static void Start(GameRuntime runtime, LoadedContent content, LevelRef? level, string? screen, bool playerStores, bool debug = false, string? editFile = null)
     {
-        if (playerStores) OpenStores(runtime);
+        if (playerStores) OpenStores(runtime, window: true);
         if (!content.Ok)
         {
             MessageScreen.Show(runtime, "The game's content could not be read", content.Error!);
@@ -118,14 +118,18 @@ public static class GameLauncher
         return WindowHost.Run(options, rt => Start(rt, content.Result, null, EditorEntry.ScreenName, playerStores: true, editFile: file));
     }
 
-    /// <summary>The player's preferences and saves; a folder that cannot be used leaves them in memory, said once.</summary>
-    public static void OpenStores(GameRuntime runtime, string? dataDir = null)
+    /// <summary>
+    /// The player's preferences and saves; a folder that cannot be used leaves them in memory, said once. A
+    /// <paramref name="window"/> holds the folder while it runs: a second window on it opens it read-only, saying so.
+    /// </summary>
+    public static void OpenStores(GameRuntime runtime, string? dataDir = null, bool window = false)
     {
         try
         {
             var dir = dataDir ?? DataDirectory.Resolve();
-            runtime.Prefs = PreferencesStore.Open(dir, runtime.Notices);
-            runtime.Save = SaveStore.Open(dir, runtime.Notices);
+            bool readOnly = window && !WindowLock.TryHold(dir);
+            runtime.Prefs = PreferencesStore.Open(dir, runtime.Notices, readOnly);
+            runtime.Save = SaveStore.Open(dir, runtime.Notices, readOnly);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -101,9 +101,9 @@ public static class QuillmoreGame
         var save = rt.Save;
         for (int w = 0; w < Math.Max(12, worlds.Length); w++)
         {
-            if (!save.KeyExists("CompletedWorld" + w)) save.Save("CompletedWorld" + w, false);
+            save.SaveIfMissing("CompletedWorld" + w, false);
             for (int l = 0; l < 9; l++)
-                if (!save.KeyExists("CompletedLevel" + w + l)) save.Save("CompletedLevel" + w + l, false);
+                save.SaveIfMissing("CompletedLevel" + w + l, false);
         }
         int buttons = 0;
         foreach (var w in worlds) if (w != null && w.worldNum != 11) buttons += w.levels.Length;

@@ -110,6 +110,7 @@ public static class QuillmoreCommandLine
         var writer = new Command(ProgressWriter.CommandName, "Writes progress until killed (crash-safety test)") { Hidden = true };
         writer.SetAction(_ => ProgressWriter.Run(output, error));
         root.Add(writer);
+        WordNumbers(root);
         return root;
     }
 
@@ -292,6 +293,7 @@ public static class QuillmoreCommandLine
             var dataDir = r.GetValue(data);
             if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) return Bad(error, NoDataFolder);
             int pressed = 0;
+            bool unknownPress = false;
             int code = WindowHost.Run(new WindowOptions
             {
                 ScreenshotPath = path, Seconds = s + 0.5f * presses.Length, DrawCursor = false,
@@ -301,7 +303,12 @@ public static class QuillmoreCommandLine
                     var element = rt.Scene.FindById(presses[pressed]);
                     if (element is UIPanel { open: { } open }) open();
                     else if (element is UIButton b) b.Click();
-                    else error.WriteLine($"quillmore: no button \"{presses[pressed]}\" on the screen");
+                    else if (element == null && !Quillmore.Game.Harness.ScreenReadout.IsKnownId(presses[pressed], content.Worlds, dataDir))
+                    {
+                        // As inspect does: an id the game does not have is a mistake in the command, exit 2.
+                        error.WriteLine($"quillmore: no element \"{presses[pressed]}\" on the {rt.Screens.Current} screen");
+                        unknownPress = true;
+                    }
                     pressed++;
                 },
             },
@@ -311,6 +318,7 @@ public static class QuillmoreCommandLine
                     if (r.GetValue(language) is { } chosen) rt.Save.Save("Language", chosen);
                     GameLauncher.Start(rt, content, lvl, which, playerStores: false, editFile: r.GetValue(editFile) is { } f ? Path.GetFullPath(f) : null);
                 });
+            if (unknownPress && code == Ok) return BadInput;
             // The picture then shows the message; the command still reports the unreadable content.
             return content.Ok || code != Ok ? code : BadInput;
         });
@@ -341,6 +349,43 @@ public static class QuillmoreCommandLine
             return Bench.Run(output, r.GetValue(window), s);
         });
         return cmd;
+    }
+
+    /// <summary>
+    /// Every number option of every command reads its value itself, so one that does not parse says what was wanted in
+    /// the game's words ("--seconds wants a number, for example 2 or 0.5, not \"abc\"") instead of a .NET type name.
+    /// </summary>
+    static void WordNumbers(Command command)
+    {
+        foreach (var option in command.Options)
+        {
+            switch (option)
+            {
+                case Option<int> o: o.CustomParser = r => Number(r, o, whole: true, 0, s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture)); break;
+                case Option<int?> o: o.CustomParser = r => Number<int?>(r, o, whole: true, null, s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture)); break;
+                case Option<float> o: o.CustomParser = r => Number(r, o, whole: false, 0f, s => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+                case Option<double> o: o.CustomParser = r => Number(r, o, whole: false, 0d, s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+                case Option<double?> o: o.CustomParser = r => Number<double?>(r, o, whole: false, null, s => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+            }
+        }
+        foreach (var sub in command.Subcommands) WordNumbers(sub);
+    }
+
+    static T Number<T>(System.CommandLine.Parsing.ArgumentResult result, Option<T> option, bool whole, T fallback, Func<string, T> parse)
+    {
+        if (result.Tokens.Count == 0) return option.DefaultValueFactory is { } made ? made(result) : fallback;
+        var text = result.Tokens[^1].Value;
+        try
+        {
+            return parse(text);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            var wanted = whole ? "a whole number, for example 3" : "a number, for example 2 or 0.5";
+            if (e is OverflowException) wanted += ", of a sensible size";
+            result.AddError($"{option.Name} wants {wanted}, not \"{text}\"");
+            return fallback;
+        }
     }
 
     internal static string Format(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);

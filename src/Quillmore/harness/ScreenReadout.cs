@@ -125,7 +125,7 @@ public sealed class ScreenReadout
     /// An id the game has even when its element is not on screen now: a fixed one, the button of a shipped level,
     /// the button of a language. Any other id (a level or language that does not exist) is unknown.
     /// </summary>
-    static bool IsKnownId(string id, World[] worlds, string? dataDir)
+    public static bool IsKnownId(string id, World[] worlds, string? dataDir)
     {
         if (Array.IndexOf(FixedIds, id) >= 0) return true;
         // A custom level's buttons are known while its file is in the custom folder.

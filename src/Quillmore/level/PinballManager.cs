@@ -522,7 +522,7 @@ public partial class PinballManager : Behaviour
     {
         int h = levelNum + worldNum * 9;
         var save = Runtime.Save;
-        if (!save.KeyExists("HighestLevel") || save.Load<int>("HighestLevel") < h) save.Save("HighestLevel", h);
+        if (!save.KeyExists("HighestLevel") || save.Load<int>("HighestLevel") < h) save.SaveAtLeast("HighestLevel", h);
     }
 
     /// <summary>Flashes half of the objects (in random order) at once and the other half 0.2 s later.</summary>
@@ -575,7 +575,7 @@ public partial class PinballManager : Behaviour
     {
         var save = Runtime.Save;
         if (isDemoBuild && worldNum >= 2) { StartRoutine(LoadMainMenu()); return; }
-        if (!save.KeyExists("gameReview")) save.Save("gameReview", false);
+        save.SaveIfMissing("gameReview", false);
         if ((worldNum == 2 || worldNum == 5) && !save.Load<bool>("gameReview"))
         {
             worldCompleteFadeUtility?.TurnOffCanvas(0.5f);

@@ -234,7 +234,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     /// </summary>
     public static void InitialiseMissingKeys(SaveStore save, int worldCount)
     {
-        void Create(string key) { if (!save.KeyExists(key)) save.Save(key, false); }
+        void Create(string key) => save.SaveIfMissing(key, false);
         if (!save.KeyExists("CompletedWorld0"))
         {
             for (int w = 0; w < worldCount; w++) Create("CompletedWorld" + w);
@@ -256,7 +256,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
         for (int w = 0; w <= 10; w++)
             for (int l = 0; l < WorldSize; l++)
                 if (save.Load("CompletedLevel" + w + l, false)) count++;
-        if (!save.KeyExists("CompletedWorld11")) save.Save("CompletedWorld11", false);
+        if (!save.KeyExists("CompletedWorld11")) save.SaveIfMissing("CompletedWorld11", false);
         else if (save.Load("CompletedWorld11", false)) count++;
         return count;
     }

@@ -31,7 +31,7 @@ public class MusicManager : Behaviour
         audioSourceMusic.clip = startClip;
         var save = Runtime.Save;
         float v = StoredVolume(save);
-        if (!save.KeyExists(VolumeKey)) save.Save(VolumeKey, v);
+        save.SaveIfMissing(VolumeKey, v);
         currentMusicVolume = v;
         audioMixerMusic.SetFloat(MixerParameter, volumeZero);
         if (audioSourceMusic.clip != null) audioSourceMusic.Play();

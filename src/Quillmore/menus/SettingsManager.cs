@@ -130,7 +130,7 @@ public class SettingsManager : Behaviour, ISettingsMenu
     static float RestoreVolume(SaveStore save, string key, AudioMixer mixer, string parameter, SliderSnap? slider, SliderSnap? mobileSlider)
     {
         float volume = StoredVolume(save, key);
-        if (!save.KeyExists(key)) save.Save(key, volume);
+        save.SaveIfMissing(key, volume);
         mixer.SetFloat(parameter, ToDecibels(volume));
         slider?.SetSlider(volume);
         mobileSlider?.SetSlider(volume);

@@ -285,7 +285,7 @@ public class SaveStoreTests
 
         Assert.Equal(["data"], folder.Names());
         Assert.Equal(["save.json", "save.json.bak"],
-            Directory.GetFiles(inner).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Directory.GetFiles(inner).Select(Path.GetFileName).Where(n => n != StoreFile.LockFileName).Order(StringComparer.Ordinal));
         Assert.Equal("../escaped.json", SaveStore.Open(inner, folder.Notices).Load<string>("../escaped"));
     }
 }

@@ -467,9 +467,11 @@ public class StoreFileSafetyTests
         using var folder = new StoreFolder();
         k.Set(k.Open(folder, null), "a", 1);
         var before = File.ReadAllBytes(folder.File(k.FileName));
-        Directory.CreateDirectory(folder.File(k.FileName + ".tmp"));
 
         var store = k.Open(folder, null);
+        // A folder where the write puts its temporary file.
+        var blocker = k.FileOf(store).TempPath;
+        Directory.CreateDirectory(blocker);
         k.Set(store, "a", 2);
         k.Set(store, "b", 3);
 
@@ -479,7 +481,7 @@ public class StoreFileSafetyTests
         Assert.Contains("memory only", Assert.Single(folder.Notices.Messages));
 
         // Once the folder can be written again, the next change saves everything kept so far.
-        Directory.Delete(folder.File(k.FileName + ".tmp"));
+        Directory.Delete(blocker);
         k.Set(store, "c", 4);
         var reopened = k.Open(folder, new Notices());
         Assert.Equal(2, k.Get(reopened, "a"));

@@ -21,9 +21,13 @@ sealed class StoreFolder : IDisposable
     public SaveStore OpenSave(Notices? notices = null) => SaveStore.Open(Path, notices ?? Notices, () => Noon);
     public PreferencesStore OpenPrefs(Notices? notices = null) => PreferencesStore.Open(Path, notices ?? Notices, () => Noon);
 
-    /// <summary>File names in the folder, sorted.</summary>
+    /// <summary>
+    /// File names in the folder, sorted; the lock file every write holds while it runs is left out (it stays, empty, so
+    /// that games writing at once lock one and the same file).
+    /// </summary>
     public string[] Names() =>
-        Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName)
+            .Where(n => n != StoreFile.LockFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     public void Dispose()
     {

@@ -23,12 +23,20 @@ public sealed class PreferencesStore
     /// <summary>Opens prefs.json in <paramref name="directory"/>, creating the folder when needed.</summary>
     public static PreferencesStore Open(string directory, Notices notices) => Open(directory, notices, null);
 
-    internal static PreferencesStore Open(string directory, Notices notices, Func<DateTime>? utcNow)
+    /// <summary>
+    /// Opens the file for reading alone when <paramref name="readOnly"/> is set (another window holds the folder): it is
+    /// read as it is, nothing is repaired, moved or written, and the player is told once.
+    /// </summary>
+    public static PreferencesStore Open(string directory, Notices notices, bool readOnly) => Open(directory, notices, null, readOnly);
+
+    internal static PreferencesStore Open(string directory, Notices notices, Func<DateTime>? utcNow, bool readOnly = false)
     {
         var store = new PreferencesStore(new StoreFile(directory, FileName, "preferences", notices, utcNow));
+        if (readOnly) store._file!.KeepOffDisk(WindowLock.ReadOnlyMessage(directory));
         var loaded = store._file!.Load(Parse);
         if (loaded == null) return store;
         foreach (var (key, value) in loaded.Values) store._values[key] = value;
+        if (readOnly) return store;
         if (loaded.Repairs.Count > 0) StoreRepair.Finish(store._file, "preferences", notices, loaded.Repairs, store.Persist);
         else if (store._file.RecoveredFromBackup) store.Persist();
         return store;
@@ -53,19 +61,24 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _changed.Add(key);
         Persist();
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key)) Persist();
+        if (!_values.Remove(key)) return;
+        _changed.Add(key);
+        Persist();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _changed.Clear();
+        _cleared = true;
         Persist();
     }
 
@@ -81,10 +94,33 @@ public sealed class PreferencesStore
 
     void Persist() => Batcher.Persist();
 
-    void Write() => _file?.Write(StoreFormat.Write(Format, Version, "values", writer =>
+    // The keys this session set or deleted since its last write, and whether it cleared them all: what it writes
+    // over the file on disk.
+    readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    bool _cleared;
+
+    void Write()
     {
-        foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
-    }));
+        if (_file == null || !_file.Write(Merged)) return;
+        _changed.Clear();
+        _cleared = false;
+    }
+
+    /// <summary>What is on disk now (another game may have written since), with this session's own changes over it.</summary>
+    byte[] Merged(byte[]? current)
+    {
+        if (!_cleared && StoreFormat.TryParse(current, Parse) is { } disk)
+        {
+            foreach (var key in _values.Keys.ToArray())
+                if (!_changed.Contains(key) && !disk.Values.ContainsKey(key)) _values.Remove(key);
+            foreach (var (key, value) in disk.Values)
+                if (!_changed.Contains(key)) _values[key] = value;
+        }
+        return StoreFormat.Write(Format, Version, "values", writer =>
+        {
+            foreach (var key in _values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, _values[key]);
+        });
+    }
 
     static readonly KeyRule AnyInt = new(StoredKind.Int, int.MinValue, int.MaxValue);
 

@@ -28,12 +28,20 @@ public sealed class SaveStore
     /// <summary>Opens save.json in <paramref name="directory"/>, creating the folder when needed.</summary>
     public static SaveStore Open(string directory, Notices notices) => Open(directory, notices, null);
 
-    internal static SaveStore Open(string directory, Notices notices, Func<DateTime>? utcNow)
+    /// <summary>
+    /// Opens the file for reading alone when <paramref name="readOnly"/> is set (another window holds the folder): it is
+    /// read as it is, nothing is repaired, moved or written, and the player is told once.
+    /// </summary>
+    public static SaveStore Open(string directory, Notices notices, bool readOnly) => Open(directory, notices, null, readOnly);
+
+    internal static SaveStore Open(string directory, Notices notices, Func<DateTime>? utcNow, bool readOnly = false)
     {
         var store = new SaveStore(new StoreFile(directory, FileName, "progress", notices, utcNow));
+        if (readOnly) store._file!.KeepOffDisk(WindowLock.ReadOnlyMessage(directory));
         var loaded = store._file!.Load(Parse);
         if (loaded == null) return store;
         foreach (var (key, entry) in loaded.Entries) store._entries[key] = entry;
+        if (readOnly) return store;
         if (loaded.Repairs.Count > 0) StoreRepair.Finish(store._file, "progress", notices, loaded.Repairs, store.Persist);
         else if (store._file.RecoveredFromBackup) store.Persist();
         return store;
@@ -61,6 +69,35 @@ public sealed class SaveStore
         if (_entries.TryGetValue(key, out var old) && old.Type == entry.Type && JsonElement.DeepEquals(old.Value, entry.Value))
             return;
         _entries[key] = entry;
+        _changed.Add(key);
+        _created.Remove(key);
+        _raised.Remove(key);
+        Persist();
+    }
+
+    /// <summary>
+    /// Creates <paramref name="key"/> with <paramref name="value"/> when it is missing, here and, at the write, on disk:
+    /// another game that stored the key meanwhile keeps its value (a level it won is not made unwon by a default).
+    /// </summary>
+    public void SaveIfMissing<T>(string key, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.ContainsKey(key)) return;
+        if (value is null) throw new ArgumentNullException(nameof(value), $"Cannot save a missing value under \"{key}\".");
+        _entries[key] = new Entry(TypeTag(typeof(T)), Encode(value));
+        _created.Add(key);
+        Persist();
+    }
+
+    /// <summary>Raises the whole number under <paramref name="key"/> to <paramref name="value"/>; at the write, the greater of it and the one on disk is kept.</summary>
+    public void SaveAtLeast(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_entries.ContainsKey(key) && Load(key, int.MinValue) >= value) return;
+        _entries[key] = new Entry("int", StoredValue.Write(value));
+        _changed.Remove(key);
+        _created.Remove(key);
+        _raised.Add(key);
         Persist();
     }
 
@@ -85,7 +122,9 @@ public sealed class SaveStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_entries.Remove(key)) Persist();
+        if (!_entries.Remove(key)) return;
+        _changed.Add(key);
+        Persist();
     }
 
     static bool TryRead<T>(Entry entry, out T value)
@@ -147,10 +186,45 @@ public sealed class SaveStore
     /// <summary>How many times this session's changes have reached the disk as a complete file.</summary>
     public long WritesCompleted { get; private set; }
 
+    // The keys this session set or deleted since its last write: the ones it writes over what is on disk.
+    readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // Keys this session created only because they were missing, and whole numbers it raised: on disk, another game's
+    // value of the first wins, and the greater of the second.
+    readonly HashSet<string> _created = new(StringComparer.Ordinal);
+    readonly HashSet<string> _raised = new(StringComparer.Ordinal);
+
     void Write()
     {
-        if (_file != null && _file.Write(Content())) WritesCompleted++;
+        if (_file == null || !_file.Write(Merged)) return;
+        WritesCompleted++;
+        _changed.Clear();
+        _created.Clear();
+        _raised.Clear();
     }
+
+    /// <summary>
+    /// The file to write: what is on disk now (another game on the folder may have written since this one read it),
+    /// with this session's own changes over it. The memory takes the result, so both games' wins are kept.
+    /// </summary>
+    byte[] Merged(byte[]? current)
+    {
+        if (StoreFormat.TryParse(current, Parse) is { } disk)
+        {
+            foreach (var key in _entries.Keys.ToArray())
+                if (!Ours(key) && !disk.Entries.ContainsKey(key)) _entries.Remove(key);
+            foreach (var (key, entry) in disk.Entries)
+            {
+                // A key this session created because it was missing takes the other game's value.
+                if (_changed.Contains(key)) continue;
+                if (_raised.Contains(key) && _entries.TryGetValue(key, out var mine) && StoredValue.TryRead(mine.Value, typeof(int), out var m)
+                    && (!StoredValue.TryRead(entry.Value, typeof(int), out var d) || (int)m! >= (int)d!)) continue;
+                _entries[key] = entry;
+            }
+        }
+        return Content();
+    }
+
+    bool Ours(string key) => _changed.Contains(key) || _created.Contains(key) || _raised.Contains(key);
 
     byte[] Content() => StoreFormat.Write(Format, Version, "entries", writer =>
     {

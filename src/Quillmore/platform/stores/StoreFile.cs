@@ -32,14 +32,40 @@ internal sealed class StoreFile
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         Path = System.IO.Path.Combine(_directory, fileName);
         BackupPath = Path + ".bak";
-        TempPath = Path + ".tmp";
-        BackupTempPath = BackupPath + ".tmp";
+        // Names of this process alone: two games writing at once never write into one another's temporary file.
+        var own = $".{Environment.ProcessId}-{Interlocked.Increment(ref s_files)}.tmp";
+        TempPath = Path + own;
+        BackupTempPath = BackupPath + own;
+        LockPath = System.IO.Path.Combine(_directory, LockFileName);
     }
+
+    static int s_files;
+
+    /// <summary>The file every write of the folder's stores holds locked while it reads, merges and replaces its file.</summary>
+    public const string LockFileName = "quillmore.lock";
+
+    /// <summary>How long a write waits for another game's write to finish before it gives up (its changes stay in memory and go with the next write).</summary>
+    internal static TimeSpan LockWait { get; set; } = TimeSpan.FromSeconds(20);
 
     public string Path { get; }
     public string BackupPath { get; }
     public string TempPath { get; }
     public string BackupTempPath { get; }
+    public string LockPath { get; }
+
+    /// <summary>
+    /// Keeps this session off the disk from the start: another window holds the data folder, so this one reads it but
+    /// never writes it. The player is told once, in <paramref name="message"/>.
+    /// </summary>
+    public void KeepOffDisk(string message)
+    {
+        _keepOffDisk = true;
+        _readOnly = true;
+        _notices.Once("store-read-only:" + _directory, message);
+    }
+
+    // Set by KeepOffDisk: the folder belongs to another window, so nothing in it is moved, copied or written.
+    bool _readOnly;
 
     /// <summary>Called after each step of a write ("temp-flushed", "backup-kept", "renamed"); lets tests stop a write midway as a crash would.</summary>
     internal Action<string>? AfterWriteStep { get; set; }
@@ -50,8 +76,19 @@ internal sealed class StoreFile
     /// </summary>
     public T? Load<T>(Func<byte[], T?> parse) where T : class
     {
-        TryCreateDirectory();
         LoadedFrom = null;
+        if (_readOnly)
+        {
+            // The file, else its backup, as they are; what cannot be read is left for the window that owns the folder.
+            foreach (var path in new[] { Path, BackupPath })
+                if (File.Exists(path) && TryRead(path, parse, out _) is { } read)
+                {
+                    LoadedFrom = path;
+                    return read;
+                }
+            return null;
+        }
+        TryCreateDirectory();
         if (Directory.Exists(Path)) return LoadBesideAFolder(parse);
         if (!File.Exists(Path)) return null;
         if (Quillmore.Core.RegularFile.Problem(Path) is { } kind) return LoadBesideAFolder(parse, kind);
@@ -137,13 +174,32 @@ internal sealed class StoreFile
     public string? KeepCopy(string path) => SetAside(path, "original", move: false);
 
     /// <summary>Writes <paramref name="content"/> as the new file. Returns false (and tells the player once) when it could not.</summary>
-    public bool Write(byte[] content)
+    public bool Write(byte[] content) => Write(_ => content);
+
+    /// <summary>
+    /// Writes the new file that <paramref name="build"/> makes from the file on disk as it is now (null when there is
+    /// none or it cannot be read). Other games on the same folder wait meanwhile: the folder's lock is held from the
+    /// read to the rename, so a change another one wrote is read and kept, never written over. Returns false (and
+    /// tells the player once) when it could not write.
+    /// </summary>
+    public bool Write(Func<byte[]?, byte[]> build)
     {
         // The player was already told when the unreadable file could not be moved aside.
         if (_keepOffDisk) return false;
+        FileStream? held = null;
         try
         {
             Directory.CreateDirectory(_directory);
+            held = HoldLock();
+            if (held == null)
+            {
+                _notices.Once("store-busy:" + _directory,
+                    $"Another Quillmore has kept the data folder {_directory} busy for {LockWait.TotalSeconds:0} seconds; " +
+                    "changes are kept in memory and written once it is free.");
+                return false;
+            }
+            RemoveStrayTemps();
+            var content = build(ReadCurrent());
             WriteFlushed(TempPath, content);
             AfterWriteStep?.Invoke("temp-flushed");
             if (File.Exists(Path))
@@ -164,6 +220,65 @@ internal sealed class StoreFile
             TryDelete(BackupTempPath);
             SayUnwritable(e.Message);
             return false;
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+    }
+
+    /// <summary>The folder's write lock, waited for up to <see cref="LockWait"/>; null when another game held it all that time.</summary>
+    FileStream? HoldLock()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int pause = 1;
+        while (true)
+        {
+            try
+            {
+                // Opened for this process alone: the system refuses a second such open, in this process or another.
+                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (File.Exists(LockPath) && !Directory.Exists(LockPath))
+            {
+                if (clock.Elapsed > LockWait) return null;
+                Thread.Sleep(pause);
+                pause = Math.Min(pause * 2, 20);
+            }
+        }
+    }
+
+    /// <summary>The file as it is on disk now; null when there is none, or it is not a regular file of a sane size.</summary>
+    byte[]? ReadCurrent()
+    {
+        try
+        {
+            if (!File.Exists(Path) || Quillmore.Core.RegularFile.Problem(Path) != null) return null;
+            if (new FileInfo(Path).Length > StoreFormat.MaxReadBytes) return null;
+            return File.ReadAllBytes(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Temporary files a write cut short left (this game's or another's): with the lock held, none is in use.</summary>
+    void RemoveStrayTemps()
+    {
+        try
+        {
+            var name = System.IO.Path.GetFileName(Path);
+            foreach (var stray in Directory.EnumerateFiles(_directory, name + "*.tmp"))
+            {
+                // name.tmp, name.bak.tmp, and the same with a process's own part: name.1234-1.tmp, name.bak.1234-1.tmp.
+                var rest = System.IO.Path.GetFileName(stray)[name.Length..];
+                if (System.Text.RegularExpressions.Regex.IsMatch(rest, @"^(\.bak)?(\.[0-9]+-[0-9]+)?\.tmp$")) TryDelete(stray);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for a later write.
         }
     }
 
@@ -310,6 +425,20 @@ static class StoreFormat
         if (!HasHeader(root, format, version)) return null;
         if (!root.TryGetProperty(section, out var entries) || entries.ValueKind != JsonValueKind.Object) return null;
         return readEntries(entries);
+    }
+
+    /// <summary>What <paramref name="parse"/> makes of <paramref name="bytes"/>; null for none, or for bytes that are not a readable store.</summary>
+    public static T? TryParse<T>(byte[]? bytes, Func<byte[], T?> parse) where T : class
+    {
+        if (bytes == null) return null;
+        try
+        {
+            return parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
