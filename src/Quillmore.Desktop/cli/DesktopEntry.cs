@@ -69,8 +69,17 @@ public static class DesktopEntry
         {
             Directory.CreateDirectory(Path.GetDirectoryName(entryPath)!);
             Directory.CreateDirectory(Path.GetDirectoryName(iconPath)!);
-            File.WriteAllBytes(iconPath, Png(Icon(content.Worlds[0]), IconSize, IconSize));
+            var icon = Icon(content.Worlds[0]);
+            File.WriteAllBytes(iconPath, Png(icon, IconSize, IconSize));
             File.WriteAllText(entryPath, Entry(exec, iconName));
+            // The icon in the usual theme sizes too, so a menu or a package finds one drawn for its size.
+            var theme = outDir != null ? Path.Combine(outDir, "icons", "hicolor") : Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(iconPath)))!;
+            foreach (int size in IconSizes)
+            {
+                var sized = Path.Combine(theme, $"{size}x{size}", "apps", "quillmore.png");
+                Directory.CreateDirectory(Path.GetDirectoryName(sized)!);
+                File.WriteAllBytes(sized, Png(size == IconSize ? icon : Shrunk(icon, IconSize, size), size, size));
+            }
         }
         catch (ContentException e)
         {
@@ -85,6 +94,41 @@ public static class DesktopEntry
         output.WriteLine($"menu entry {entryPath}");
         output.WriteLine($"icon {iconPath}");
         return QuillmoreCommandLine.Ok;
+    }
+
+    /// <summary>The sizes of the icon theme's folders the icon is written in.</summary>
+    public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>The square RGBA picture made smaller by averaging the pixels each new pixel covers (colours weighted by their cover).</summary>
+    public static byte[] Shrunk(byte[] rgba, int from, int to)
+    {
+        var result = new byte[to * to * 4];
+        double scale = (double)from / to;
+        for (int y = 0; y < to; y++)
+            for (int x = 0; x < to; x++)
+            {
+                int x0 = (int)(x * scale), x1 = Math.Max(x0 + 1, (int)((x + 1) * scale));
+                int y0 = (int)(y * scale), y1 = Math.Max(y0 + 1, (int)((y + 1) * scale));
+                double r = 0, g = 0, b = 0, a = 0;
+                int count = 0;
+                for (int sy = y0; sy < y1; sy++)
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int i = (sy * from + sx) * 4;
+                        double alpha = rgba[i + 3];
+                        r += rgba[i] * alpha; g += rgba[i + 1] * alpha; b += rgba[i + 2] * alpha; a += alpha;
+                        count++;
+                    }
+                int o = (y * to + x) * 4;
+                if (a > 0)
+                {
+                    result[o] = (byte)Math.Round(r / a);
+                    result[o + 1] = (byte)Math.Round(g / a);
+                    result[o + 2] = (byte)Math.Round(b / a);
+                }
+                result[o + 3] = (byte)Math.Round(a / count);
+            }
+        return result;
     }
 
     static string Quote(string path) => path.Contains(' ') ? "\"" + path.Replace("\"", "\\\"") + "\"" : path;

@@ -61,6 +61,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the device; null when there is none. It needs no window, so it may open on another thread.</summary>
     public static RaylibAudioDevice? Open()
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }

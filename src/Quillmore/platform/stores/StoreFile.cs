@@ -239,7 +239,7 @@ internal sealed class StoreFile
                 // Opened for this process alone: the system refuses a second such open, in this process or another.
                 return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (File.Exists(LockPath) && !Directory.Exists(LockPath))
+            catch (IOException e) when (HeldElsewhere(e))
             {
                 if (clock.Elapsed > LockWait) return null;
                 Thread.Sleep(pause);
@@ -247,6 +247,13 @@ internal sealed class StoreFile
             }
         }
     }
+
+    /// <summary>
+    /// Whether the lock file could not be opened because another open holds it (the system's "would block", or the
+    /// sharing violation on Windows); any other failure (a read-only disk, a full one) is no reason to wait.
+    /// </summary>
+    static bool HeldElsewhere(IOException e) =>
+        e.HResult == (OperatingSystem.IsWindows() ? unchecked((int)0x80070020) : OperatingSystem.IsLinux() ? 11 : 35);
 
     /// <summary>The file as it is on disk now; null when there is none, or it is not a regular file of a sane size.</summary>
     byte[]? ReadCurrent()
