@@ -20,9 +20,18 @@ public class NotAFileTests
     /// <summary>Runs <paramref name="read"/>, failing the test when it does not return within a few seconds.</summary>
     static T Within<T>(Func<T> read)
     {
-        var task = Task.Run(read);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read waited on the pipe");
-        return task.Result;
+        // A thread of its own: the shared pool may be busy with other tests for longer than the wait allows.
+        T result = default!;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = read(); }
+            catch (Exception e) { failure = e; }
+        }) { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(20)), "the read waited on the pipe");
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return result;
     }
 
     [Theory]

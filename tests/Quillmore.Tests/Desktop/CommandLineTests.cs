@@ -61,6 +61,25 @@ public sealed class CommandLineTests
         Assert.StartsWith("quillmore: ", error);
     }
 
+    // A number that does not parse is named with what was wanted, in the game's words, never a .NET type.
+    [Theory]
+    [InlineData("--fps wants a whole number", "play", "--level", "0-0", "--fps", "many")]
+    [InlineData("--fps wants a whole number", "play", "--level", "0-0", "--fps", "2.5")]
+    [InlineData("--world wants a whole number", "play", "--level", "x.json", "--world", "99999999999")]
+    [InlineData("--seconds wants a number", "screenshot", "--out", "p.png", "--seconds", "soon")]
+    [InlineData("--seconds wants a number", "inspect", "--screen", "Game", "--seconds", "1,5")]
+    [InlineData("--budget wants a number", "solve", "0-1", "--budget", "x")]
+    [InlineData("--language wants a whole number", "screenshot", "--out", "p.png", "--language", "en")]
+    [InlineData("--max wants a whole number", "solve", "0-1", "--max", "all")]
+    public void A_number_that_does_not_parse_says_what_was_wanted(string words, params string[] args)
+    {
+        var (code, _, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(words, error);
+        Assert.DoesNotContain("System.", error);
+        Assert.DoesNotContain("expected type", error);
+    }
+
     [Theory]
     [InlineData("0-0", true, 0, 0)]
     [InlineData("3-8", true, 3, 8)]

@@ -64,6 +64,22 @@ public sealed class WindowSmokeTests
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    // A window started on a machine without a sound card: the game's one line says so, and neither the sound system's
+    // ALSA errors (some thirty lines) nor the window library's own warning reach the terminal. An element id the game
+    // does not have is refused with exit 2, as inspect refuses it.
+    [WindowFact]
+    public void The_terminal_gets_one_line_about_the_sound_and_an_unknown_press_exits_two()
+    {
+        var path = TestPictures.TempPng("sound-line");
+        var (code, _, stderr) = RunQuillmore("screenshot", "--out", path, "--seconds", "0.5", "--press", "nosuch");
+        Assert.Equal(2, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:"));
+        Assert.True(lines.Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, stderr);
+        Assert.Contains(lines, l => l.Contains("no element \"nosuch\""));
+        File.Delete(path);
+    }
+
     // Without a display the window library crashed the process (exit 139) instead of saying so.
     [Theory]
     [InlineData("", "")]
