@@ -100,7 +100,7 @@ public sealed class CustomPanelTests : IDisposable
         Assert.Equal("completed", g.State("custom:corner"));
         Assert.True(g.Visible("custom:star:corner"));
         Assert.Equal(highest, g.rt.Save.Load("HighestLevel", 0));
-        Assert.Equal("0/99", g.Get("counter").inspectText);
+        Assert.Equal("0/100", g.Get("counter").inspectText);
     }
 
     [Fact]
