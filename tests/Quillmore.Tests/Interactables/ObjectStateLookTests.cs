@@ -109,6 +109,33 @@ public class ObjectStateLookTests
     }
 
     [Fact]
+    public void Two_pairs_of_portals_wear_two_marks_and_each_portal_shares_its_mark_with_the_portal_it_leads_to()
+    {
+        // The loader's pairing links every portal of a board to one partner group; portals linked in two separate
+        // pairs (as a board with its own pairing would) must still be told apart by their marks.
+        var s = Play("""
+            { "gridSize": [3, 5], "cells": ["...", "...", "...", "...", ".S."],
+              "interactables": [ { "type": "portal", "at": [0, 1] }, { "type": "portal", "at": [0, 3] },
+                                 { "type": "portal", "at": [2, 1] }, { "type": "portal", "at": [2, 3] },
+                                 { "type": "goal", "at": [1, 4], "direction": "south" } ] }
+            """);
+        s.Wait(1.5f);
+        var a = s.Object<PortalInteractable>(0, 1);
+        var b = s.Object<PortalInteractable>(0, 3);
+        var c = s.Object<PortalInteractable>(2, 1);
+        var d = s.Object<PortalInteractable>(2, 3);
+        a.portalBlockPair = b.currentBlock; b.portalBlockPair = a.currentBlock;
+        c.portalBlockPair = d.currentBlock; d.portalBlockPair = c.currentBlock;
+        PortalInteractable.NumberPairs(new[] { a, c, b, d });
+        Assert.Equal(a.pairIndex, b.pairIndex);
+        Assert.Equal(c.pairIndex, d.pairIndex);
+        Assert.NotEqual(a.pairIndex, c.pairIndex);
+        Assert.NotSame(Mark(a.mr_Arrows), Mark(c.mr_Arrows));
+        Assert.Same(Mark(a.mr_Arrows), Mark(b.mr_Arrows));
+        Assert.NotEqual(a.mr_Outline!.material.color, c.mr_Outline!.material.color);
+    }
+
+    [Fact]
     public void Pair_marks_differ_in_shape_and_in_lightness_from_pair_to_pair()
     {
         var shapes = Enumerable.Range(0, ObjectMarks.PairShapes).Select(ObjectMarks.Pair).ToList();
