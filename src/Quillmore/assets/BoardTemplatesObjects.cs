@@ -23,6 +23,16 @@ public static partial class BoardTemplates
         return root;
     }
 
+    /// <summary>Two screw heads, hidden until the object turns out to be fixed to the board.</summary>
+    static SceneObject Bolts(GameRuntime rt, SceneObject parent, Vector3 a, Vector3 b, float size)
+    {
+        var group = Node(rt, parent, "Fixed Mark");
+        foreach (var (p, i) in new[] { (a, 0), (b, 1) })
+            Part(rt, group, "Bolt " + i, MeshKind.Sprite, MarkMaterial("Bolt", ObjectMarks.Bolt()), p, new Vector3(size, 1, size)).renderer!.Unlit(transparent: true);
+        group.SetActive(false);
+        return group;
+    }
+
     static T Finish<T>(SceneObject root, T it, AudioSource sfx, SceneObject filler, BlockBehaviour? routing = null) where T : Interactable
     {
         it.audioSourceSFX = sfx;
@@ -64,6 +74,8 @@ public static partial class BoardTemplates
             shadowUL = Shadow("ShadowUL", 90),
             shadowUR = Shadow("ShadowUR", 180),
             shadowLR = Shadow("ShadowLR", 270),
+            // On the wedge's top, near its two sharp corners.
+            fixedMark = Bolts(rt, body, new Vector3(0.22f, 0.51f, -0.34f), new Vector3(-0.34f, 0.51f, 0.22f), 0.24f),
         };
         InteractableBursts.Give(it, root, InteractableBursts.Burst("Bumper Burst", 2, 10, 2.4f, 0.35f, 0.08f), 0.3f, twoTone: false, randomRot: false, directional: true);
         return Finish(root, it, sfx, filler, new DiagonalBlockBehaviour()).gameObject;
@@ -88,6 +100,8 @@ public static partial class BoardTemplates
         {
             mr_Base = baseDisc.renderer, mr_Ring = ring.renderer, mr_Lid = stem.renderer,
             mr_Cap = cap.renderer, mr_InnerDisc = inner.renderer, mr_Burst = star.renderer,
+            // On the floor at two opposite corners of the cell, clear of the head.
+            fixedMark = Bolts(rt, root, new Vector3(0.38f, 0.012f, -0.38f), new Vector3(-0.38f, 0.012f, 0.38f), 0.18f),
         };
         InteractableBursts.Give(it, root, InteractableBursts.Burst("Pop Burst", 3, 12, 2.8f, 0.4f, 0.08f), 0.5f, twoTone: true, randomRot: true, directional: false, delay: 0.04f);
         return Finish(root, it, sfx, filler, new PopBlockBehaviour()).gameObject;
@@ -125,6 +139,8 @@ public static partial class BoardTemplates
             rotationOffset = pivot,
             mr_Bumper = blade.renderer, mr_Core = core.renderer, mr_CenterPeg = center.renderer,
             mr_L_Peg = lPeg.renderer, mr_R_Peg = rPeg.renderer, shadow = shadow,
+            // On the floor at the north and south edges, which the blade's lines never cross.
+            fixedMark = Bolts(rt, root, new Vector3(0, 0.012f, 0.4f), new Vector3(0, 0.012f, -0.4f), 0.18f),
         };
         InteractableBursts.Give(it, root, InteractableBursts.Burst("Flipper Burst", 2, 8, 2.0f, 0.3f, 0.07f), 0.25f, twoTone: false, randomRot: false, directional: true);
         return Finish(root, it, sfx, filler, new FlipperBlockBehaviour()).gameObject;

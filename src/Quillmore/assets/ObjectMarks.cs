@@ -16,6 +16,7 @@ public static class ObjectMarks
     static readonly Lazy<Texture> s_done = Mark("Mark Done", Star);
     static readonly Lazy<Texture> s_belt = Mark("Mark Belt", Chevrons);
     static readonly Lazy<Texture> s_arrow = Mark("Mark Arrow", ArrowShape);
+    static readonly Lazy<Texture> s_bolt = Mark("Mark Bolt", (x, y) => x * x + y * y <= 0.36f * 0.36f && !(MathF.Abs(y) <= 0.06f && MathF.Abs(x) <= 0.26f));
     static readonly Lazy<Texture>[] s_pairs =
     {
         Mark("Mark Pair Circle", (x, y) => x * x + y * y <= 0.3f * 0.3f),
@@ -34,6 +35,8 @@ public static class ObjectMarks
     public static Texture Done() => s_done.Value;
     /// <summary>Two chevrons pointing the way a belt runs.</summary>
     public static Texture Belt() => s_belt.Value;
+    /// <summary>A screw head: the object is fixed to the board and cannot be carried.</summary>
+    public static Texture Bolt() => s_bolt.Value;
     /// <summary>An arrow pointing north: the way the ball goes.</summary>
     public static Texture Arrow() => s_arrow.Value;
     static readonly Color s_darkInk = new(0.1f, 0.09f, 0.12f);

@@ -59,6 +59,12 @@ public partial class Interactable : Behaviour, ISelectHandler, IDeselectHandler,
         eventSystem = PlayerConfigurationManager.Find(Runtime)?.eventSystem ?? Runtime.EventSystem;
     }
 
+    /// <summary>
+    /// Screw heads on an object that is fixed to the board (one that came with the board, not a piece): they tell
+    /// it from a piece of the same kind by shape, where the colours of the two may be alike.
+    /// </summary>
+    public SceneObject? fixedMark;
+
     /// <summary>Applies type, facing, colours and filler look from the record; records the cell.</summary>
     public virtual void SetUpInteractable(AInteractable aI, World world, Block? b, int colorID)
     {
@@ -66,6 +72,7 @@ public partial class Interactable : Behaviour, ISelectHandler, IDeselectHandler,
         direction = aI.direction;
         SetInteractableRotation(direction);
         ColorInteractable(world, b, colorID);
+        fixedMark?.SetActive(piece == null);
         if (interactableType == InteractableType.filler)
         {
             isFiller = true;

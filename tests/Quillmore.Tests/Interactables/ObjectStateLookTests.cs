@@ -136,6 +136,24 @@ public class ObjectStateLookTests
     }
 
     [Fact]
+    public void Objects_fixed_to_the_board_wear_screw_heads_and_pieces_of_the_same_kind_do_not()
+    {
+        var s = Play("""
+            { "gridSize": [3, 5], "cells": ["...", "...", "...", "...", ".S."],
+              "interactables": [ { "type": "bumper", "at": [0, 1] }, { "type": "pop", "at": [2, 1] }, { "type": "flipper", "at": [0, 3] },
+                                 { "type": "goal", "at": [1, 4], "direction": "south" } ],
+              "pieces": [ { "size": [1, 1], "slots": [ { "type": "bumper" } ] }, { "size": [1, 1], "slots": [ { "type": "pop" } ] },
+                          { "size": [1, 1], "slots": [ { "type": "flipper" } ] } ] }
+            """);
+        s.Wait(1.5f);
+        Interactable[] board = { s.Object<BumperInteractable>(0, 1), s.Object<PopInteractable>(2, 1), s.Object<FlipperInteractable>(0, 3) };
+        foreach (var it in board) Assert.True(it.fixedMark!.activeInHierarchy, $"the board's {it.interactableType} shows no screw heads");
+        var pieces = s.Builder.trayManager!.interactablesList;
+        Assert.Equal(3, pieces.Count);
+        foreach (var it in pieces) Assert.False(it.fixedMark!.activeSelf, $"the tray's {it.interactableType} shows screw heads");
+    }
+
+    [Fact]
     public void Pair_marks_differ_in_shape_and_in_lightness_from_pair_to_pair()
     {
         var shapes = Enumerable.Range(0, ObjectMarks.PairShapes).Select(ObjectMarks.Pair).ToList();
