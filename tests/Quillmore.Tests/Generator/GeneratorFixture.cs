@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Quillmore.Game.Generator;
+using Quillmore.Game.Harness;
 using Quillmore.Game.Solver;
 using Quillmore.Tests.Simulation;
 
@@ -84,5 +85,28 @@ public static class GeneratorFixture
                     foreach (var s in pc.interactablesArray) kinds.Add(s.interactableType.ToString());
             }
         return kinds;
+    }
+
+    /// <summary>
+    /// Random play as a player who does not think would try it: each piece dropped on a random cell in a random
+    /// turn, each board pop bumper and flipper tapped a random number of times, then the plunger. It must win
+    /// less than once in twenty tries.
+    /// </summary>
+    public static void AssertRandomPlayRarelyWins(int world, GeneratedPuzzle p)
+    {
+        var level = GeneratorFixture.LevelOf(p);
+        var rng = new GeneratorRandom(99);
+        int tries = 60, wins = 0;
+        var turnable = level.interactablesArray.Where(o => o.interactableType is InteractableType.pop or InteractableType.flipper).ToList();
+        for (int t = 0; t < tries; t++)
+        {
+            var moves = new List<SolverMove>();
+            for (int k = 0; k < level.piecesList.Count; k++)
+                moves.Add(SolverMove.Place(k, rng.Next(4), rng.Next(level.Width), rng.Next(level.Height)));
+            foreach (var o in turnable)
+                for (int n = rng.Next(4); n > 0; n--) moves.Add(SolverMove.Press((int)o.gridLoc.X, (int)o.gridLoc.Y));
+            if (SolutionReplay.Check(SimFixture.Worlds, world, 0, level, SolutionReplay.Moves(moves)) == null) wins++;
+        }
+        Assert.True(wins * 20 < tries, $"random play won {wins} of {tries} tries");
     }
 }

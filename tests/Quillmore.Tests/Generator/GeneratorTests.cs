@@ -55,33 +55,12 @@ public sealed class GeneratedHardTests
     public void HardPuzzlesAreProven(int world, long seed) =>
         Assert.Empty(GeneratorFixture.Problems(GeneratorFixture.Make(world, Difficulty.hard, seed)));
 
-    /// <summary>
-    /// Random play as a player who does not think would try it: each piece dropped on a random cell in a random
-    /// turn, each board pop bumper and flipper tapped a random number of times, then the plunger. It must win
-    /// less than once in twenty tries.
-    /// </summary>
+    /// <summary>Random play (random cells and turns, random taps, the plunger) wins less than once in twenty tries.</summary>
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 1)]
     [InlineData(7, 1)]
-    public void RandomPlayRarelyWinsAHardPuzzle(int world, long seed)
-    {
-        var p = GeneratorFixture.Make(world, Difficulty.hard, seed);
-        var level = GeneratorFixture.LevelOf(p);
-        var rng = new GeneratorRandom(99);
-        int tries = 60, wins = 0;
-        var turnable = level.interactablesArray.Where(o => o.interactableType is InteractableType.pop or InteractableType.flipper).ToList();
-        for (int t = 0; t < tries; t++)
-        {
-            var moves = new List<SolverMove>();
-            for (int k = 0; k < level.piecesList.Count; k++)
-                moves.Add(SolverMove.Place(k, rng.Next(4), rng.Next(level.Width), rng.Next(level.Height)));
-            foreach (var o in turnable)
-                for (int n = rng.Next(4); n > 0; n--) moves.Add(SolverMove.Press((int)o.gridLoc.X, (int)o.gridLoc.Y));
-            if (SolutionReplay.Check(SimFixture.Worlds, world, 0, level, SolutionReplay.Moves(moves)) == null) wins++;
-        }
-        Assert.True(wins * 20 < tries, $"random play won {wins} of {tries} tries");
-    }
+    public void RandomPlayRarelyWinsAHardPuzzle(int world, long seed) => GeneratorFixture.AssertRandomPlayRarelyWins(world, GeneratorFixture.Make(world, Difficulty.hard, seed));
 }
 
 /// <summary>An expert puzzle: proven, scored above every hard one, and out of reach of random play.</summary>
@@ -94,6 +73,7 @@ public sealed class GeneratedExpertTests
         Assert.Empty(GeneratorFixture.Problems(p));
         Assert.True(p.score.value > DifficultyScore.Band(Difficulty.hard).hi);
         Assert.True(p.level["pieces"]!.AsArray().Count >= 4);
+        GeneratorFixture.AssertRandomPlayRarelyWins(1, p);
     }
 }
 
