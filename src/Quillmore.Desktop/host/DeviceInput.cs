@@ -65,6 +65,17 @@ public sealed class DeviceInput
         foreach (var (key, raylib) in KeyMap) if (Raylib.IsKeyDown(raylib)) Latch.Key(key);
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) Latch.Key(GameKey.Enter);
         Latch.Wheel(Raylib.GetMouseWheelMoveV());
+        // The window library forgets the characters typed at each fetch of its events: they are kept here.
+        TakeTyped(_typedBetweenFrames);
+    }
+
+    readonly System.Text.StringBuilder _typedBetweenFrames = new();
+
+    /// <summary>Moves the characters the window library holds into <paramref name="into"/> (at most 256 a frame).</summary>
+    static void TakeTyped(System.Text.StringBuilder into)
+    {
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && into.Length < 256) into.Append(char.ConvertFromUtf32(c));
     }
 
     public void Poll(InputDevices d)
@@ -73,9 +84,10 @@ public sealed class DeviceInput
         foreach (var (key, raylib) in KeyMap) if (Raylib.IsKeyDown(raylib)) d.keys.Add(key);
         // The keypad's Enter submits as well.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) d.keys.Add(GameKey.Enter);
-        // Characters typed since the last poll, for a field that takes text.
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && d.typed.Length < 256) d.typed.Append(char.ConvertFromUtf32(c));
+        // Characters typed since the last poll, for a field that takes text: those seen between frames first.
+        d.typed.Append(_typedBetweenFrames);
+        _typedBetweenFrames.Clear();
+        TakeTyped(d.typed);
 
         Vector2 mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);

@@ -39,6 +39,7 @@ public sealed class CustomLevelsPanel : Behaviour
     readonly List<UIElement> _rows = new();
     string? _pendingDelete, _renaming;
     string _typed = "";
+    long _renameOpenedFrame = -1;
     readonly List<InputAction> _heldActions = new();
     bool _navigationWas;
 
@@ -333,6 +334,8 @@ public sealed class CustomLevelsPanel : Behaviour
         if (Dialogs || renameBox == null) return;
         _renaming = stem;
         _typed = stem;
+        // The Enter that chose "rename" is still down this frame: it must not also confirm the name.
+        _renameOpenedFrame = Runtime.Time.frameCount;
         renameBox.SetActive(true);
         if (list != null) list.interactable = false;
         // While the name is typed, the keys are letters, not the screen's actions.
@@ -415,6 +418,7 @@ public sealed class CustomLevelsPanel : Behaviour
         if (_renaming != null)
         {
             var input = Runtime.Input;
+            if (Runtime.Time.frameCount == _renameOpenedFrame) return;
             if (input.typedText.Length > 0) Type(input.typedText);
             if (input.WasKeyPressed(Key.Backspace)) Backspace();
             if (input.WasKeyPressed(Key.Escape)) CloseDialogs();

@@ -149,6 +149,22 @@ public sealed class CustomPanelTests : IDisposable
     }
 
     [Fact]
+    public void Rename_chosen_with_Enter_opens_the_box_and_the_same_Enter_confirms_nothing()
+    {
+        var g = Open();
+        g.rt.EventSystem.SetSelectedGameObject(g.Get("custom:rename:corner"));
+        Key(g, Quillmore.Platform.Key.Enter);
+        g.host.Run(0.3f);
+        Assert.True(g.Visible("custom:renameBox"));
+        g.rt.Input.Devices.typed.Append("2");
+        g.host.Step(2);
+        Key(g, Quillmore.Platform.Key.Enter);
+        g.host.Run(0.3f);
+        Assert.False(g.Visible("custom:renameBox"));
+        Assert.True(File.Exists(_levels.PathOf("corner2")));
+    }
+
+    [Fact]
     public void Escape_leaves_a_rename_without_changing_anything()
     {
         var g = Open();
