@@ -23,11 +23,13 @@ public static class SolverBench
 
         // Launches a second on one core, the same search played both ways for the same few seconds.
         var open = Board("solver-open.json", output);
+        double oneThreadRate = 0;
         if (open != null)
         {
             var rules = Solve(worlds, open, "solver-open.json", new SolveOptions { budgetSeconds = 3 });
             var game = Solve(worlds, open, "solver-open.json", new SolveOptions { budgetSeconds = 3, useRules = false });
             double rulesRate = rules.nodes / rules.seconds, gameRate = game.nodes / game.seconds;
+            oneThreadRate = rulesRate;
             output.WriteLine($"solver launches per second on one core (open 7x9 board, 3 s each): {F(rulesRate, "0")} by the rules alone, " +
                              $"{F(gameRate, "0")} played in the game ({F(rulesRate / Math.Max(1, gameRate), "0")} times as many)");
         }
@@ -46,8 +48,9 @@ public static class SolverBench
         if (open != null)
         {
             var r = Solve(worlds, open, "solver-open.json", new SolveOptions { budgetSeconds = 10, threads = cores });
+            double rate = r.nodes / r.seconds;
             output.WriteLine($"solver on an open 7x9 board with nine pieces, {cores} threads, 10 s budget: {SolveRunner.Line(r)}; " +
-                             $"{F(r.nodes / r.seconds, "0")} launches a second");
+                             $"{F(rate, "0")} launches a second, {F(rate / Math.Max(1, oneThreadRate), "0.0")} times one thread's");
         }
 
         if (Board("solver-corridor.json", output) is { } corridor)

@@ -186,11 +186,11 @@ public sealed class LevelSolver
             result = Search(() => new SolverSession(worlds, worldNum, levelNum, fileLevel), options);
             // Every solution printed (and every one of a small count) is played once more from a fresh board
             // through the harness, so a count never rests on a win the harness would not see.
+            // The replays are spread over the search's threads.
+            Parallel.ForEach(result.solutions, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.threads) }, solution =>
+                solution.replayError = SolutionReplay.Check(worlds, worldNum, levelNum, fileLevel, SolutionReplay.Moves(solution.moves)));
             foreach (var solution in result.solutions)
-            {
-                solution.replayError = SolutionReplay.Check(worlds, worldNum, levelNum, fileLevel, SolutionReplay.Moves(solution.moves));
                 if (solution.replayError != null) result.error ??= "a solution did not win when played through the harness: " + solution.replayError;
-            }
             if (result.solutions.Count > options.keep) result.solutions.RemoveRange(options.keep, result.solutions.Count - options.keep);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
