@@ -39,14 +39,17 @@ public static class LevelVerifier
         var p = check.problems;
 
         int w = level.Width, h = level.Height;
-        if (w < 3 || w > 7 || h < 5 || h > 9) p.Add($"the board is {w}x{h}; the camera frames widths 3 to 7 and heights 5 to 9");
+        bool framed = !(w < 3 || w > 7 || h < 5 || h > 9);
+        if (!framed) p.Add($"the board is {w}x{h}; the camera frames widths 3 to 7 and heights 5 to 9");
         if (level.piecesList.Count > MaxPieces) p.Add($"{level.piecesList.Count} pieces; the tray holds at most {MaxPieces}");
         int hints = level.hintList.Count;
         if (hints > PairedAbove && hints % 2 != 0)
             p.Add($"{hints} hints: more than {PairedAbove} are revealed two at a time, so the last request would show one alone; use an even number");
 
-        // The hints as a solution, played through the harness from a fresh board.
-        try
+        // The hints as a solution, played through the harness from a fresh board. A board the camera cannot frame has
+        // failed already, and its runs (a large board's may take seconds each) are not played, so verify keeps its budget.
+        if (!framed) p.Add("hints and a bare launch not played: no player can see the board");
+        else try
         {
             var session = new SolverSession(worlds, worldNum, levelNum, null);
             var hint = HintSolution.Read(session);
@@ -65,7 +68,7 @@ public static class LevelVerifier
         }
 
         // No move at all.
-        if (!(worldNum == 0 && levelNum == 0))
+        if (framed && !(worldNum == 0 && levelNum == 0))
         {
             var launch = new JsonArray(new JsonObject { ["do"] = "launch" });
             var report = Play(worlds, worldNum, levelNum, launch, out string? error);
