@@ -116,6 +116,7 @@ public static class SolveRunner
             ["proven"] = r.proven,
             ["nodes"] = r.nodes,
             ["seconds"] = Math.Round(r.seconds, 3),
+            ["gameSeconds"] = Math.Round(r.gameSeconds, 3),
             ["finished"] = r.finished,
             ["builds"] = r.builds,
         };

@@ -74,7 +74,13 @@ public sealed class SolveResult
     /// <summary>Launches played.</summary>
     public long nodes;
     public int builds;
+    /// <summary>Wall seconds the search took.</summary>
     public double seconds;
+    /// <summary>
+    /// Seconds of game time the launches played in the game ran for: a run stopped by the budget or a cancel ends
+    /// where it stands, so this tells, whatever the machine's speed, how far a run went on once it was told to stop.
+    /// </summary>
+    public double gameSeconds;
     public string? error;
 }
 
@@ -110,6 +116,7 @@ public sealed class LevelSolver
     int _splitDepth = -1;
     List<Work>? _work;
     long _nodes, _cutShort;
+    double _gameSeconds;
     bool _outOfTime;
 
     /// <summary>What the threads of one search share: the clock, the distinct solutions so far and the reasons to stop.</summary>
@@ -283,6 +290,7 @@ public sealed class LevelSolver
         {
             result.nodes += s._nodes;
             result.cutShort += s._cutShort;
+            result.gameSeconds += s._gameSeconds;
             result.builds += s._s.Builds;
             result.fastRuns += s._s.FastRuns;
             result.gameRuns += s._s.GameRuns;
@@ -322,6 +330,7 @@ public sealed class LevelSolver
         if (OutOfTime() || Interlocked.Increment(ref _shared.launches) > _options.launchLimit) _shared.stop = _outOfTime = true;
         // The budget is kept inside a run too: a long run on a large board is stopped where it stands.
         var trace = _s.Run(OutOfTime);
+        _gameSeconds += trace.seconds;
         if (trace.cutShort)
         {
             if (OutOfTime()) _shared.stop = _outOfTime = true;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Quillmore.Desktop.Cli;
@@ -121,30 +120,47 @@ public sealed class RunLimitTests
         Assert.DoesNotContain("no solution", SolveRunner.Line(r));
     }
 
-    /// <summary>The budget is kept inside a run: the largest board the loader takes, with as many balls as it takes, and a budget of one second.</summary>
+    /// <summary>
+    /// The budget is kept inside a run: on the largest board the loader takes, with as many balls as it takes, a
+    /// search whose budget is spent before its first run stops that run where it stands, a few frames into it.
+    /// Unstopped, the run goes on to its own limit (it took minutes before the budget was kept inside runs). The
+    /// game time a run played is the same on any machine, so this holds however loaded the machine is.
+    /// </summary>
     [Fact]
     public void TheBudgetHoldsWithinOneRunOnTheLargestBoard()
     {
-        var path = WriteTemp(BeltRings(LevelReader.MaxSide, LevelReader.MaxBallCount));
+        var json = BeltRings(LevelReader.MaxSide, LevelReader.MaxBallCount);
+        var r = LevelSolver.Solve(SimFixture.Worlds, 0, 0, Load(json), new SolveOptions { budgetSeconds = 0 }, "rings");
+        Assert.Null(r.error);
+        Assert.Equal(1, r.nodes);
+        Assert.Equal(1, r.gameRuns);
+        Assert.False(r.finished);
+        Assert.False(r.proven);
+        Assert.InRange(r.gameSeconds, 0.001, StoppedRunSeconds);
+
+        // The same through the command line, whose budget must be positive: a millisecond is gone before the
+        // board is built.
+        var path = WriteTemp(json);
         try
         {
             var output = new StringWriter();
-            var clock = Stopwatch.StartNew();
-            int code = QuillmoreCommandLine.Run(new[] { "solve", "--level", path, "--budget", "1", "--json" }, output, new StringWriter());
-            double seconds = clock.Elapsed.TotalSeconds;
+            int code = QuillmoreCommandLine.Run(new[] { "solve", "--level", path, "--budget", "0.001", "--json" }, output, new StringWriter());
             Assert.Equal(1, code);
-            var json = JsonNode.Parse(output.ToString())!.AsObject();
-            Assert.False(json["finished"]!.GetValue<bool>());
-            Assert.False(json["proven"]!.GetValue<bool>());
-            // The board is built in about a second; before the budget was kept inside runs this took minutes.
-            Assert.True(seconds < 20, $"solve --budget 1 took {seconds:0.0} s");
+            var o = JsonNode.Parse(output.ToString())!.AsObject();
+            Assert.False(o["finished"]!.GetValue<bool>());
+            Assert.False(o["proven"]!.GetValue<bool>());
+            Assert.InRange(o["gameSeconds"]!.GetValue<double>(), 0.001, StoppedRunSeconds);
         }
         finally { File.Delete(path); }
     }
 
+    /// <summary>Game seconds within which a run told to stop has stopped: a run looks at its stop every few frames.</summary>
+    const double StoppedRunSeconds = 1.0;
+
     /// <summary>
-    /// A content folder holding such a board: verify's check of that level and solve --all over the folder keep
-    /// their budgets too (before, each ran for minutes on it).
+    /// A content folder holding such a board: verify and solve --all report it not finished, never without a
+    /// solution, and the budget stops its search inside its first run, as on the board alone. The folder holds
+    /// one world, the first, so the commands check nine levels and not the whole shipped content.
     /// </summary>
     [Fact]
     public void VerifyAndSolveAllKeepTheBudgetOnAContentFolderWithTheLargestBoard()
@@ -152,29 +168,32 @@ public sealed class RunLimitTests
         var dir = Path.Combine(Path.GetTempPath(), $"quillmore-runlimit-{Guid.NewGuid():N}");
         try
         {
-            CopyDirectory(ContentPaths.DefaultContentDir(), dir);
-            var worldFile = Path.Combine(dir, "worlds", "world03.json");
-            var world = JsonNode.Parse(File.ReadAllText(worldFile))!.AsObject();
+            var shipped = ContentPaths.DefaultContentDir();
+            CopyDirectory(Path.Combine(shipped, "music"), Path.Combine(dir, "music"));
+            Directory.CreateDirectory(Path.Combine(dir, "worlds"));
+            var world = JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "worlds", "world00.json")))!.AsObject();
             world["levels"]!.AsArray()[2] = JsonNode.Parse(BeltRings(LevelReader.MaxSide, LevelReader.MaxBallCount));
-            File.WriteAllText(worldFile, world.ToJsonString());
-
-            // The check verify makes of the level: its hints played through the harness, then the solver.
-            var worlds = ContentLoader.LoadWorlds(dir);
-            var clock = Stopwatch.StartNew();
-            var check = LevelVerifier.Check(worlds, 3, 2, 1);
-            Assert.True(clock.Elapsed.TotalSeconds < 30, $"verify's check of the level took {clock.Elapsed.TotalSeconds:0.0} s");
-            Assert.False(check.Ok);
-            Assert.NotNull(check.solve);
-            Assert.False(check.solve!.finished);
-            Assert.DoesNotContain(check.problems, p => p.Contains("no solution"));
+            File.WriteAllText(Path.Combine(dir, "worlds", "world00.json"), world.ToJsonString());
 
             var output = new StringWriter();
-            clock.Restart();
-            int code = QuillmoreCommandLine.Run(new[] { "solve", "--all", "--content", dir, "--budget", "1" }, output, new StringWriter());
-            Assert.Equal(1, code);
-            Assert.True(clock.Elapsed.TotalSeconds < 60, $"solve --all took {clock.Elapsed.TotalSeconds:0.0} s");
-            var line = output.ToString().Split('\n').First(l => l.StartsWith("3-2"));
-            Assert.Contains("not finished", line);
+            Assert.Equal(1, QuillmoreCommandLine.Run(new[] { "verify", "--content", dir, "--budget", "0.001" }, output, new StringWriter()));
+            var lines = output.ToString().Split('\n');
+            int at = Array.FindIndex(lines, l => l.StartsWith("0-2 "));
+            Assert.True(at >= 0, output.ToString());
+            Assert.Contains("solutions 0?", lines[at]);
+            var details = lines.Skip(at + 1).TakeWhile(l => l.StartsWith("         ")).ToList();
+            Assert.Contains(details, l => l.Contains("did not finish"));
+            Assert.DoesNotContain(details, l => l.Contains("no solution"));
+
+            output = new StringWriter();
+            Assert.Equal(1, QuillmoreCommandLine.Run(new[] { "solve", "--all", "--content", dir, "--budget", "0.001", "--json" }, output, new StringWriter()));
+            var levels = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
+            Assert.Equal(9, levels.Count);
+            var huge = levels.Single(o => o["level"]!.GetValue<string>() == "0-2");
+            Assert.False(huge["finished"]!.GetValue<bool>());
+            Assert.False(huge["proven"]!.GetValue<bool>());
+            Assert.Equal(1, huge["nodes"]!.GetValue<int>());
+            Assert.InRange(huge["gameSeconds"]!.GetValue<double>(), 0.001, StoppedRunSeconds);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
