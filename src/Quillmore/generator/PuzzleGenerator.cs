@@ -116,6 +116,14 @@ public sealed class PuzzleGenerator
         _ => 4,
     };
 
+    /// <summary>
+    /// On hard and expert puzzles the switch stands on the board: a switch piece could lie anywhere on the first
+    /// ball's way before the belt, each place another solution that no missing cell can shut out.
+    /// </summary>
+    bool SwitchOnBoard => _difficulty >= Difficulty.hard;
+
+    bool CountsAsPiece(Element e) => WorldKit.IsPiece(e) && !(e == Element.switchAndDispenser && SwitchOnBoard);
+
     /// <summary>The elements of one candidate, in the order they are laid along the ball's way.</summary>
     List<Element> PickElements()
     {
@@ -128,7 +136,7 @@ public sealed class PuzzleGenerator
         int wantPieces = PieceCount();
         int wantFixed = _difficulty switch { Difficulty.easy => 0, Difficulty.medium => _rng.Range(0, 1), Difficulty.hard => 1, _ => _rng.Range(1, 2) };
         if (_world == 0) wantFixed = Math.Min(wantFixed, 1);
-        while (list.Count(WorldKit.IsPiece) < wantPieces)
+        while (list.Count(CountsAsPiece) < wantPieces)
         {
             // The world's own pieces come more often than the older ones.
             var pool = _difficulty == Difficulty.easy && idea.Any(WorldKit.IsPiece) ? idea.Where(WorldKit.IsPiece).ToList() : pieces;
@@ -238,7 +246,7 @@ public sealed class PuzzleGenerator
             // A cell the ball passed before the last element would change the way before it too.
             if (spots.Contains(c) || !Free(b, c) || path.IndexOf(c) < from) continue;
             bool onStart = b.sketch.IsStart(c.x, c.y);
-            if (onStart && !WorldKit.IsPiece(e)) continue;
+            if (onStart && !CountsAsPiece(e)) continue;
             if (onStart && e is Element.fillerOverHole or Element.fillerBumperOverHole or Element.fillerPopOverHole) continue;
             spots.Add(c);
         }
@@ -414,6 +422,13 @@ public sealed class PuzzleGenerator
     {
         n.sketch.ballCount = 1;
         n.wantsSecondBall = true;
+        if (SwitchOnBoard)
+        {
+            n.sketch.objects.Add(new SketchObject(InteractableType.dispenserSwitch, c.x, c.y, Direction.north));
+            if (!_probe.Run(n.sketch, n.moves).passed.Contains(c)) return null;
+            n.elementCells.Add(c);
+            return n;
+        }
         return WithPiece(n, c, new SketchPiece(1, 1, new[] { new SketchSlot(InteractableType.dispenserSwitch, Direction.north) }), before, passive: true);
     }
 

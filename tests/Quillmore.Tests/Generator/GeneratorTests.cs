@@ -48,7 +48,7 @@ public sealed class GeneratedMediumTests
 /// <summary>Hard puzzles: proven, and out of reach of random play.</summary>
 public sealed class GeneratedHardTests
 {
-    public static TheoryData<int, long> Requests() => new() { { 0, 1 }, { 0, 2 }, { 3, 1 }, { 5, 2 }, { 7, 1 }, { 10, 1 } };
+    public static TheoryData<int, long> Requests() => new() { { 0, 1 }, { 0, 2 }, { 3, 1 }, { 5, 2 }, { 7, 1 }, { 8, 1 }, { 9, 2 }, { 10, 1 } };
 
     [Theory]
     [MemberData(nameof(Requests))]
