@@ -107,6 +107,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
     protected internal override void Update()
     {
         if (isTapTimer) tapTimer -= Time.deltaTime;
+        // The carried piece grows to its carried size over its first moments: it stays over its drop cells meanwhile.
+        if (dragging && !keyboardDragging && _dropAnchor != null) SnapOverDropCells();
         if (hold)
         {
             CarryToPointer(PointerScreenPosition());
@@ -161,7 +163,10 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         return true;
     }
 
-    /// <summary>Puts the carried piece under the pointer, floating above the board, and looks for the cells under it.</summary>
+    /// <summary>
+    /// Puts the carried piece under the pointer, floating above the board, and looks for the cells under it; where
+    /// it will drop, it is drawn exactly over those cells.
+    /// </summary>
     void CarryToPointer(Vector2 screen)
     {
         if (!PointerOnPlane(screen, out var hit))
@@ -170,7 +175,34 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
             return;
         }
         gameObject.position = new Vector3(hit.X - offset.X, yHeight, hit.Z - 1f);
+        _snap = Vector3.Zero;
         CheckBlocksUnderDrag();
+        SnapOverDropCells();
+    }
+
+    /// <summary>How far the carried piece is drawn from where the pointer holds it, to stand over the cells it will drop on.</summary>
+    Vector3 _snap;
+    /// <summary>The cell the carried piece's first object will drop on, while a drop would land.</summary>
+    Block? _dropAnchor;
+
+    /// <summary>
+    /// Moves the carried piece, level, so that its first object is seen exactly over the cell it will drop on
+    /// (along the camera's view), and with it every object over its own cell. Where the drop would not land it
+    /// stays under the pointer. The drop itself is still decided from where the pointer holds the piece.
+    /// </summary>
+    void SnapOverDropCells()
+    {
+        gameObject.position -= _snap;
+        _snap = Vector3.Zero;
+        var cam = Runtime.MainCamera;
+        if (!dragging || keyboardDragging || _dropAnchor == null || _dropAnchor.IsDestroyed || cam == null || currentInteractableObjectsList.Count == 0) return;
+        var view = cam.gameObject.forward;
+        if (MathF.Abs(view.Y) < 1e-4f) return;
+        var first = currentInteractableObjectsList[0].position;
+        var cell = _dropAnchor.gameObject.position;
+        var seen = cell + view * ((first.Y - cell.Y) / view.Y);
+        _snap = new Vector3(seen.X - first.X, 0, seen.Z - first.Z);
+        gameObject.position += _snap;
     }
 
     // ---- cells ----
@@ -194,7 +226,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         target = null;
         collider = null;
         if (currentInteractableObjectsList.Count == 0) return false;
-        var origin = currentInteractableObjectsList[0].position + Vector3.UnitY;
+        // Cast from where the pointer holds the piece, whatever it is drawn over.
+        var origin = currentInteractableObjectsList[0].position - (dragging ? _snap : Vector3.Zero) + Vector3.UnitY;
         var dir = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitX, DropRayAngle));
         if (!Runtime.Physics.Raycast(new Ray(origin, dir), out var hit, float.PositiveInfinity, LayerMask.Of(DropTargetLayer)))
             return false;
@@ -304,6 +337,7 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         }
         HighlightBlocks(blocksList);
         if (blocksList == null) ClearBlocks();
+        _dropAnchor = dragging && !keyboardDragging && blocksList is { Count: > 0 } && !blocksList.Contains(null) ? blocksList[0] : null;
         return blocksList;
     }
 
@@ -504,6 +538,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
     {
         var pm = PM;
         dragging = false;
+        _snap = Vector3.Zero;
+        _dropAnchor = null;
         if (pm != null && pm.currentDraggingPiece == this) pm.currentDraggingPiece = null;
         SetBoardState(BoardState.play);
         if (target == null)
@@ -692,6 +728,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         dragging = false;
         keyboardDragging = false;
         hold = false;
+        _snap = Vector3.Zero;
+        _dropAnchor = null;
         string scheme = (playerInput ?? Runtime.Input).currentControlScheme;
         if ((scheme == "Keyboard&Mouse" && cursorManager != null && cursorManager.useKeyboard) || scheme == "Gamepad")
         {
