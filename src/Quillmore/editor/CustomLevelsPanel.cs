@@ -294,7 +294,63 @@ public sealed class CustomLevelsPanel : Behaviour
         var result = folder.SaveCode(clip);
         Say(result.Ok ? $"{text["customPasted"]} {result.Stem}" : $"{text["customNotSaved"]} {result.Problem}");
         Refresh();
+        if (result.Ok) StartHints(folder, result.Stem);
     }
+
+    // ---- hints for a pasted level ----
+
+    /// <summary>Seconds the solver may take to find a pasted level's hints.</summary>
+    public const double PasteHintBudget = 20;
+
+    sealed record Hinted(string stem, string written, List<AHint> hints);
+
+    Task<Hinted?>? _hinting;
+    CancellationTokenSource? _hintCancel;
+
+    /// <summary>Whether the hints of a pasted level are still being worked out.</summary>
+    public bool IsHinting => _hinting != null;
+
+    /// <summary>
+    /// A code carries no hints, so a pasted level's are worked out on a worker thread, as the editor does when it
+    /// saves: when the level has exactly one solution, its file is written again with them, unless the file changed
+    /// meanwhile (renamed, edited, deleted), which it then keeps as it is.
+    /// </summary>
+    void StartHints(CustomLevels folder, string stem)
+    {
+        string written;
+        try { written = File.ReadAllText(folder.PathOf(stem)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        Level level;
+        try { level = ContentLoader.LoadLevelText(written, stem + CustomLevels.Extension); }
+        catch (ContentException) { return; }
+        _hintCancel?.Cancel();
+        var cancel = _hintCancel = new CancellationTokenSource();
+        var solverWorlds = worlds;
+        int theme = Math.Clamp(level.ThemeOrDefault, 0, Math.Max(worlds.Length - 1, 0));
+        _hinting = Task.Run(() =>
+        {
+            var verdict = Editor.EditorSolverWorker.Search(solverWorlds, theme, level, 0, PasteHintBudget, cancel.Token);
+            return verdict.kind == Editor.VerdictKind.unique && verdict.hints.Count > 0 ? new Hinted(stem, written, verdict.hints) : null;
+        });
+    }
+
+    /// <summary>Writes the found hints into the pasted file, on the main thread, if the file is still as it was pasted.</summary>
+    void TakeHints()
+    {
+        if (_hinting is not { IsCompleted: true } done) return;
+        _hinting = null;
+        if (done.Status != TaskStatus.RanToCompletion || done.Result is not { } found || Folder is not { } folder) return;
+        var path = folder.PathOf(found.stem);
+        string now;
+        try { now = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (now != found.written) return;
+        var level = ContentLoader.LoadLevelText(now, found.stem + CustomLevels.Extension);
+        level.hintList = found.hints;
+        folder.Save(level, found.stem, overwrite: true);
+    }
+
+    protected override void OnDestroy() => _hintCancel?.Cancel();
 
     void Duplicate(string stem)
     {
@@ -415,6 +471,7 @@ public sealed class CustomLevelsPanel : Behaviour
     protected internal override void Update()
     {
         Layout();
+        TakeHints();
         if (_renaming != null)
         {
             var input = Runtime.Input;

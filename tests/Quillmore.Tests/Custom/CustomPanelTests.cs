@@ -280,6 +280,47 @@ public sealed class CustomPanelTests : IDisposable
         Assert.Equal(CustomLevels.ContentKey(level), CustomLevels.ContentKey(pasted));
     }
 
+    /// <summary>Frames (and real time for the worker) until the pasted level's hints are worked out.</summary>
+    static void UntilHinted(Game g)
+    {
+        var panel = g.rt.Scene.FindObjectOfType<CustomLevelsPanel>()!;
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (panel.IsHinting && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            g.host.Step(1);
+        }
+        Assert.False(panel.IsHinting, "the hints were not worked out within a minute");
+    }
+
+    [Fact]
+    public void A_pasted_level_with_one_solution_gets_its_hints_written_into_its_file()
+    {
+        var g = Open();
+        var level = ContentLoader.LoadLevelFile(_levels.PathOf("corner"));
+        g.rt.Clipboard.SetText(LevelCode.Encode(level));
+        g.Press("custom:paste");
+        UntilHinted(g);
+        var pasted = ContentLoader.LoadLevelFile(_levels.PathOf("Round-the-corner"));
+        var hint = Assert.Single(pasted.hintList);
+        Assert.Equal((new Vector2(1, 3), HintType.piece, HintInteractableType.bumper), (hint.gridLoc, hint.hintType, hint.hintInteractableType));
+        Assert.Equal(CustomLevels.ContentKey(level), CustomLevels.ContentKey(pasted));
+    }
+
+    [Fact]
+    public void A_pasted_file_changed_before_its_hints_are_found_is_left_as_it_is()
+    {
+        var g = Open();
+        g.rt.Clipboard.SetText(LevelCode.Encode(ContentLoader.LoadLevelFile(_levels.PathOf("corner"))));
+        var panel = g.rt.Scene.FindObjectOfType<CustomLevelsPanel>()!;
+        panel.PasteCode();
+        // Changed on the same frame, before any hints can come back: another level now stands under that name.
+        var other = File.ReadAllText(Fixture("levels", "solve-free.json"));
+        File.WriteAllText(_levels.PathOf("Round-the-corner"), other);
+        UntilHinted(g);
+        Assert.Equal(other, File.ReadAllText(_levels.PathOf("Round-the-corner")));
+    }
+
     [Fact]
     public void Inspect_lists_the_panel_and_refuses_ids_of_files_that_are_not_there()
     {
