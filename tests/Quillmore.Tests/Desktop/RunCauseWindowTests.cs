@@ -84,3 +84,62 @@ public sealed class RunCauseWindowTests
         TestPictures.Done(path, name);
     }
 }
+
+/// <summary>A refused drop drawn in the real window: the cross in its ring over the cell where the piece was let go.</summary>
+[Collection("Window")]
+public sealed class RefusalWindowTests
+{
+    [WindowFact]
+    public void ARefusedDropIsMarkedOnItsCellInTheWindow()
+    {
+        string path = TestPictures.TempPng("refused-drop");
+        var runtime = new GameRuntime(seed: 1);
+        var level = ContentLoader.LoadLevelText("""
+            { "gridSize": [3, 4], "cells": [ "...", "...", "...", ".S." ],
+              "interactables": [ { "type": "goal", "at": [0, 3], "direction": "south" } ],
+              "pieces": [ { "size": [1, 1], "slots": [ { "type": "filler" } ] } ] }
+            """, "refusal.json");
+        PinballManager? pm = null;
+        Piece? piece = null;
+        IEnumerator Drive(GameRuntime rt)
+        {
+            while ((pm = rt.Scene.FindObjectOfType<PinballManager>()) == null || pm.boardState != BoardState.play) yield return null;
+            while (rt.Time.time < 2.2) yield return null;
+            piece = pm.pinballBuilder!.trayManager!.pieceList[0];
+            piece.PickUp();
+            yield return Wait.Seconds(0.5f);
+            // Let go over the middle of the board: a filler on floor, every neighbour floor too.
+            DragDropCollider? target = null;
+            foreach (var o in pm.pinballBuilder.dropCollidersList)
+                if (o.GetComponent<DragDropCollider>() is { } d && d.gridLoc == new Vector2(1, 2)) target = d;
+            piece.ReleaseOver(target);
+        }
+        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 2.85f, DrawCursor = false }, rt =>
+        {
+            QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = level });
+            QuillmoreGame.StartGame(rt, 0, 0);
+            rt.Routines.Start(Drive(rt));
+        }, null, runtime);
+        Assert.Equal(0, code);
+        var mark = runtime.Scene.FindObjectOfType<RefusalMark>();
+        Assert.NotNull(mark);
+        Assert.False(piece!.onBoard);
+        var cell = pm!.pinballBuilder!.blockList[2 + 1 * 4]!;
+        Assert.Same(cell.gameObject, mark!.gameObject.parent);
+        // The ring is drawn where the cell is seen, in the interface's colour on its shadow.
+        var picture = Picture.Load(path);
+        var canvas = mark.canvas!;
+        var centre = canvas.CanvasToScreen(mark.element!.anchoredPosition);
+        float radius = canvas.CanvasToScreen(mark.element.sizeDelta).X / 2;
+        var (r, g, b, _) = pm.GetCurrentWorld().UIBackgroundColor.ToBytes();
+        int ring = 0;
+        for (int a = 0; a < 360; a += 10)
+        {
+            float rad = a * MathF.PI / 180, d = radius - 4 * canvas.scaleFactor - 2;
+            var p = picture.At((int)(centre.X + MathF.Cos(rad) * d), (int)(centre.Y + MathF.Sin(rad) * d));
+            if (Math.Abs(p.r - r) + Math.Abs(p.g - g) + Math.Abs(p.b - b) < 40) ring++;
+        }
+        Assert.True(ring > 24, $"the ring shows at {ring} of 36 points");
+        TestPictures.Done(path, "refused-drop");
+    }
+}
