@@ -93,7 +93,10 @@ public sealed class FastRunDifferentialTests
         Assert.True(levels >= 60, $"the rules answered on {levels} shipped levels only");
     }
 
-    /// <summary>A random board: cells with floors, holes and gaps, a start on the bottom row, a goal and board objects in random facings.</summary>
+    /// <summary>
+    /// A random board: cells with floors, holes and gaps, a start on the bottom row, a goal and board objects in random
+    /// facings, and a few pieces (objects, fillers, objects on a filler base) for the random moves to place.
+    /// </summary>
     public static string RandomBoard(Random rng)
     {
         int w = rng.Next(3, 8), h = rng.Next(5, 10);
@@ -137,8 +140,21 @@ public sealed class FastRunDifferentialTests
             string extra = kind == "bumper" && rng.Next(5) == 0 ? $",\"isRotator\":true,\"isClockwise\":{(rng.Next(2) == 0 ? "true" : "false")}" : "";
             objects.Add($"{{\"type\":\"{kind}\",\"at\":[{c.x},{c.y}],\"direction\":\"{facings[rng.Next(4)]}\"{extra}}}");
         }
+        // A few pieces for the random moves to place: plain objects, fillers for the holes, objects on a filler base.
+        var pieces = new List<string>();
+        string[] pieceKinds = { "bumper", "pop", "flipper", "zipper", "goalToggle" };
+        for (int i = rng.Next(0, 4); i > 0; i--)
+        {
+            string slot = rng.Next(4) switch
+            {
+                0 => "{\"type\":\"filler\"}",
+                1 => $"{{\"type\":\"{pieceKinds[rng.Next(pieceKinds.Length)]}\",\"direction\":\"{facings[rng.Next(4)]}\",\"isFiller\":true}}",
+                _ => $"{{\"type\":\"{pieceKinds[rng.Next(pieceKinds.Length)]}\",\"direction\":\"{facings[rng.Next(4)]}\"}}",
+            };
+            pieces.Add($"{{\"size\":[1,1],\"slots\":[{slot}]}}");
+        }
         var cells = string.Join(",", rows.Select(r => "\"" + new string(r) + "\""));
-        return $"{{\"gridSize\":[{w},{h}],\"cells\":[{cells}],\"interactables\":[{string.Join(",", objects)}],\"pieces\":[]}}";
+        return $"{{\"gridSize\":[{w},{h}],\"cells\":[{cells}],\"interactables\":[{string.Join(",", objects)}],\"pieces\":[{string.Join(",", pieces)}]}}";
     }
 
     [Fact]
