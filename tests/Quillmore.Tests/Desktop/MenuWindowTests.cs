@@ -9,12 +9,12 @@ namespace Quillmore.Tests.Desktop;
 [Collection("Window")]
 public class MenuWindowTests
 {
-    static (Picture picture, GameRuntime rt) Shoot(string name, Action<GameRuntime> start, float seconds, int width = 1280, int height = 720)
+    static (Picture picture, GameRuntime rt) Shoot(string name, Action<GameRuntime> start, float seconds, int width = 1280, int height = 720, Action<GameRuntime>? input = null)
     {
         string path = TestPictures.TempPng(name);
         var runtime = new GameRuntime(seed: 4);
         var stats = new WindowStats();
-        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = seconds, DrawCursor = false, Width = width, Height = height }, start, stats, runtime);
+        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = seconds, DrawCursor = false, Width = width, Height = height, AfterInputPoll = input }, start, stats, runtime);
         Assert.Equal(0, code);
         var picture = Picture.Load(path);
         TestPictures.Done(path, name);
@@ -64,26 +64,65 @@ public class MenuWindowTests
         Assert.True(picture.Share(world.UIIconColor, 12) > 0.005, "the titles and the line are drawn in the world's icon colour");
     }
 
-    [WindowFact]
-    public void The_first_tutorial_level_shows_the_hand_on_the_plunger()
+    /// <summary>Pixels within 30 of a colour on every channel, every second pixel of an element's rectangle.</summary>
+    static int PixelsOf(Picture picture, UIElement e, Color c)
     {
-        var content = LoadedContent.Load();
-        var world = content.Worlds[0];
-        var (picture, rt) = Shoot("tutorial", rt => GameLauncher.Start(rt, content, new Quillmore.Desktop.Cli.LevelRef(0, 0, null), null, playerStores: false), 2.5f);
-        var aids = rt.Scene.FindObjectOfType<TutorialManager>()!.aids;
-        Assert.NotEmpty(aids);
-        var hand = aids[0].element!;
-        var (x, y, w, h) = hand.Rect;
-        var scale = hand.canvas!.scaleFactor;
-        int icon = 0;
+        var (x, y, w, h) = e.Rect;
+        var scale = e.canvas!.scaleFactor;
+        int n = 0;
         for (int py = (int)(y * scale); py < (int)((y + h) * scale); py += 2)
             for (int px = (int)(x * scale); px < (int)((x + w) * scale); px += 2)
             {
                 if (px < 0 || py < 0 || px >= picture.Width || py >= picture.Height) continue;
                 var p = picture.At(px, py);
-                if (Math.Abs(p.r - world.UIIconColor.r * 255) < 30 && Math.Abs(p.g - world.UIIconColor.g * 255) < 30 && Math.Abs(p.b - world.UIIconColor.b * 255) < 30) icon++;
+                if (Math.Abs(p.r - c.r * 255) < 30 && Math.Abs(p.g - c.g * 255) < 30 && Math.Abs(p.b - c.b * 255) < 30) n++;
             }
-        Assert.True(icon > 20, $"the hand should be drawn in the world's icon colour where it stands ({icon} pixels)");
+        return n;
+    }
+
+    /// <summary>
+    /// The first tutorial level teaches the launch for the way the player plays. At the first start the game takes
+    /// the player to be on the keys until the pointer moves: the space-bar prompt stands on the tray and the hand,
+    /// which shows what the pointer does, is hidden. Once the pointer moves, the hand pulls the plunger and the
+    /// key prompt goes.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_tutorial_level_teaches_the_launch_with_the_keys_until_the_pointer_moves_then_with_the_hand(bool pointerMoves)
+    {
+        var content = LoadedContent.Load();
+        var world = content.Worlds[0];
+        Action<GameRuntime>? input = pointerMoves
+            ? rt =>
+            {
+                // The pointer moves to and fro in the window's top left corner, away from the plunger and the tray.
+                var d = rt.Input.Devices;
+                d.mouseActivity = true;
+                d.mousePosition = new Vector2(30, 30 + rt.Time.frameCount % 2);
+            }
+            : null;
+        var (picture, rt) = Shoot(pointerMoves ? "tutorial-pointer" : "tutorial-keys",
+            rt => GameLauncher.Start(rt, content, new LevelRef(0, 0, null), null, playerStores: false), 2.5f, input: input);
+        var tutorial = rt.Scene.FindObjectOfType<TutorialManager>()!;
+        var hand = tutorial.aids.Single(a => a.kind == TutorialKind.hand).element!;
+        var key = (TutorialButton)tutorial.aids.Single(a => a.kind == TutorialKind.keyboard).element!;
+        Assert.Equal(GameInputBindings.PromptLabel("PullPlunger", "Keyboard"), key.textMesh.text);
+        Assert.Equal(pointerMoves, hand.activeInHierarchy);
+        Assert.Equal(!pointerMoves, key.activeInHierarchy);
+
+        int handPixels = PixelsOf(picture, hand, world.UIIconColor);
+        int keyPixels = PixelsOf(picture, key, world.UIBackgroundColor);
+        if (pointerMoves)
+        {
+            Assert.True(handPixels > 20, $"the hand should be drawn in the world's icon colour where it stands ({handPixels} pixels)");
+            Assert.True(keyPixels < 20, $"the space-bar prompt should be gone once the pointer moved ({keyPixels} pixels of its face)");
+        }
+        else
+        {
+            Assert.True(keyPixels > 20, $"the space-bar prompt's face should be drawn on the tray ({keyPixels} pixels)");
+            Assert.True(handPixels < 20, $"the hand should not show before the pointer moves ({handPixels} pixels)");
+        }
     }
 }
 
