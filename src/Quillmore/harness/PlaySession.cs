@@ -12,7 +12,11 @@ public sealed class PlaySession
     /// <summary>Shortest limit a run may take before it counts as a time-out (simulated seconds).</summary>
     public const float RunLimit = 120f;
 
-    /// <summary>Simulated seconds allowed per cycle of the runner: a cycle's slowest step takes well under this.</summary>
+    /// <summary>
+    /// Simulated seconds allowed per cycle of the runner. A cycle lasts as long as its slowest step: a half-cell move
+    /// takes 0.05 s (0.075 s into the goal), a bounce one frame, and the longest, a portal carrying a ball over a hole
+    /// beyond its partner, about 0.83 s.
+    /// </summary>
     public const float SecondsPerCycle = 1f;
 
     /// <summary>
