@@ -15,6 +15,8 @@ public enum BallStop
     collided,
     /// <summary>It fell into a cell without floor.</summary>
     fell,
+    /// <summary>It was still on its way when the runner stopped the run as one that would never end.</summary>
+    endless,
 }
 
 /// <summary>Why a run was lost, in the words the report uses.</summary>
@@ -56,7 +58,8 @@ public sealed class RunCause
 
     /// <summary>
     /// The cause of the lost run on <paramref name="pm"/>'s board. <paramref name="endless"/>: the runner stopped the
-    /// run because it would never end, which is then the reason whatever the balls' last stops were.
+    /// run because it would never end (or is still going when the harness gives up on it), which is the reason
+    /// when the first ball to blame was still on its way; a first ball already fallen or at rest keeps its own ending.
     /// </summary>
     public static RunCause Of(PinballManager pm, bool endless)
     {
@@ -76,7 +79,8 @@ public sealed class RunCause
         }
         cause.ball = first.ballID;
         cause.at = first.currentBlockLogic;
-        if (endless)
+        bool stillGoing = first.stop == BallStop.endless || first.ballActionQueue?.Actions.Count > 0;
+        if (endless && stillGoing && !first.isSunk)
         {
             cause.kind = RunCauseKind.endless;
             return cause;

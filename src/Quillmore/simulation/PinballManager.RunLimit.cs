@@ -35,6 +35,12 @@ public partial class PinballManager
     {
         runCutShort |= cutShort;
         _runStoppedEndless = true;
-        for (int i = 0; i < balls.Count; i++) balls[i].ballActionQueue?.Actions.Clear();
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var queue = balls[i].ballActionQueue?.Actions;
+            // Only a ball still on its way was stopped as endless; one that had fallen or come to rest keeps its own ending.
+            if (queue is { Count: > 0 } && !balls[i].isSunk) balls[i].MarkStop(BallStop.endless);
+            queue?.Clear();
+        }
     }
 }

@@ -55,6 +55,31 @@ public class RunCauseTests
         // The only ball sinks, but the goal wants two and the dispenser's switch was never hit.
         { "ballsShort", new Board(new[] { "...", "...", ".S." }, new[] { "dispenserSwitch 0,0", "dispenser 2,0 north", "goal 1,2 south" }, BallCount: 2),
             """{"kind":"ballsShort","at":[1,2],"ball":null}""", 9 },
+        // Out of a portal whose partner stands at the board's edge: the ball rests on the partner.
+        { "wall, portal partner at the edge", new Board(new[] { "...", "...", "...", ".S." }, new[] { "portal 1,1", "portal 2,3", "goal 0,3 south" }),
+            """{"kind":"wall","at":[2,3],"ball":1}""", 0 },
+        // Out of a portal straight at the shut goal's open side: the goal, with the toggle still dark.
+        { "goalClosed beyond a portal", new Board(new[] { "...", "...", "...", ".S." }, new[] { "portal 1,1", "portal 0,2", "goal 0,3 south", "goalToggle 2,3" }),
+            """{"kind":"goalClosed","at":[0,3],"ball":1,"unlit":[[2,3]]}""", 1 },
+        // Leaving the last toggle the goal opens, but the ball meets it from a side it does not open to.
+        { "goalSide from the last toggle", new Board(new[] { "...", "...", ".S." }, new[] { "goalToggle 1,1", "goal 1,2 east" }),
+            """{"kind":"goalSide","at":[1,2],"ball":1}""", 2 },
+        // Ball 1 sinks; of the two dispensed balls that stop each other, the one dispensed first is to blame.
+        { "collided, a dispensed ball", new Board(new[] { ".....", ".....", ".....", ".....", "..S.." }, new[] { "dispenserSwitch 2,1", "goal 2,4 south", "dispenser 0,2 east", "dispenser 4,2 west" }, BallCount: 3),
+            """{"kind":"collided","at":[1,2],"ball":2}""", 3 },
+        // Ball 1 sinks; the dispensed ball falls at its first step.
+        { "fell, a dispensed ball", new Board(new[] { "...", "...", "..~", ".S." }, new[] { "dispenserSwitch 1,1", "dispenser 2,0 north", "goal 1,3 south" }, BallCount: 2),
+            """{"kind":"fell","at":[2,1],"ball":2}""", 4 },
+        // Ball 1 falls while the ball it dispensed goes round a ring of belts until the runner stops the run:
+        // ball 1's fall lost the run, at the hole, not an endless run at the cell ball 1 fell from.
+        { "fell before another ball's endless ring", new Board(new[] { "....", "~...", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south", "goal 1,4 south" }, BallCount: 2),
+            """{"kind":"fell","at":[0,3],"ball":1}""", 5 },
+        // The same with ball 1 at rest against the top wall.
+        { "wall before another ball's endless ring", new Board(new[] { "....", "....", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south", "goal 1,4 south" }, BallCount: 2),
+            """{"kind":"wall","at":[0,4],"ball":1}""", 6 },
+        // Ball 1 sinks, the dispensed ball goes round the ring: that ball is stopped as endless.
+        { "endless, a dispensed ball", new Board(new[] { "....", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "goal 0,3 south", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south" }, BallCount: 2),
+            null!, 7 },
     };
 
     static string LevelFile(Board b)
@@ -89,9 +114,17 @@ public class RunCauseTests
         {
             // The belts' ring: the ball stops wherever the cycle limit caught it, on the ring.
             Assert.Equal("endless", (string?)cause["kind"]);
-            Assert.Equal(1, (int)cause["ball"]!);
             var at = ((int)cause["at"]![0]!, (int)cause["at"]![1]!);
-            Assert.Contains(at, new[] { (1, 1), (2, 1), (2, 2), (1, 2) });
+            if (board.BallCount == 1)
+            {
+                Assert.Equal(1, (int)cause["ball"]!);
+                Assert.Contains(at, new[] { (1, 1), (2, 1), (2, 2), (1, 2) });
+            }
+            else
+            {
+                Assert.Equal(2, (int)cause["ball"]!);
+                Assert.Contains(at, new[] { (3, 1), (2, 1), (2, 2), (3, 2) });
+            }
         }
         // The run after an undo is the same run again, with the same cause.
         Assert.Equal(cause.ToJsonString(), runs[1]!["cause"]!.ToJsonString());
