@@ -46,7 +46,7 @@ public static class GenerateBench
             times.Sort();
             double median = times[times.Count / 2];
             output.WriteLine($"generation, {d}: median {QuillmoreCommandLine.Format(median, "0.00")} s, slowest {QuillmoreCommandLine.Format(times[^1], "0.00")} s " +
-                             $"(worlds {string.Join(", ", Worlds)}, seeds {string.Join(" and ", Seeds(d))}, one core; {times.Count - failed} of {times.Count} made within {GenerateRunner.Budget(d):0} s, " +
+                             $"(worlds {string.Join(", ", Worlds)}, {(Seeds(d).Length == 1 ? "seed" : "seeds")} {string.Join(" and ", Seeds(d))}, one core; {times.Count - failed} of {times.Count} made within {GenerateRunner.Budget(d):0} s, " +
                              $"{attempts} candidates, {launches} launches)");
         }
     }
