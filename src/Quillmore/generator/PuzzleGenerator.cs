@@ -798,6 +798,8 @@ public sealed class PuzzleGenerator
         if (SolutionReplay.Check(_worlds, _world, 0, level, SolutionReplay.Moves(read.moves)) != null) return null;
 
         var json = s.ToJson(hints);
+        // The world's look goes with the file, so a generated level dropped into the custom folder wears it too.
+        json["theme"] = _world;
         json["generated"] = new JsonObject
         {
             ["seed"] = _seed,
