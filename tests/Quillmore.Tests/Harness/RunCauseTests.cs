@@ -77,6 +77,12 @@ public class RunCauseTests
         // The same with ball 1 at rest against the top wall.
         { "wall before another ball's endless ring", new Board(new[] { "....", "....", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south", "goal 1,4 south" }, BallCount: 2),
             """{"kind":"wall","at":[0,4],"ball":1}""", 6 },
+        // Ball 1 meets the dispensed ball head on, stepping onto a toggle: both stop, and ball 1, the first, is to blame.
+        { "collided head on, ball 1", new Board(new[] { "...", "...", "...", "...", ".S." }, new[] { "dispenserSwitch 1,1", "goalToggle 1,2", "dispenser 1,4 south", "goal 0,4 south" }),
+            """{"kind":"collided","at":[1,2],"ball":1}""", 8 },
+        // Ball 1 sinks into the open goal; the dispensed ball is turned into it from its side.
+        { "goalSide, a dispensed ball", new Board(new[] { "...", "...", "...", ".S." }, new[] { "goal 1,3 south", "dispenserSwitch 1,1", "dispenser 0,0 north", "bumper 0,3 east" }, BallCount: 2),
+            """{"kind":"goalSide","at":[1,3],"ball":2}""", 9 },
         // Ball 1 sinks, the dispensed ball goes round the ring: that ball is stopped as endless.
         { "endless, a dispensed ball", new Board(new[] { "....", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "goal 0,3 south", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south" }, BallCount: 2),
             null!, 7 },
