@@ -13,12 +13,17 @@ public static class GeneratorFixture
     static readonly ConcurrentDictionary<(int, Difficulty, long), Lazy<GeneratedPuzzle>> s_made = new();
 
     /// <summary>
-    /// The puzzle for a request. The tests give the generator more time than the command does, so a slow
-    /// moment of a busy machine cannot fail them; the level made does not depend on the time given.
+    /// Options without a clock. The generator's work is bounded by the candidates it tries and the launches of each
+    /// count, and the level it makes does not depend on the time it is given: the clock only bounds a player's
+    /// job. A test that gave it a time would fail on a busy machine (the suite runs many searches at once) with
+    /// nothing wrong in the level.
     /// </summary>
+    public static GenerateOptions Unhurried() => new() { budgetSeconds = double.PositiveInfinity };
+
+    /// <summary>The puzzle for a request, made once for every test that asks for it.</summary>
     public static GeneratedPuzzle Make(int world, Difficulty d, long seed) =>
         s_made.GetOrAdd((world, d, seed), key => new Lazy<GeneratedPuzzle>(() =>
-            PuzzleGenerator.Generate(SimFixture.Worlds, key.Item1, key.Item2, key.Item3, new GenerateOptions { budgetSeconds = 120 }))).Value;
+            PuzzleGenerator.Generate(SimFixture.Worlds, key.Item1, key.Item2, key.Item3, Unhurried()))).Value;
 
     public static Level LevelOf(GeneratedPuzzle p) => ContentLoader.LoadLevelText(p.level.ToJsonString(), "generated");
 
@@ -32,9 +37,9 @@ public static class GeneratorFixture
         return copy;
     }
 
-    /// <summary>The solver's count on the level, stopped at two.</summary>
+    /// <summary>The solver's count on the level, stopped at two; without a clock, as the search of a small board ends by itself.</summary>
     public static SolveResult Count(int world, Level level) =>
-        LevelSolver.Solve(SimFixture.Worlds, world, 0, level, new SolveOptions { budgetSeconds = 120, keep = 2, stopAt = 2 }, "generated");
+        LevelSolver.Solve(SimFixture.Worlds, world, 0, level, new SolveOptions { budgetSeconds = double.PositiveInfinity, keep = 2, stopAt = 2 }, "generated");
 
     /// <summary>Whether the level, played with the moves its hints stand for, wins through the harness.</summary>
     public static bool HintsWin(int world, Level level)
@@ -57,7 +62,7 @@ public static class GeneratorFixture
         var level = LevelOf(p);
         // Every rule verify holds the shipped levels to: size, tray, hints as a solution won through the
         // harness, no bare-launch win, the world's idea on the winning run, every hinted piece on the way.
-        var check = LevelVerifier.Check(WorldsWith(p.world, level), p.world, 1);
+        var check = LevelVerifier.Check(WorldsWith(p.world, level), p.world, 1, double.PositiveInfinity);
         problems.AddRange(check.problems);
         var count = Count(p.world, level);
         if (!count.proven || count.count != 1) problems.Add($"the solver finds {count.count} solutions (proven {count.proven}), not exactly one");

@@ -80,12 +80,13 @@ public sealed class GeneratedExpertTests
 /// <summary>The generator's promises beyond a single level: repeatable, bounded in time, everything on the board needed.</summary>
 public sealed class GeneratorTests
 {
+    /// <summary>A request made afresh gives the file the fixture made for it; the request with the next seed, another.</summary>
     [Fact]
     public void TheSameRequestGivesTheSameFileAndAnotherSeedAnother()
     {
-        var a = PuzzleGenerator.Generate(SimFixture.Worlds, 4, Difficulty.medium, 7, new GenerateOptions { budgetSeconds = 120 });
-        var b = PuzzleGenerator.Generate(SimFixture.Worlds, 4, Difficulty.medium, 7, new GenerateOptions { budgetSeconds = 120 });
-        var c = PuzzleGenerator.Generate(SimFixture.Worlds, 4, Difficulty.medium, 8, new GenerateOptions { budgetSeconds = 120 });
+        var a = GeneratorFixture.Make(3, Difficulty.medium, 1);
+        var b = PuzzleGenerator.Generate(SimFixture.Worlds, 3, Difficulty.medium, 1, GeneratorFixture.Unhurried());
+        var c = GeneratorFixture.Make(3, Difficulty.medium, 2);
         Assert.Equal(BoardSketch.Write(a.level), BoardSketch.Write(b.level));
         Assert.NotEqual(BoardSketch.Write(a.level), BoardSketch.Write(c.level));
     }
@@ -95,7 +96,7 @@ public sealed class GeneratorTests
     {
         var here = GeneratorFixture.Make(1, Difficulty.easy, 1);
         GeneratedPuzzle? there = null;
-        var thread = new Thread(() => there = PuzzleGenerator.Generate(SimFixture.Worlds, 1, Difficulty.easy, 1, new GenerateOptions { budgetSeconds = 120 }));
+        var thread = new Thread(() => there = PuzzleGenerator.Generate(SimFixture.Worlds, 1, Difficulty.easy, 1, GeneratorFixture.Unhurried()));
         thread.Start();
         thread.Join();
         Assert.Equal(BoardSketch.Write(here.level), BoardSketch.Write(there!.level));
