@@ -9,6 +9,8 @@ public sealed class Texture
     static int s_nextId;
     byte[]? _pixels;
     Func<byte[]>? _paint;
+    /// <summary>Taken while a lazily painted texture is painted: textures made once are shared by every game in the process.</summary>
+    readonly object? _painting;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -32,6 +34,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         _paint = paint;
+        _painting = new object();
         Id = Interlocked.Increment(ref s_nextId);
     }
 
@@ -39,7 +42,7 @@ public sealed class Texture
     public int Id { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels => _pixels ?? Paint();
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();
     /// <summary>Whether the pixels exist yet (a lazily painted texture has none until first read).</summary>
     public bool IsPainted => _pixels is not null;
     /// <summary>Raised by whoever changes <see cref="Pixels"/> so renderers re-upload.</summary>
@@ -64,13 +67,21 @@ public sealed class Texture
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
 
+    /// <summary>
+    /// Paints the pixels once, whichever thread asks first; another asking meanwhile waits for them (two games on two
+    /// threads reading one shared texture each found no pixels, and the second found the painter gone).
+    /// </summary>
     byte[] Paint()
     {
-        var pixels = _paint!();
-        if (pixels.Length != Width * Height * 4) throw new InvalidOperationException($"{Name}: painted buffer does not match the size");
-        _pixels = pixels;
-        _paint = null;
-        return pixels;
+        lock (_painting!)
+        {
+            if (_pixels is { } done) return done;
+            var pixels = _paint!();
+            if (pixels.Length != Width * Height * 4) throw new InvalidOperationException($"{Name}: painted buffer does not match the size");
+            Volatile.Write(ref _pixels, pixels);
+            _paint = null;
+            return pixels;
+        }
     }
 
     public override string ToString() => $"Texture({Name} {Width}x{Height})";

@@ -112,6 +112,36 @@ public class TextureFactoryTests
         Assert.Equal(1f, lit.GetPixel(0, 0).g);
     }
 
+    /// <summary>
+    /// Textures made once are shared by every game in the process, and games run on several threads: a texture
+    /// read by a second thread while the first paints it is painted once, and both get its pixels (the second found
+    /// no pixels and the painter gone, and failed building a board).
+    /// </summary>
+    [Fact]
+    public void A_texture_read_on_two_threads_at_once_is_painted_once_and_both_get_its_pixels()
+    {
+        int painted = 0;
+        using var secondReading = new ManualResetEventSlim();
+        var texture = new Texture("shared", 2, 2, () =>
+        {
+            Interlocked.Increment(ref painted);
+            // The second reader asks while this paint is under way.
+            secondReading.Wait(TimeSpan.FromSeconds(10));
+            Thread.Sleep(100);
+            return new byte[2 * 2 * 4];
+        });
+        byte[]? first = null, second = null;
+        var a = new Thread(() => first = texture.Pixels);
+        a.Start();
+        var b = new Thread(() => { secondReading.Set(); second = texture.Pixels; });
+        b.Start();
+        a.Join();
+        b.Join();
+        Assert.Equal(1, painted);
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+    }
+
     [Theory]
     [InlineData("water")]
     [InlineData("space")]
