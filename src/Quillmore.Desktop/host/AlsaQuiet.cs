@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Quillmore.Desktop.Host;
@@ -6,29 +5,27 @@ namespace Quillmore.Desktop.Host;
 /// <summary>
 /// Keeps the sound system's own error lines off the terminal. On a machine without a sound card, opening the device
 /// makes the ALSA library print some thirty lines of configuration errors to the error stream before it gives up; the
-/// game says itself, in one line, that it runs silently. The library's error handler is set to one that prints
-/// nothing, before the device is opened.
+/// game says itself, in one line, that it runs silently. The library's error handler is set, before the device is
+/// opened, to a C function of the system library that takes no arguments and prints nothing (getpid: the arguments
+/// the library passes are left unread, as the C calling convention allows). No code of the game's runs inside the
+/// sound library's threads.
 /// </summary>
 static class AlsaQuiet
 {
     [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
-    static extern unsafe int SetErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
-
-    // The library calls it with its file, line, function, error number and a printf format (and the format's values,
-    // which are not read): it prints nothing.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void Ignore(nint file, int line, nint function, int error, nint format) { }
+    static extern int SetErrorHandler(nint handler);
 
     static bool s_done;
 
     /// <summary>Sets the silent handler once; on a system without the library nothing happens.</summary>
-    public static unsafe void Apply()
+    public static void Apply()
     {
         if (s_done || !OperatingSystem.IsLinux()) return;
         s_done = true;
         try
         {
-            SetErrorHandler(&Ignore);
+            if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "getpid", out var silent)) return;
+            SetErrorHandler(silent);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
