@@ -197,6 +197,7 @@ public static class WindowHost
             stats.Gen2Collections = GC.CollectionCount(2) - gen2;
         }
 
+        runtime.Close();
         s_live = default;
         fonts.Dispose();
         scene.Dispose();

@@ -22,23 +22,29 @@ public sealed class DailyButton : Behaviour
     /// smooth, and a run of inspect then sees the puzzle opened); the window makes it on a worker thread.
     /// </summary>
     public bool waitForWork;
+    /// <summary>Starts the worker that makes today's and the next day's puzzles ahead of their press (the window does).</summary>
+    public bool makeAhead;
 
     /// <summary>Puzzles made in this run for a game without a data folder, by day.</summary>
     static readonly ConditionalWeakTable<GameRuntime, Dictionary<DateOnly, string>> s_made = new();
 
     Task<string>? _job;
     CancellationTokenSource? _cancel;
+    DailyAhead? _ahead;
     DateOnly _jobDay;
     volatile float _progress;
     float _spin;
 
     /// <summary>Whether a puzzle is being made now.</summary>
     public bool Busy => _job != null;
-    public float Progress => _progress;
+    public float Progress => JoinedAhead ? _ahead!.Progress : _progress;
+    /// <summary>Whether the press waits for the puzzle the worker ahead is making, in place of making its own.</summary>
+    public bool JoinedAhead { get; private set; }
 
     protected override void Start()
     {
         button.onClick += Open;
+        if (makeAhead) DailyAhead.Start(Runtime, worlds, DailyPuzzle.Today);
         Show();
     }
 
@@ -81,23 +87,36 @@ public sealed class DailyButton : Behaviour
     {
         _jobDay = day;
         _progress = 0;
+        // The worker ahead may be making this very puzzle: the press waits for it rather than making it twice.
+        _ahead = DailyAhead.Of(Runtime);
+        if (_ahead?.Making(day) is { } ahead)
+        {
+            JoinedAhead = true;
+            _job = ahead;
+            Show();
+            if (waitForWork) Finish();
+            return;
+        }
+        JoinedAhead = false;
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
         var worldsCopy = worlds;
         _job = Task.Run(() => DailyPuzzle.Make(worldsCopy, day, p => _progress = (float)p, token), token);
         Show();
-        if (waitForWork)
-        {
-            try { _job.Wait(token); } catch (AggregateException) { }
-            Update();
-        }
+        if (waitForWork) Finish();
+    }
+
+    void Finish()
+    {
+        try { _job!.Wait(); } catch (AggregateException) { }
+        Update();
     }
 
     protected internal override void Update()
     {
         if (_job == null) return;
         _spin += Time.deltaTime;
-        int lit = (int)MathF.Floor(_progress * ring.Length);
+        int lit = (int)MathF.Floor(Progress * ring.Length);
         int head = (int)(_spin * 8) % Math.Max(1, ring.Length);
         for (int i = 0; i < ring.Length; i++)
             ring[i].color = i < lit || i == head ? litColor : dotColor.WithAlpha(0.45f);
@@ -107,6 +126,7 @@ public sealed class DailyButton : Behaviour
         _job = null;
         _cancel?.Dispose();
         _cancel = null;
+        JoinedAhead = false;
         Show();
         if (job.IsCanceled) return;
         if (job.IsFaulted)
@@ -118,7 +138,7 @@ public sealed class DailyButton : Behaviour
         string? file = DailyPuzzle.FileOf(Runtime, _jobDay);
         if (file != null)
         {
-            try { DailyPuzzle.Keep(file, made); }
+            try { DailyPuzzle.KeepUnlessKept(file, made, _jobDay); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The puzzle is still played; it is made again next time.

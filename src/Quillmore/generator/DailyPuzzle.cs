@@ -84,6 +84,20 @@ public static class DailyPuzzle
         File.Move(temp, file, overwrite: true);
     }
 
+    /// <summary>
+    /// Keeps a day's puzzle unless a whole puzzle of that day is kept already (made by another hand meanwhile):
+    /// a kept puzzle is never replaced, a damaged file is.
+    /// </summary>
+    public static void KeepUnlessKept(string file, string text, DateOnly day)
+    {
+        try
+        {
+            if (File.Exists(file) && Read(File.ReadAllText(file), day) != null) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        Keep(file, text);
+    }
+
     // ---- wins and the streak ----
 
     const string LastWinKey = "DailyLastWin", StreakKey = "DailyStreak";

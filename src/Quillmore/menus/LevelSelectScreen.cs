@@ -198,7 +198,7 @@ public static class LevelSelectScreen
         managerObject.AddComponent(new Quillmore.Game.Generator.DailyButton
         {
             button = dailyButton, label = dailyLabel, ring = dailyRing, worlds = worlds, text = text,
-            iconColor = first.UIIconColor, litColor = first.BulbColorLit, dotColor = first.UIIconColor, waitForWork = options.headless,
+            iconColor = first.UIIconColor, litColor = first.BulbColorLit, dotColor = first.UIIconColor, waitForWork = options.headless, makeAhead = !options.headless,
         });
 
         // ---- the overlay with the transitions ----

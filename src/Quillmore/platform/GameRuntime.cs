@@ -57,6 +57,17 @@ public sealed class GameRuntime
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Told once when the game closes, after its last frame: background work stops here.</summary>
+    public event Action? Closing;
+
+    /// <summary>Ends the game's background work; the host calls it once after the last frame.</summary>
+    public void Close()
+    {
+        var closing = Closing;
+        Closing = null;
+        closing?.Invoke();
+    }
+
     /// <summary>Whether the host processes the pointer for interface and 3D events each frame.</summary>
     public bool PointerEventsEnabled { get; set; } = true;
     public bool InFrame { get; private set; }

@@ -181,6 +181,89 @@ public sealed class DailyPuzzleTests
         Assert.False(button.Busy);
         Assert.True(host.RunUntil(() => rt.Screens.Current == QuillmoreGame.GameScreen, 10f));
     }
+    /// <summary>Waits in real time for the worker ahead to finish its days.</summary>
+    static void AwaitAhead(DailyAhead ahead)
+    {
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        while (ahead.Running && real.Elapsed.TotalSeconds < 120) Thread.Sleep(20);
+        Assert.False(ahead.Running);
+    }
+
+    public static TheoryData<string> TodaysFile => new() { "kept", "missing", "damaged" };
+
+    [Theory]
+    [MemberData(nameof(TodaysFile))]
+    public void TheWorkerAheadMakesTheMissingDaysAndNeverReplacesAKeptOrDamagedFile(string today)
+    {
+        using var clock = new DailyClock(Monday);
+        using var dir = new StoreFolder();
+        var tuesday = Monday.AddDays(1);
+        string folder = Path.Combine(dir.Path, "daily");
+        string mondayFile = Path.Combine(folder, DailyPuzzle.Name(Monday) + ".json"), tuesdayFile = Path.Combine(folder, DailyPuzzle.Name(tuesday) + ".json");
+        if (today == "kept") KeepStraightShot(dir, Monday);
+        Directory.CreateDirectory(folder);
+        if (today == "damaged") File.WriteAllText(mondayFile, "{ broken");
+        // A write cut short the last time left its half beside the place: it is never read as the puzzle.
+        string tuesdayPuzzle = DailyPuzzle.Make(SimFixture.Worlds, tuesday, null, default) + "\n";
+        File.WriteAllText(tuesdayFile + ".tmp", tuesdayPuzzle[..(tuesdayPuzzle.Length / 2)]);
+        string? mondayBefore = File.Exists(mondayFile) ? File.ReadAllText(mondayFile) : null;
+
+        var (rt, host) = LevelSelect(dir);
+        AwaitAhead(DailyAhead.Start(rt, SimFixture.Worlds, Monday)!);
+
+        Assert.Equal(tuesdayPuzzle, File.ReadAllText(tuesdayFile));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.Equal(today == "missing" ? DailyPuzzle.Make(SimFixture.Worlds, Monday, null, default) + "\n" : mondayBefore, File.ReadAllText(mondayFile));
+
+        // The button opens today's puzzle only (a damaged one made again, with its notice); the next day's waits for its day.
+        Button(rt).Open();
+        Assert.True(host.RunUntil(() => rt.Screens.Current == QuillmoreGame.GameScreen, 10f));
+        Assert.Equal(DailyPuzzle.Name(Monday), PlaySession.Attach(host).Manager.levelText!.text);
+        Assert.Equal(today == "damaged", rt.Notices.Messages.Contains(MenuText.English["dailyDamaged"]));
+        Assert.NotNull(DailyPuzzle.Read(File.ReadAllText(mondayFile), Monday));
+
+        clock.Set(tuesday);
+        rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        host.Run(1f);
+        var button = Button(rt);
+        button.waitForWork = false;
+        button.Open();
+        Assert.False(button.Busy);
+        Assert.True(host.RunUntil(() => rt.Screens.Current == QuillmoreGame.GameScreen, 10f));
+        Assert.Equal(DailyPuzzle.Name(tuesday), PlaySession.Attach(host).Manager.levelText!.text);
+        Assert.Equal(tuesdayPuzzle, File.ReadAllText(tuesdayFile));
+    }
+
+    [Fact]
+    public void APressWaitsForThePuzzleTheWorkerIsMakingAndClosingTheGameStopsItWithNothingHalfKept()
+    {
+        // A Sunday: its expert puzzle takes long enough to press and close while it is being made.
+        var sunday = Monday.AddDays(6);
+        using var clock = new DailyClock(sunday);
+        using var dir = new StoreFolder();
+        var (rt, host) = LevelSelect(dir);
+        var ahead = DailyAhead.Start(rt, SimFixture.Worlds, sunday)!;
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        while (ahead.Making(sunday) == null && real.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+
+        var button = Button(rt);
+        button.waitForWork = false;
+        button.Open();
+        Assert.True(button.JoinedAhead);
+        Assert.True(button.Busy);
+        host.Step(5);
+        Assert.All(button.ring, dot => Assert.True(dot.activeSelf));
+
+        rt.Close();
+        Assert.False(ahead.Running);
+        host.Step(5);
+        Assert.False(button.Busy);
+        Assert.Equal(QuillmoreGame.LevelSelectScreen, rt.Screens.Current);
+        string folder = Path.Combine(dir.Path, "daily");
+        Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder).Length == 0);
+        // A closed game starts no new work.
+        Assert.False(DailyAhead.Start(rt, SimFixture.Worlds, sunday)!.Running);
+    }
 }
 
 /// <summary>Sets the daily puzzle's clock for one test; the tests that use it run one at a time.</summary>
