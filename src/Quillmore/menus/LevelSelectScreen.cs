@@ -211,7 +211,7 @@ public static class LevelSelectScreen
 
         rt.Scene.Create("Layout").AddComponent(new LevelSelectLayout
         {
-            canvas = canvas, top = top, map = scroll, maker = maker, outerBorder = outer, innerBorder = inner, settingsContent = settingsSlot, burst = burst,
+            canvas = canvas, top = top, topCaptions = new[] { customKey, customPad, dailyLabel }.Concat(abPrompts.SelectMany(p => p.Select(e => e.Item2))).ToArray(), map = scroll, maker = maker, outerBorder = outer, innerBorder = inner, settingsContent = settingsSlot, burst = burst,
             poster = poster, preview = preview, carousel = carousel, infoFrame = infoFrame, infoText = infoView,
             scrollLeftPrompts = new[] { scrollLeftKey, scrollLeftPad }, scrollRightPrompts = new[] { scrollRightKey, scrollRightPad },
         });
@@ -288,6 +288,14 @@ public sealed class LevelSelectLayout : Behaviour
 {
     public UICanvas? canvas;
     public UIElement? top, carousel, infoFrame;
+    /// <summary>The captions under the top bar's buttons: they keep their size when the bar shrinks.</summary>
+    public UIText[] topCaptions = Array.Empty<UIText>();
+    /// <summary>
+    /// The canvas width the top bar needs: the counter on the left, the daily button, the settings button,
+    /// the title, the info, custom and exit buttons side by side. A narrower canvas shrinks the bar to fit.
+    /// </summary>
+    public const float TopBarDesignWidth = 1680f;
+    float[]? _captionWidths;
     /// <summary>The settings panel's content, laid out for a wide screen and scaled down to fit narrower ones.</summary>
     public UIElement? settingsContent;
     public float settingsDesignWidth = 1800f;
@@ -312,6 +320,20 @@ public sealed class LevelSelectLayout : Behaviour
         float side = sides ? MathF.Min(380f, (W - 1000f) / 2f - 40f) : 0;
         float vw = sides ? W - 2 * (side + 70) : W - 60;
         vw = MathF.Min(vw, 1500f);
+        if (top != null)
+        {
+            // Narrower than the bar was laid out for: the whole bar shrinks to the window's width, its ends at
+            // the window's edges, its captions at their own size so they still read.
+            float s = MathF.Min(1f, W / TopBarDesignWidth);
+            top.localScale = new Vector2(s, s);
+            top.sizeDelta = new Vector2(W / s - W, LevelSelectScreen.TopBarHeight);
+            _captionWidths ??= topCaptions.Select(c => c.sizeDelta.X).ToArray();
+            for (int i = 0; i < topCaptions.Length; i++)
+            {
+                topCaptions[i].fontSize = MathF.Round(LevelSelectScreen.KeyCaptionSize / s);
+                topCaptions[i].sizeDelta = new Vector2(_captionWidths[i] / s, topCaptions[i].sizeDelta.Y);
+            }
+        }
         map.anchoredPosition = new Vector2(W / 2, mapTop);
         map.sizeDelta = new Vector2(vw, vh);
         if (innerBorder != null) { innerBorder.anchoredPosition = new Vector2(W / 2, mapTop - 8); innerBorder.sizeDelta = new Vector2(vw + 16, vh + 16); }

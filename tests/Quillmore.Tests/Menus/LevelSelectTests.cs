@@ -417,11 +417,17 @@ public class LevelSelectWindowSizeTests
             Assert.True(Inside(f.Button(0, l)), $"level 1-{l + 1} is cut off at {width}x{height}");
             Assert.True(Quillmore.Game.Harness.ScreenReadout.IsVisible(f.Button(0, l)));
         }
-        foreach (var id in new[] { "topbar:a", "topbar:b", "exit", "counter", "title", "world:0", "world:10" })
+        foreach (var id in new[] { "topbar:a", "topbar:b", "topbar:custom", "exit", "counter", "daily", "daily:label", "title", "world:0", "world:10" })
             Assert.True(Inside(f.Element(id)), $"{id} is cut off at {width}x{height}");
-        // The top bar's parts do not lie over one another.
-        var parts = new[] { "counter", "topbar:a", "title", "topbar:b", "exit" }.Select(id => f.Element(id).Rect).ToList();
-        for (int i = 1; i < parts.Count; i++) Assert.True(parts[i - 1].x + parts[i - 1].w <= parts[i].x + 1, $"the top bar's parts overlap at {width}x{height}");
+        // The top bar's parts do not lie over one another, left to right.
+        var ids = new[] { "counter", "daily", "topbar:a", "title", "topbar:b", "topbar:custom", "exit" };
+        var parts = ids.Select(id => f.Element(id).Rect).ToList();
+        for (int i = 1; i < parts.Count; i++)
+            Assert.True(parts[i - 1].x + parts[i - 1].w <= parts[i].x + 1, $"{ids[i - 1]} {parts[i - 1]} and {ids[i]} {parts[i]} overlap at {width}x{height} (canvas {canvas.canvasWidth})");
+        // The daily button's word sits under it, centred, below the row of buttons and the counter.
+        var (label, daily) = (f.Element("daily:label").Rect, parts[1]);
+        Assert.True(label.y >= daily.y + daily.h - 1 && label.y >= parts[0].y + parts[0].h - 1, $"the daily label {label} lies over the top bar's row at {width}x{height}");
+        Assert.Equal(daily.x + daily.w / 2, label.x + label.w / 2, 1f);
     }
 }
 
