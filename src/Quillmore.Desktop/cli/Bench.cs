@@ -30,6 +30,7 @@ public static class Bench
         GenerateBench.Run(output, progress);
         EditorVerdict(output);
         TwoBallRun(output);
+        UndoOfManyBalls(output);
 
         if (window)
         {
@@ -227,6 +228,67 @@ public static class Bench
     }
 
     static Quillmore.Game.PinballManager? Manager(GameRuntime rt) => rt.Scene.FindObjectOfType<Quillmore.Game.PinballManager>();
+
+    /// <summary>
+    /// A run of thousands of dispensed balls and its undo, headless, on two boards, the second with twice the balls of
+    /// the first: the time of each grows with the number of balls, not its square. A column of dispenser switches
+    /// under the plunger's ball and a row of dispensers, each putting out a ball at every switch.
+    /// </summary>
+    static void UndoOfManyBalls(TextWriter output)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillmore-bench-undo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var parts = new List<string>();
+            foreach (int rows in new[] { 33, 64 })
+            {
+                var level = Path.Combine(dir, $"balls-{rows}.json");
+                File.WriteAllText(level, ManyBallsBoard(64, rows));
+                // The quickest of three plays each: the undo is what the second takes beyond the first.
+                int balls = 0;
+                double launch = Enumerable.Range(0, 3).Min(_ => TimedPlay(dir, level, """[{"do":"launch"}]""", out balls));
+                double both = Enumerable.Range(0, 3).Min(_ => TimedPlay(dir, level, """[{"do":"launch"},{"do":"undo"}]""", out _));
+                parts.Add($"{balls} balls: launch {QuillmoreCommandLine.Format(launch, "0.00")} s, undo {QuillmoreCommandLine.Format(Math.Max(0, both - launch), "0.000")} s");
+            }
+            output.WriteLine("headless run of many dispensed balls and its undo: " + string.Join("; ", parts) +
+                             " (twice the balls should take about twice the time)");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    static string ManyBallsBoard(int width, int height)
+    {
+        var cells = Enumerable.Range(0, height).Select(r => "\"" + (r == height - 1 ? "S" : ".") + new string('.', width - 1) + "\"");
+        var objects = Enumerable.Range(1, height - 2).Select(r => $"{{\"type\":\"dispenserSwitch\",\"at\":[0,{r}]}}")
+            .Concat(Enumerable.Range(2, width - 2).Select(c => $"{{\"type\":\"dispenser\",\"at\":[{c},{height - 1}],\"direction\":\"north\"}}"));
+        return $"{{\"gridSize\":[{width},{height}],\"ballCount\":1,\"cells\":[{string.Join(",", cells)}],\"interactables\":[{string.Join(",", objects)}]}}";
+    }
+
+    /// <summary>Seconds one play of the moves takes, start to report; <paramref name="balls"/> is how many balls its first run had.</summary>
+    static double TimedPlay(string dir, string level, string moves, out int balls)
+    {
+        var movesPath = Path.Combine(dir, "moves.json");
+        File.WriteAllText(movesPath, moves);
+        var output = new StringWriter();
+        var clock = Stopwatch.StartNew();
+        new Quillmore.Game.Harness.PlayCommand().Run(["--level", level, "--moves", movesPath], output, TextWriter.Null);
+        double seconds = clock.Elapsed.TotalSeconds;
+        balls = 0;
+        try
+        {
+            var report = System.Text.Json.Nodes.JsonNode.Parse(output.ToString());
+            balls = report?["runs"]?.AsArray().FirstOrDefault()?["balls"]?.AsArray().Count ?? 0;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+        return seconds;
+    }
 
     /// <summary>The value below which a share <paramref name="q"/> of the samples lie.</summary>
     public static double Percentile(IReadOnlyList<double> samples, double q)

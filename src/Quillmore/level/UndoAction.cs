@@ -31,8 +31,14 @@ public class UndoPlungerAction : UndoAction
     public SceneObject? ball;
     public PinballManager? pinballManager;
 
+    // Every ball of the run carries this one record, and each ball's queue starts it: the board is restored by the
+    // first, once, where restoring it again for each ball cost the run's balls times the cells it changed.
+    bool _restored;
+
     public override void HandleStart()
     {
+        if (_restored) return;
+        _restored = true;
         var pm = pinballManager;
         // The bulbs dark, the idle clock stopped
         var bulbs = pm?.blinkManager;
@@ -41,10 +47,11 @@ public class UndoPlungerAction : UndoAction
             bulbs.ResetBulbs();
             bulbs.BeginBlinking();
         }
-        // The objects of the recorded cells
+        // The objects of the recorded cells, each cell once (a cell is recorded every time a ball passes it).
+        var seen = new HashSet<Block>(ReferenceEqualityComparer.Instance);
         foreach (var cell in blocksList)
         {
-            if (cell == null || cell.IsDestroyed) continue;
+            if (cell == null || cell.IsDestroyed || !seen.Add(cell)) continue;
             var list = cell.interactablesList;
             if (list.Count > 0) list[^1].Undo();
         }

@@ -59,7 +59,7 @@ public sealed class Physics
         {
             var o = objects[i];
             var c = o.collider;
-            if (c == null || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
+            if (c == null || o.IsDestroyed || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
             if (Intersect(ray, c, out float d, out Vector3 p) && d <= best)
             {
                 best = d;
@@ -85,7 +85,7 @@ public sealed class Physics
         {
             var o = objects[i];
             var c = o.collider;
-            if (c == null || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
+            if (c == null || o.IsDestroyed || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
             if (!Intersect(ray, c, out float d, out Vector3 p) || d > maxDistance) continue;
             if (c.pointerPriority > priority || (c.pointerPriority == priority && d <= best))
             {
@@ -105,7 +105,7 @@ public sealed class Physics
         foreach (var o in _scene.Objects)
         {
             var c = o.collider;
-            if (c == null || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
+            if (c == null || o.IsDestroyed || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
             if (Intersect(ray, c, out float d, out Vector3 p) && d <= maxDistance) list.Add(new RaycastHit(c, p, d));
         }
         list.Sort((a, b) => a.distance.CompareTo(b.distance));

@@ -25,6 +25,9 @@ public sealed class Routine
 
     internal Routine(object? owner, string name) { Owner = owner; Name = name; }
 
+    // The scene object whose routines include this one (its owner, or the object its owning behaviour sits on).
+    internal SceneObject? ownerObject;
+
     public object? Owner { get; }
     public string Name { get; }
     public bool IsDone { get; internal set; }
@@ -46,9 +49,35 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
+    // How many routines of the list each owner and each owner's scene object has (never fewer than it has: a count
+    // left high only costs a look through the list). Stopping the routines of an object that has none (most of the
+    // thousands of balls a run's undo takes away) then costs nothing, where it cost the length of the list.
+    readonly Dictionary<object, int> _owned = new(ReferenceEqualityComparer.Instance);
+
+    void Own(object? key)
+    {
+        if (key != null) _owned[key] = _owned.GetValueOrDefault(key) + 1;
+    }
+
+    void Disown(object? key)
+    {
+        if (key == null || !_owned.TryGetValue(key, out int n)) return;
+        if (n <= 1) _owned.Remove(key);
+        else _owned[key] = n - 1;
+    }
+
+    void Forget(Routine r)
+    {
+        Disown(r.Owner);
+        if (!ReferenceEquals(r.ownerObject, r.Owner)) Disown(r.ownerObject);
+    }
+
     public Routine Start(IEnumerator body, object? owner = null)
     {
         var r = new Routine(owner, body.GetType().Name);
+        r.ownerObject = owner as SceneObject ?? (owner is Behaviour { IsAttached: true } b ? b.gameObject : null);
+        Own(owner);
+        if (!ReferenceEquals(r.ownerObject, owner)) Own(r.ownerObject);
         r.stack.Push(body);
         r.lastStepFrame = _time.frameCount;
         _routines.Add(r);
@@ -61,18 +90,19 @@ public sealed class RoutineScheduler
         if (r == null || r.IsDone) return;
         r.IsDone = true;
         r.stack.Clear();
-        _routines.Remove(r);
+        if (_routines.Remove(r)) Forget(r);
     }
 
     /// <summary>Stops every routine owned by the object or by any of its behaviours.</summary>
     public void StopAll(object owner)
     {
+        if (!_owned.ContainsKey(owner)) return;
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
             var r = _routines[i];
             bool match = ReferenceEquals(r.Owner, owner) ||
                          (owner is SceneObject so && r.Owner is Behaviour b && b.IsAttached && ReferenceEquals(b.gameObject, so));
-            if (match) { r.IsDone = true; r.stack.Clear(); _routines.RemoveAt(i); }
+            if (match) { r.IsDone = true; r.stack.Clear(); _routines.RemoveAt(i); Forget(r); }
         }
     }
 
@@ -84,7 +114,7 @@ public sealed class RoutineScheduler
             var r = _routines[i];
             bool kept = r.Owner is Behaviour b && b.IsAttached && KeptRoot(b.gameObject);
             kept |= r.Owner is SceneObject so && KeptRoot(so);
-            if (!kept) { r.IsDone = true; r.stack.Clear(); _routines.RemoveAt(i); }
+            if (!kept) { r.IsDone = true; r.stack.Clear(); _routines.RemoveAt(i); Forget(r); }
         }
     }
 
@@ -99,6 +129,7 @@ public sealed class RoutineScheduler
     {
         foreach (var r in _routines) { r.IsDone = true; r.stack.Clear(); }
         _routines.Clear();
+        _owned.Clear();
     }
 
     /// <summary>Resumes every routine whose wait is over, in start order. Routines started during this pass have already run this frame.</summary>
@@ -115,7 +146,12 @@ public sealed class RoutineScheduler
             r.lastStepFrame = frame;
             Step(r);
         }
-        _routines.RemoveAll(r => r.IsDone);
+        _routines.RemoveAll(r =>
+        {
+            if (!r.IsDone) return false;
+            Forget(r);
+            return true;
+        });
     }
 
     void Step(Routine r)

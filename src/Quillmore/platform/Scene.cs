@@ -25,6 +25,8 @@ public sealed class Scene
     // Membership of the start queue, so a large board asks in constant time.
     readonly HashSet<Behaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
     readonly List<SceneObject> _destroyQueue = new();
+    // Membership of the destroy queue, so thousands of balls going in one frame each ask in constant time.
+    readonly HashSet<SceneObject> _destroyQueued = new(ReferenceEqualityComparer.Instance);
     readonly List<(SceneObject obj, double at)> _delayedDestroy = new();
 
     internal Scene(GameRuntime runtime) => Runtime = runtime;
@@ -62,7 +64,11 @@ public sealed class Scene
         _behaviours.Remove(b);
         _updating.Remove(b);
     }
-    internal void Unregister(SceneObject o) => _objects.Remove(o);
+    // A destroyed object leaves the list with the destroyed behaviours, all at once: removing each one by one cost the
+    // length of the list every time (a run's thousands of balls taken back cost their number squared).
+    internal void Unregister(SceneObject o) => _destroyedObjects = true;
+
+    bool _destroyedObjects;
 
     // Behaviours of destroyed objects wait here to leave the lists: removing each one by one would cost
     // the length of the list every time, and keeping them would hold every destroyed screen in memory.
@@ -73,6 +79,11 @@ public sealed class Scene
     /// <summary>Drops destroyed behaviours from the lists; runs between frames, never while the lists are walked.</summary>
     void CompactBehaviours()
     {
+        if (_destroyedObjects)
+        {
+            _destroyedObjects = false;
+            _objects.RemoveAll(o => o.IsDestroyed);
+        }
         if (!_destroyedBehaviours) return;
         _destroyedBehaviours = false;
         _behaviours.RemoveAll(b => b.IsDestroyed);
@@ -83,7 +94,7 @@ public sealed class Scene
     /// <summary>Destroys at the end of the current frame (or at once when called outside a frame).</summary>
     public void Destroy(SceneObject? o)
     {
-        if (o == null || o.IsDestroyed || _destroyQueue.Contains(o)) return;
+        if (o == null || o.IsDestroyed || !_destroyQueued.Add(o)) return;
         _destroyQueue.Add(o);
         if (!Runtime.InFrame) FlushDestroyed();
     }
@@ -118,7 +129,7 @@ public sealed class Scene
     /// <summary>The first object carrying a camera, if any.</summary>
     public Camera? FindCamera()
     {
-        foreach (var o in _objects) if (o.GetComponent<Camera>() is { } c && o.activeInHierarchy) return c;
+        foreach (var o in _objects) if (!o.IsDestroyed && o.GetComponent<Camera>() is { } c && o.activeInHierarchy) return c;
         return null;
     }
 
@@ -176,6 +187,7 @@ public sealed class Scene
         {
             var batch = _destroyQueue.ToArray();
             _destroyQueue.Clear();
+            _destroyQueued.Clear();
             foreach (var o in batch) o.DestroyNow();
         }
         if (!Runtime.InUpdates) CompactBehaviours();
@@ -188,6 +200,7 @@ public sealed class Scene
             if (o.parent == null && !o.DontDestroyOnLoad) o.DestroyNow();
         _delayedDestroy.RemoveAll(d => d.obj.IsDestroyed);
         _destroyQueue.Clear();
+        _destroyQueued.Clear();
         if (!Runtime.InUpdates) CompactBehaviours();
     }
 }

@@ -67,10 +67,26 @@ public sealed class TweenEngine
 
     public int Count => _tweens.Count + _added.Count;
 
+    // How many tweens of the lists each target has (never fewer): cancelling those of a target that has none costs
+    // nothing, where it cost the length of the lists (every one of thousands of balls cancels its own as it goes).
+    readonly Dictionary<object, int> _targets = new(ReferenceEqualityComparer.Instance);
+
     Tween Add(Tween t)
     {
+        if (t.Target is { } target) _targets[target] = _targets.GetValueOrDefault(target) + 1;
         if (_ticking) _added.Add(t); else _tweens.Add(t);
         return t;
+    }
+
+    bool Removed(Tween t)
+    {
+        if (!t.IsDone) return false;
+        if (t.Target is { } target && _targets.TryGetValue(target, out int n))
+        {
+            if (n <= 1) _targets.Remove(target);
+            else _targets[target] = n - 1;
+        }
+        return true;
     }
 
     static Tween Make(object? target, string kind, float duration, Action begin, Action<float> apply)
@@ -167,6 +183,7 @@ public sealed class TweenEngine
     /// <summary>Stops every tween of the target (without completing it).</summary>
     public void Cancel(object target)
     {
+        if (!_targets.ContainsKey(target)) return;
         foreach (var t in _tweens) if (ReferenceEquals(t.Target, target)) t.IsDone = true;
         foreach (var t in _added) if (ReferenceEquals(t.Target, target)) t.IsDone = true;
     }
@@ -175,12 +192,13 @@ public sealed class TweenEngine
 
     public bool IsTweening(object target)
     {
+        if (!_targets.ContainsKey(target)) return false;
         foreach (var t in _tweens) if (!t.IsDone && ReferenceEquals(t.Target, target)) return true;
         foreach (var t in _added) if (!t.IsDone && ReferenceEquals(t.Target, target)) return true;
         return false;
     }
 
-    public void CancelAll() { _tweens.Clear(); _added.Clear(); }
+    public void CancelAll() { _tweens.Clear(); _added.Clear(); _targets.Clear(); }
 
     internal void Tick(float dt)
     {
@@ -207,7 +225,7 @@ public sealed class TweenEngine
         {
             _ticking = false;
         }
-        _tweens.RemoveAll(t => t.IsDone);
+        _tweens.RemoveAll(Removed);
         if (_added.Count > 0) { _tweens.AddRange(_added); _added.Clear(); }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Quillmore.Platform;
 using Xunit;
@@ -77,6 +78,46 @@ public class RoutineTests
         host.Step(3);
         Assert.Equal(at, ticks);
         Assert.True(f.IsDone);
+    }
+
+    // The scheduler counts each owner's routines so that stopping those of an object without any costs nothing: the
+    // counts must follow routines that end by themselves, are stopped one by one, or start again after the count
+    // came down to none, or a destroyed object's routine would run on.
+    [Fact]
+    public void Destroying_an_object_stops_the_routines_of_it_and_its_behaviours_however_the_others_ended()
+    {
+        var (rt, host, probe) = Make();
+        var other = rt.Scene.Create("other").AddComponent(new Probe());
+        var ticks = new Dictionary<string, int>();
+        IEnumerator Forever(string name) { while (true) { ticks[name] = ticks.GetValueOrDefault(name) + 1; yield return null; } }
+        IEnumerator Once() { yield break; }
+
+        probe.StartRoutine(Once());
+        var stopped = probe.StartRoutine(Forever("stopped"));
+        host.Step(1);
+        rt.Routines.Stop(stopped);
+        host.Step(1);
+        // The probe's count came down to none; now it starts again, on the behaviour and on the object itself.
+        probe.StartRoutine(Forever("behaviour"));
+        rt.Routines.Start(Forever("object"), probe.gameObject);
+        other.StartRoutine(Forever("other"));
+        host.Step(2);
+
+        probe.gameObject.Destroy();
+        var at = new Dictionary<string, int>(ticks);
+        host.Step(3);
+        Assert.Equal(at["behaviour"], ticks["behaviour"]);
+        Assert.Equal(at["object"], ticks["object"]);
+        Assert.Equal(at["other"] + 3, ticks["other"]);
+
+        // A tween of a destroyed object stops too, and one of another object runs on.
+        var (a, b) = (rt.Scene.Create("a"), rt.Scene.Create("b"));
+        rt.Tweens.Scale(a, Vector3.Zero, 1f);
+        rt.Tweens.Scale(b, Vector3.Zero, 1f);
+        host.Step(1);
+        a.Destroy();
+        Assert.False(rt.Tweens.IsTweening(a));
+        Assert.True(rt.Tweens.IsTweening(b));
     }
 
     [Fact]
