@@ -38,6 +38,7 @@ public static class Bench
             Measure(output, "game screen, level 0-0", seconds,
                 rt => GameLauncher.Start(rt, content, new LevelRef(0, 0, null), null, playerStores: false));
             Measure(output, "stress board of every shape", seconds, rt => DemoScene.Build(rt, 10, 8, 300));
+            DailyAhead(output, content, seconds);
             FirstFrames(output, content);
         }
         return QuillmoreCommandLine.Ok;
@@ -154,14 +155,42 @@ public static class Bench
         return presses;
     }
 
-    static void Measure(TextWriter output, string what, float seconds, Action<GameRuntime> start)
+    /// <summary>
+    /// The level select while the worker makes the daily puzzles ahead (stores in a fresh temporary folder, so
+    /// there is work to do): the frames it keeps, the longest of them, and what the worker had made by the end.
+    /// </summary>
+    public static void DailyAhead(TextWriter output, LoadedContent content, float seconds)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"quillmore-bench-daily-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var stats = Measure(output, "level select while the daily puzzles are made ahead", seconds, rt =>
+            {
+                rt.Save = SaveStore.Open(folder, rt.Notices);
+                GameLauncher.Start(rt, content, null, "LevelSelect", playerStores: false);
+            });
+            if (stats == null) return;
+            var frames = stats.LogicMilliseconds.Zip(stats.DrawMilliseconds, (l, d) => l + d).ToList();
+            string daily = Path.Combine(folder, "daily");
+            int made = Directory.Exists(daily) ? Directory.GetFiles(daily, "*.json").Length : 0;
+            output.WriteLine($"  longest frame's logic and drawing: {QuillmoreCommandLine.Format(frames.DefaultIfEmpty(0).Max(), "0.00")} ms; " +
+                             $"puzzles made ahead meanwhile: {made} of {Quillmore.Game.Generator.DailyAhead.DaysAfterToday + 1} (today {Quillmore.Game.Generator.DailyPuzzle.DifficultyOn(Quillmore.Game.Generator.DailyPuzzle.Today)})");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static WindowStats? Measure(TextWriter output, string what, float seconds, Action<GameRuntime> start)
     {
         var stats = new WindowStats();
         int code = WindowHost.Run(new WindowOptions { Seconds = seconds + WindowStats.WarmUpFrames / 61f, MeasureFrames = true, DrawCursor = false }, start, stats);
         if (code != 0 || stats.Frames == 0)
         {
             output.WriteLine($"window ({what}): could not be measured (no display?)");
-            return;
+            return null;
         }
         double p99 = Percentile(stats.LogicMilliseconds, 0.99);
         double drawP99 = Percentile(stats.DrawMilliseconds, 0.99);
@@ -170,6 +199,7 @@ public static class Bench
         output.WriteLine($"  game logic per frame, 99th percentile: {QuillmoreCommandLine.Format(p99, "0.000")} ms (target under 1 ms)");
         output.WriteLine($"  drawing calls per frame before the buffer swap, 99th percentile: {QuillmoreCommandLine.Format(drawP99, "0.00")} ms");
         output.WriteLine($"  garbage collections after start-up: generation 0: {stats.Gen0Collections}, 1: {stats.Gen1Collections}, 2: {stats.Gen2Collections} (target 0 for 1 and 2)");
+        return stats;
     }
 
     /// <summary>

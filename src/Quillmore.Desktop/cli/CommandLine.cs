@@ -333,14 +333,16 @@ public static class QuillmoreCommandLine
         var memory = new Option<bool>("--memory") { Description = "Only the memory: peak in play on the largest level and across 100 level changes, against a bare window" };
         var playthrough = new Option<bool>("--playthrough") { Description = "Only the full playthrough in the window: every level won by its solution, its time, memory and first frames" };
         var editor = new Option<bool>("--editor") { Description = "Only the editor: its verdict on the largest shipped level after the last edit" };
-        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds, startup, memory, playthrough, editor };
+        var daily = new Option<bool>("--daily") { Description = "Only the level select's frames in the window while the daily puzzles are made ahead" };
+        var cmd = new Command("bench", "Prints the game's performance figures") { window, seconds, startup, memory, playthrough, editor, daily };
         cmd.SetAction(r =>
         {
             float s = r.GetValue(seconds);
             if (!(s > 0) || s > 600) return Bad(error, "--seconds must be between 0 and 600");
-            if (r.GetValue(startup) || r.GetValue(memory) || r.GetValue(playthrough) || r.GetValue(editor))
+            if (r.GetValue(startup) || r.GetValue(memory) || r.GetValue(playthrough) || r.GetValue(editor) || r.GetValue(daily))
             {
                 if (r.GetValue(editor)) Bench.EditorVerdict(output);
+                if (r.GetValue(daily)) Bench.DailyAhead(output, LoadedContent.Load(), s);
                 if (r.GetValue(startup)) StartupBench.Startup(output);
                 if (r.GetValue(memory)) StartupBench.Memory(output);
                 if (r.GetValue(playthrough)) PlaythroughBench.Run(output);
