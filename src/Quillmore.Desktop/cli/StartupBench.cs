@@ -37,7 +37,7 @@ public static class StartupBench
             double b = Median(bare), g = Median(game), f = Median(fresh);
             output.WriteLine($"start-up to the first drawn frame, median of {Rounds} fresh processes each: bare Raylib window {Ms(b)} ms, " +
                              $"game {Ms(g)} ms ({Ms(f)} ms on a first start that creates the save)");
-            output.WriteLine($"start-up ratio game / bare window: {F(g / b)} ({F(f / b)} on a first start; target at most 1.5)");
+            output.WriteLine($"start-up ratio game / bare window: {F(g / b)} ({F(f / b)} on a first start; target at most 1.1)");
         }
         finally
         {

@@ -24,8 +24,12 @@ public static class StartupProbe
         switch (mode)
         {
             case "bare":
-                Bare(frames: 1);
-                output.WriteLine("first-frame");
+                // Said as soon as the first frame is out, as the game says it, not after the window has closed.
+                Bare(frames: 1, afterFirst: () =>
+                {
+                    output.WriteLine("first-frame");
+                    output.Flush();
+                });
                 return QuillmoreCommandLine.Ok;
             case "first-frames":
                 Bench.FirstFrames(output, LoadedContent.Load());
@@ -115,7 +119,7 @@ public static class StartupProbe
     }
 
     /// <summary>A bare Raylib window of the game's size, drawn <paramref name="frames"/> times.</summary>
-    static void Bare(int frames)
+    static void Bare(int frames, System.Action? afterFirst = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -126,6 +130,7 @@ public static class StartupProbe
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
             Raylib.EndDrawing();
+            if (i == 0) afterFirst?.Invoke();
         }
         Raylib.CloseWindow();
     }
