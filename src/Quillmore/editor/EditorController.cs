@@ -623,41 +623,22 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         mark.SetActive(on);
     }
 
-    /// <summary>An object on a cell or slot: its name and an arrow for its facing.</summary>
+    /// <summary>
+    /// An object on a cell or slot, shown by the picture the game's legend and cards give its kind, turned to
+    /// its facing as the board turns the object, so the editor and the game show it alike.
+    /// </summary>
     void ShowObject(UIButton b, EditorObject o, Color under, bool onCell = false)
     {
         if (!onCell) b.color = o.type == InteractableType.filler ? new Color(0.55f, 0.42f, 0.28f) : under;
         var sign = b.children.OfType<UIImage>().FirstOrDefault(c => c.name == "sign");
         if (sign == null)
-        {
-            sign = b.Add(new UIImage("sign", Color.white) { shape = ImageShape.Circle, anchorMin = new Vector2(0.1f, 0.12f), anchorMax = new Vector2(0.9f, 0.92f), sizeDelta = Vector2.Zero });
-            sign.Add(new UIText("name", "", 17) { anchorMin = new Vector2(0, 0.55f), anchorMax = new Vector2(1, 0.95f), sizeDelta = Vector2.Zero, color = Color.white, bold = true, font = Font });
-            sign.Add(new UIImage("facing", Color.white) { shape = ImageShape.Icon, icon = "arrow", anchorMin = new Vector2(0.25f, 0.05f), anchorMax = new Vector2(0.75f, 0.55f), sizeDelta = Vector2.Zero });
-        }
-        bool shown = !o.IsEmpty && o.type != InteractableType.filler;
-        sign.SetActive(shown);
-        if (!shown) return;
-        sign.color = KindColor(o.type);
-        var name = sign.children.OfType<UIText>().First();
-        name.text = text["editorObj_" + o.type];
-        var facing = sign.children.OfType<UIImage>().First();
-        facing.SetActive(o.type != InteractableType.portal && o.direction != Direction.none);
-        facing.rotation = o.direction switch { Direction.north => -90, Direction.east => 0, Direction.south => 90, _ => 180 };
+            sign = b.Add(new UIImage("sign", Color.white) { anchorMin = new Vector2(0.08f, 0.08f), anchorMax = new Vector2(0.92f, 0.92f), sizeDelta = Vector2.Zero });
+        var picture = o.IsEmpty || o.type == InteractableType.filler ? null : ObjectGuide.Picture(o.type);
+        sign.SetActive(picture != null);
+        if (picture == null) return;
+        sign.texture = picture;
+        sign.rotation = ObjectGuide.Turn(o.type, o.direction);
     }
-
-    static Color KindColor(InteractableType t) => t switch
-    {
-        InteractableType.bumper => new Color(0.15f, 0.45f, 0.85f),
-        InteractableType.pop => new Color(0.85f, 0.25f, 0.45f),
-        InteractableType.goal => new Color(0.1f, 0.6f, 0.3f),
-        InteractableType.goalToggle => new Color(0.55f, 0.7f, 0.1f),
-        InteractableType.portal => new Color(0.55f, 0.25f, 0.8f),
-        InteractableType.flipper => new Color(0.9f, 0.5f, 0.1f),
-        InteractableType.zipper => new Color(0.2f, 0.65f, 0.7f),
-        InteractableType.dispenser => new Color(0.4f, 0.4f, 0.45f),
-        InteractableType.dispenserSwitch => new Color(0.75f, 0.6f, 0.1f),
-        _ => new Color(0.5f, 0.5f, 0.5f),
-    };
 
     /// <summary>The verdict's text, and the solution buttons only when there is a solution to show.</summary>
     void ShowVerdict()

@@ -67,17 +67,46 @@ public static class ObjectGuide
     // ---- pictures ----
 
     public const int PictureSize = 48;
-    static readonly Dictionary<GuideKind, Texture> s_pictures = new();
+    static readonly Dictionary<string, Texture> s_pictures = new();
 
     /// <summary>The kind's picture: a small drawing on a clear ground that tells the kinds apart by shape as well as colour.</summary>
-    public static Texture Picture(GuideKind k)
+    public static Texture Picture(GuideKind k) => Picture(k.ToString());
+
+    /// <summary>
+    /// The picture of a board object of <paramref name="type"/>, the same one the legend and the first-meeting
+    /// cards show, drawn as the object stands facing north; <see cref="Turn"/> gives its turn for another
+    /// facing. Null for a type with no picture.
+    /// </summary>
+    public static Texture? Picture(InteractableType type) => type switch
+    {
+        InteractableType.goal => Picture("goal"),
+        InteractableType.bumper => Picture("bumper"),
+        InteractableType.goalToggle => Picture(GuideKind.goalToggle),
+        InteractableType.filler => Picture(GuideKind.hole),
+        InteractableType.pop => Picture(GuideKind.popBumper),
+        InteractableType.flipper => Picture(GuideKind.flipper),
+        InteractableType.zipper => Picture(GuideKind.belt),
+        InteractableType.portal => Picture(GuideKind.portal),
+        InteractableType.dispenser => Picture(GuideKind.dispenser),
+        InteractableType.dispenserSwitch => Picture("switch"),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The turn, in degrees clockwise on screen, that shows an object's north-facing picture facing
+    /// <paramref name="d"/>: the board turns the object itself by the same angle, so the picture's arrow and
+    /// open sides mean what they mean on the board.
+    /// </summary>
+    public static float Turn(InteractableType type, Direction d) => type == InteractableType.portal ? 0f : Directions.Angle(d);
+
+    static Texture Picture(string name)
     {
         lock (s_pictures)
         {
-            if (s_pictures.TryGetValue(k, out var t)) return t;
-            t = new Texture("Guide " + k, PictureSize, PictureSize) { Repeat = false };
-            Paint(t, k);
-            s_pictures[k] = t;
+            if (s_pictures.TryGetValue(name, out var t)) return t;
+            t = new Texture("Guide " + name, PictureSize, PictureSize) { Repeat = false };
+            Paint(t, name);
+            s_pictures[name] = t;
             return t;
         }
     }
@@ -86,32 +115,46 @@ public static class ObjectGuide
         Red = new(0.9f, 0.25f, 0.22f), Teal = new(0.2f, 0.72f, 0.72f), Violet = new(0.62f, 0.38f, 0.9f), Steel = new(0.72f, 0.74f, 0.78f),
         Cyan = new(0.3f, 0.85f, 0.95f), Wood = new(0.55f, 0.36f, 0.2f), Hole = new(0.08f, 0.08f, 0.12f);
 
-    static void Paint(Texture t, GuideKind k)
+    static void Paint(Texture t, string k)
     {
         const float c = PictureSize / 2f;
         switch (k)
         {
-            case GuideKind.goalToggle:
+            case "goal":
+                // The hole, and on its open north side an arrow pointing in: the way the ball must come.
+                Shape(t, (x, y) => Dist(x, y, c, c + 4) <= 17, Cream);
+                Shape(t, (x, y) => Dist(x, y, c, c + 4) <= 12, Hole);
+                Shape(t, (x, y) => y >= 2 && y <= 14 && MathF.Abs(x - c) <= (14 - y) * 0.75f, Gold);
+                break;
+            case "bumper":
+                // The solid corner lies south-west, its slanted face open to the north and east.
+                Shape(t, (x, y) => x >= 6 && y <= 42 && (x - 6) <= (y - 6), Red);
+                break;
+            case "switch":
+                Shape(t, (x, y) => Dist(x, y, c, c) <= 20, Steel);
+                Shape(t, (x, y) => Math.Abs(x - c) + Math.Abs(y - c) <= 12, Teal);
+                break;
+            case nameof(GuideKind.goalToggle):
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 20 && Dist(x, y, c, c) >= 14, Gold);
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 8, Gold);
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 3, Cream);
                 break;
-            case GuideKind.hole:
+            case nameof(GuideKind.hole):
                 Shape(t, (x, y) => Dist(x, y, 19, 29) <= 15, Hole);
                 Shape(t, (x, y) => x >= 28 && x < 44 && y >= 4 && y < 20, Wood);
                 Shape(t, (x, y) => x >= 31 && x < 41 && y >= 7 && y < 17, Cream);
                 break;
-            case GuideKind.popBumper:
+            case nameof(GuideKind.popBumper):
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 21, Red);
                 Shape(t, (x, y) => y >= 10 && y <= 30 && MathF.Abs(x - c) <= (y - 10) * 0.6f, Cream);
                 Shape(t, (x, y) => y > 30 && y <= 38 && MathF.Abs(x - c) <= 4, Cream);
                 break;
-            case GuideKind.flipper:
+            case nameof(GuideKind.flipper):
                 Shape(t, (x, y) => Segment(x, y, 10, 38, 38, 12) <= 6, Steel);
                 Shape(t, (x, y) => Dist(x, y, 10, 38) <= 7, Red);
                 Shape(t, (x, y) => Dist(x, y, 10, 38) <= 3, Cream);
                 break;
-            case GuideKind.belt:
+            case nameof(GuideKind.belt):
                 Shape(t, (x, y) => x >= 6 && x < 42 && y >= 8 && y < 40, Ink);
                 for (int i = 0; i < 3; i++)
                 {
@@ -119,18 +162,18 @@ public static class ObjectGuide
                     Shape(t, (x, y) => x >= 10 && x < 38 && MathF.Abs((y - top) - MathF.Abs(x - c) * 0.35f) <= 1.8f, Gold);
                 }
                 break;
-            case GuideKind.portal:
+            case nameof(GuideKind.portal):
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 21 && Dist(x, y, c, c) >= 16, Violet);
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 12 && Dist(x, y, c, c) >= 8, Violet);
                 Shape(t, (x, y) => Dist(x, y, c, c) <= 4, Cream);
                 break;
-            case GuideKind.dispenser:
+            case nameof(GuideKind.dispenser):
                 Shape(t, (x, y) => x >= 4 && x < 30 && y >= 6 && y < 30, Steel);
                 Shape(t, (x, y) => Dist(x, y, 17, 30) <= 6, Hole);
                 Shape(t, (x, y) => Dist(x, y, 17, 40) <= 6, Cyan);
                 Shape(t, (x, y) => Dist(x, y, 38, 38) <= 8 && Math.Abs(x - 38) + Math.Abs(y - 38) <= 9, Teal);
                 break;
-            case GuideKind.secondBall:
+            case nameof(GuideKind.secondBall):
                 Shape(t, (x, y) => Dist(x, y, 16, 26) <= 11, Steel);
                 Shape(t, (x, y) => Dist(x, y, 13, 22) <= 3, Cream);
                 Shape(t, (x, y) => Dist(x, y, 33, 26) <= 11, Cyan);

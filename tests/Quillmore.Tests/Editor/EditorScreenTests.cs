@@ -390,4 +390,30 @@ public sealed class EditorScreenTests : IDisposable
         Assert.Contains("2 start cells", error.ToString());
         Assert.Equal(2, new ScreenReadout().Run(MenuFixture.ShippedWorlds, new ScreenReadout.Request("Game", null, Array.Empty<string>(), 1, _dir.Path, Fixture("unique")), new StringWriter(), new StringWriter()));
     }
+
+    [Fact]
+    public void ACellShowsItsObjectByTheGamesPictureTurnedAsTheBoardTurnsIt()
+    {
+        Open();
+        var placed = new[] { ("bumper", InteractableType.bumper, 1, 3), ("goal", InteractableType.goal, 3, 3), ("pop", InteractableType.pop, 1, 1), ("zipper", InteractableType.zipper, 3, 1) };
+        foreach (var (tool, type, x, y) in placed)
+        {
+            Click("editor:tool:" + tool);
+            Click($"editor:cell:{x}:{y}");
+        }
+        // a second press on the bumper turns it, and the picture turns with it
+        Click("editor:tool:turn");
+        Click("editor:cell:1:3");
+        host.Step(1);
+        foreach (var (_, type, x, y) in placed)
+        {
+            var top = Session.Model.Board.TopAt(x, y)!;
+            Assert.Equal(type, top.type);
+            var sign = Find($"editor:cell:{x}:{y}").children.OfType<UIImage>().Single(c => c.name == "sign");
+            Assert.True(sign.activeSelf);
+            Assert.Same(ObjectGuide.Picture(type), sign.texture);
+            Assert.Equal(ObjectGuide.Turn(type, top.direction), sign.rotation);
+        }
+        Assert.NotEqual(0f, ObjectGuide.Turn(InteractableType.bumper, Session.Model.Board.TopAt(1, 3)!.direction));
+    }
 }

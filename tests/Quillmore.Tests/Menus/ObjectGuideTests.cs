@@ -162,4 +162,43 @@ public class ObjectGuideTests
         }
         Assert.Equal(pictures.Count, pictures.Select(Pixels).Distinct().Count());
     }
+
+    /// <summary>
+    /// The point <paramref name="inset"/> pixels in from the middle of the turned picture's side the ball
+    /// arrives from when it moves <paramref name="ball"/>, read back in the north-facing picture the screen turns.
+    /// </summary>
+    static Color SideOfTurned(Texture t, float turn, Direction ball, float inset)
+    {
+        float half = t.Width / 2f;
+        // the side the ball comes from, on screen (y down): a ball moving south comes from the top
+        var (sx, sy) = Directions.Step(Directions.Opposite(ball));
+        float x = sx * (half - inset), y = -sy * (half - inset);
+        float a = turn * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        float ux = x * c + y * s, uy = -x * s + y * c;
+        return t.GetPixel((int)(half + ux), (int)(half + uy));
+    }
+
+    [Fact]
+    public void ABumpersPictureTurnedToItsFacingIsOpenOnTheSidesTheBoardLetsTheBallIn()
+    {
+        var picture = ObjectGuide.Picture(InteractableType.bumper)!;
+        foreach (var facing in new[] { Direction.north, Direction.east, Direction.south, Direction.west })
+            foreach (var ball in new[] { Direction.north, Direction.east, Direction.south, Direction.west })
+            {
+                bool open = DiagonalBlockBehaviour.IsOpen(facing, ball);
+                var seen = SideOfTurned(picture, ObjectGuide.Turn(InteractableType.bumper, facing), ball, 9);
+                Assert.True(open == (seen.a < 0.5f), $"a bumper facing {facing}, a ball moving {ball}: the board has that side {(open ? "open" : "closed")}, the picture {(seen.a < 0.5f ? "clear" : "solid")}");
+            }
+    }
+
+    [Fact]
+    public void EveryKindTheEditorPlacesHasAPictureAndTheKindsPicturesAreTheLegendsOwn()
+    {
+        foreach (var t in new[] { InteractableType.goal, InteractableType.bumper, InteractableType.pop, InteractableType.goalToggle, InteractableType.portal,
+                     InteractableType.flipper, InteractableType.zipper, InteractableType.dispenser, InteractableType.dispenserSwitch })
+            Assert.NotNull(ObjectGuide.Picture(t));
+        Assert.Same(ObjectGuide.Picture(GuideKind.popBumper), ObjectGuide.Picture(InteractableType.pop));
+        Assert.Same(ObjectGuide.Picture(GuideKind.belt), ObjectGuide.Picture(InteractableType.zipper));
+        Assert.NotSame(ObjectGuide.Picture(InteractableType.goal), ObjectGuide.Picture(InteractableType.bumper));
+    }
 }
