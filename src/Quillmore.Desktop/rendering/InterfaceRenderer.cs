@@ -62,9 +62,9 @@ public sealed class InterfaceRenderer
         {
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
             case UIImage img: DrawImage(img, rect, ToRl(img.color, alpha)); break;
-            case UIText t when t.wrap: DrawWrapped(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment); break;
+            case UIText t when t.wrap: DrawWrapped(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(ReadableText.For(t, t.color), alpha), t.font, t.bold, t.alignment); break;
             case UIText t:
-                DrawText(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.color, alpha), t.font, t.bold, t.alignment,
+                DrawText(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.outlineColor == null ? ReadableText.For(t, t.color) : t.color, alpha), t.font, t.bold, t.alignment,
                     t.outlineColor is { } edge ? ToRl(edge, alpha) : null, t.outlineWidth * scale * t.lossyScale.Y);
                 break;
             case UISlider s: DrawSlider(s, rect, alpha); break;
@@ -191,7 +191,10 @@ public sealed class InterfaceRenderer
         var c = ToRl(baseColor, alpha);
         if (enabled && b.isPressed) c = Shapes2D.Shade(c, 0.78f);
         else if (enabled && (b.isHovered || b.isSelected)) c = Shapes2D.Lighten(c, 0.14f);
-        var iconColor = ToRl(enabled ? b.iconColor : b.iconColor.WithAlpha(b.iconColor.a * 0.5f), alpha);
+        RlColor Ink(float need) { var ink = ReadableText.For(b, b.iconColor, need); return ToRl(enabled ? ink : ink.WithAlpha(ink.a * 0.5f), alpha); }
+        // A caption needs the contrast of text; an icon alone reads at less, and beside a caption takes its colour.
+        var captionColor = Ink(ReadableText.Contrast);
+        var iconColor = b.caption == null ? Ink(ReadableText.IconContrast) : captionColor;
 
         if (b.shape == ImageShape.Icon)
         {
@@ -222,7 +225,7 @@ public sealed class InterfaceRenderer
             }
         }
         if (b.caption != null)
-            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y), iconColor, b.captionFont, b.captionBold, TextAlign.Center);
+            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y), captionColor, b.captionFont, b.captionBold, TextAlign.Center);
     }
 
     void DrawSlider(UISlider s, Rectangle rect, float alpha)

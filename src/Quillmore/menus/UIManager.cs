@@ -127,6 +127,7 @@ public class UIManager : Behaviour
         dark &= world.hasDarkMode;
         darkModeOn = dark;
         foreach (var b in buttons) ChangeDepthColor(b, dark, world);
+        if (levelText?.canvas is { } canvas) canvas.textPalette = Palette(world);
         var backdrop = dark ? world.Background_DarkMode : world.BackgroundColor;
         if (levelText != null)
         {
@@ -139,7 +140,7 @@ public class UIManager : Behaviour
     }
 
     /// <summary>Contrast a text needs against what lies behind it before it reads at a glance without an edge.</summary>
-    public const float ReadableContrast = 4.5f;
+    public const float ReadableContrast = ReadableText.Contrast;
 
     /// <summary>
     /// The edge a text in <paramref name="fill"/> needs to read on <paramref name="backdrop"/>: none when the
@@ -149,17 +150,16 @@ public class UIManager : Behaviour
         Color.Contrast(fill, backdrop) >= ReadableContrast ? null : MostDistinct(backdrop, world);
 
     /// <summary><paramref name="preferred"/> where it reads on <paramref name="backdrop"/>, else the palette colour that stands out most.</summary>
-    public static Color ReadableColor(Color preferred, Color backdrop, World world) =>
-        Color.Contrast(preferred, backdrop) >= ReadableContrast ? preferred : MostDistinct(backdrop, world).WithAlpha(preferred.a);
+    public static Color ReadableColor(Color preferred, Color backdrop, World world) => ReadableText.On(preferred, backdrop, Palette(world));
 
     /// <summary>The colour of the world's interface palette that stands out most from <paramref name="backdrop"/>.</summary>
-    static Color MostDistinct(Color backdrop, World world)
-    {
-        Color[] palette =
+    static Color MostDistinct(Color backdrop, World world) => Palette(world).MaxBy(c => Color.Contrast(c, backdrop)).WithAlpha(1f);
+
+    /// <summary>The world's interface palette: the colours a text may take where its own does not read.</summary>
+    public static Color[] Palette(World world) =>
+        new[]
         {
             world.UIIconColor, world.UIShadowColor, world.UIShadow_DarkMode, world.UIBackgroundColor, world.TrayIconColor,
             world.TrayColor_DarkMode, world.BackgroundColor, world.Background_DarkMode, world.outerBorder, world.hintDark, world.hintLight,
         };
-        return palette.MaxBy(c => Color.Contrast(c, backdrop)).WithAlpha(1f);
-    }
 }

@@ -312,6 +312,8 @@ public sealed class UICanvas : Behaviour
 
     public UIElement root { get; }
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
+    /// <summary>The colours a text may take where its own does not read on what lies under it (the world's palette).</summary>
+    public IReadOnlyList<Color>? textPalette { get; set; }
     /// <summary>Later canvases draw on top and get pointer events first.</summary>
     public int sortingOrder { get; set; }
 
