@@ -29,7 +29,10 @@ public class GameControlSchemeManager : ControlSchemeManager
         darkModeAction = Bind("DarkMode", DarkMode);
     }
 
-    /// <summary>Cancels a drag, returns a selected placed piece, or undoes the last move, in that order.</summary>
+    /// <summary>
+    /// Cancels a drag, takes back a run under way or on show, returns a selected placed piece, or undoes the
+    /// last move, in that order.
+    /// </summary>
     public void Undo(InputActionContext context)
     {
         var pm = pinballManager;
@@ -39,6 +42,14 @@ public class GameControlSchemeManager : ControlSchemeManager
             pm.currentDraggingPiece.MovePiecetoTray();
             pm.currentDraggingPiece = null;
             if (pm.boardState != BoardState.undo) pm.boardState = BoardState.play;
+            return;
+        }
+        // After a failed run the keys find a placed piece selected; the undo takes the run back first, as the
+        // prompt on show asks, and the piece stays where it lay (sent to the tray instead, the run's balls and
+        // lights stayed on the board under a piece move and the next launch fired another ball beside them).
+        if (pm.boardState is BoardState.ballComplete or BoardState.ball or BoardState.pause)
+        {
+            if (pm.undoActionQueue != null && pm.undoActionQueue.Actions.Count > 0) pm.Undo();
             return;
         }
         var piece = Selected<Piece>();

@@ -188,6 +188,58 @@ public class ControlSchemeTests
         f.Until(BoardState.dragging);
     }
 
+    /// <summary>
+    /// A 3 x 5 board whose goal on (1, 3) opens only once the toggle on (2, 2) is lit; the one piece, a bumper
+    /// facing east, dropped on (1, 2) sends the ball onto the toggle, where it stops against the wall.
+    /// </summary>
+    static Level ToggleDeadEnd()
+    {
+        var level = PieceFixture.Level(Rows, Piece(1, 1, Slot(InteractableType.bumper, Direction.east)));
+        level.interactablesArray = new[]
+        {
+            Board.BoardFixture.Obj(InteractableType.goal, 1, 3, Direction.east),
+            Board.BoardFixture.Obj(InteractableType.goalToggle, 2, 2),
+            Board.BoardFixture.Obj(InteractableType.bumper, 2, 1, Direction.west),
+            Board.BoardFixture.Obj(InteractableType.bumper, 2, 3, Direction.south),
+        };
+        return level;
+    }
+
+    [Fact]
+    public void Undo_key_after_a_lost_run_with_the_placed_piece_selected_takes_the_run_back_and_leaves_the_piece()
+    {
+        var f = Start(ToggleDeadEnd());
+        var p = f.pieces[0];
+        f.Drag(p, 1, 2);
+        Assert.Equal(new Vector2(1, 2), Anchor(p));
+        string before = f.BoardSignature();
+        // Launched with the space bar: the keys steer from here on.
+        f.rt.Input.Devices.keys.Add(Quillmore.Platform.Key.Space);
+        f.host.Run(0.6f);
+        f.rt.Input.Devices.keys.Remove(Quillmore.Platform.Key.Space);
+        f.Until(BoardState.ballComplete);
+        f.host.Run(0.6f);
+        var toggle = f.builder.interactableList.Select(o => o.GetComponent<Interactable>()).First(i => i?.interactableType == InteractableType.goalToggle)!;
+        Assert.True(toggle.isLit);
+        Assert.Contains(f.manager.currentBallList, b => !b.IsDestroyed);
+        // With no piece left in the tray the keys find the placed piece selected, its frame showing.
+        Assert.Same(p.gameObject, f.rt.EventSystem.currentSelectedGameObject);
+        Key(f, Quillmore.Platform.Key.Z);
+        Assert.True(f.host.RunUntil(() => f.manager.boardState is BoardState.play, 30f), "the undo did not end (at " + f.manager.boardState + ")");
+        f.host.Run(0.6f);
+        // The run is taken back, not the piece: no ball left, the toggle dark, the goal shut, the piece where it lay.
+        Assert.DoesNotContain(f.manager.currentBallList, b => !b.IsDestroyed);
+        Assert.False(toggle.isLit);
+        Assert.Equal(before, f.BoardSignature());
+        Assert.Single(f.manager.undoActionQueue!.Actions);
+        // The next launch sends one ball.
+        f.rt.Input.Devices.keys.Add(Quillmore.Platform.Key.Space);
+        f.host.Run(0.6f);
+        f.rt.Input.Devices.keys.Remove(Quillmore.Platform.Key.Space);
+        f.host.Run(0.3f);
+        Assert.Single(f.manager.currentBallList, b => !b.IsDestroyed);
+    }
+
     [Fact]
     public void The_dark_mode_key_does_nothing_in_a_world_without_a_dark_variant()
     {
