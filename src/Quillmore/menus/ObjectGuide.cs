@@ -1,7 +1,7 @@
 namespace Quillmore.Game;
 
 /// <summary>The kinds of board object the game introduces to a player the first time a level holds one.</summary>
-public enum GuideKind { goalToggle, hole, popBumper, flipper, belt, portal, dispenser, secondBall }
+public enum GuideKind { goal, bumper, goalToggle, hole, popBumper, flipper, belt, portal, dispenser, secondBall }
 
 /// <summary>
 /// What the player has met of the board's objects: which kinds a level holds (on its board or in its
@@ -11,6 +11,12 @@ public enum GuideKind { goalToggle, hole, popBumper, flipper, belt, portal, disp
 public static class ObjectGuide
 {
     public static readonly GuideKind[] All = Enum.GetValues<GuideKind>();
+
+    /// <summary>
+    /// The kinds the first levels teach with their own banners: recorded as met and listed in the legend like
+    /// the rest, but given no first-meeting card of their own.
+    /// </summary>
+    public static bool Taught(GuideKind k) => k is GuideKind.goal or GuideKind.bumper;
 
     /// <summary>The save key recording that a kind was met ("MetpopBumper"...).</summary>
     public static string SaveKey(GuideKind k) => "Met" + k;
@@ -27,6 +33,8 @@ public static class ObjectGuide
             if (o == null) return;
             switch (o.interactableType)
             {
+                case InteractableType.goal: found.Add(GuideKind.goal); break;
+                case InteractableType.bumper: found.Add(GuideKind.bumper); break;
                 case InteractableType.goalToggle: found.Add(GuideKind.goalToggle); break;
                 case InteractableType.filler: found.Add(GuideKind.hole); break;
                 case InteractableType.pop: found.Add(GuideKind.popBumper); break;
@@ -55,13 +63,13 @@ public static class ObjectGuide
 
     /// <summary>
     /// The kinds of <paramref name="level"/> not met before, now recorded as met: a caption names each once,
-    /// and a player who leaves before reading it is not told again.
+    /// and a player who leaves before reading it is not told again. The taught kinds are recorded but not returned.
     /// </summary>
     public static List<GuideKind> Meet(SaveStore save, Level level)
     {
         var fresh = In(level).Where(k => !Met(save, k)).ToList();
         foreach (var k in fresh) save.Save(SaveKey(k), true);
-        return fresh;
+        return fresh.Where(k => !Taught(k)).ToList();
     }
 
     // ---- pictures ----

@@ -15,10 +15,10 @@ public class LocalisedScreensTests
     static readonly Dictionary<string, string[]> s_sameWord = new()
     {
         // Words these languages take over as they are.
-        ["nl"] = new[] { "levelCounter", "guide:popBumper:name", "guide:flipper:name" },
+        ["nl"] = new[] { "levelCounter", "guide:popBumper:name", "guide:flipper:name", "guide:bumper:name" },
         ["es"] = new[] { "guide:popBumper:name", "guide:flipper:name", "guide:portal:name" },
         ["fr"] = new[] { "guide:popBumper:name", "guide:flipper:name" },
-        ["de"] = new[] { "guide:flipper:name", "guide:portal:name" },
+        ["de"] = new[] { "guide:flipper:name", "guide:portal:name", "guide:bumper:name" },
         ["tr"] = new[] { "guide:portal:name" },
     };
 

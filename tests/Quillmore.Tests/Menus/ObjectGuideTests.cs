@@ -18,15 +18,15 @@ public class ObjectGuideTests
 
     public static TheoryData<string, Level, GuideKind[]> Levels => new()
     {
-        { "a plain board", BoardFixture.Grid(3, 5), Array.Empty<GuideKind>() },
-        { "a goal toggle on the board", With(l => Add(l, InteractableType.goalToggle, 1, 2)), new[] { GuideKind.goalToggle } },
+        { "a plain board with its goal", BoardFixture.Grid(3, 5), new[] { GuideKind.goal } },
+        { "a goal toggle on the board", With(l => Add(l, InteractableType.goalToggle, 1, 2)), new[] { GuideKind.goal, GuideKind.goalToggle } },
         { "a cell without floor", BoardFixture.Parse(".~.", "...", ".S."), new[] { GuideKind.hole } },
-        { "a filler in a piece", With(l => l.piecesList.Add(BoardFixture.Piece1(InteractableType.filler))), new[] { GuideKind.hole } },
-        { "a bumper on a filler base", With(l => l.piecesList.Add(new APiece { gridSize = Vector2.One, interactablesArray = { BoardFixture.Obj(InteractableType.bumper, 0, 0, isFiller: true) } })), new[] { GuideKind.hole } },
-        { "a pop bumper in a piece", With(l => l.piecesList.Add(BoardFixture.Piece1(InteractableType.pop))), new[] { GuideKind.popBumper } },
-        { "a flipper, a belt and a portal", With(l => { Add(l, InteractableType.flipper, 0, 1); Add(l, InteractableType.zipper, 0, 2); Add(l, InteractableType.portal, 2, 2); }), new[] { GuideKind.flipper, GuideKind.belt, GuideKind.portal } },
-        { "a switch brings a dispenser and its second ball", With(l => Add(l, InteractableType.dispenserSwitch, 0, 2)), new[] { GuideKind.dispenser, GuideKind.secondBall } },
-        { "two balls to sink", With(l => l.ballCount = 2), new[] { GuideKind.secondBall } },
+        { "a filler in a piece", With(l => l.piecesList.Add(BoardFixture.Piece1(InteractableType.filler))), new[] { GuideKind.goal, GuideKind.hole } },
+        { "a bumper on a filler base", With(l => l.piecesList.Add(new APiece { gridSize = Vector2.One, interactablesArray = { BoardFixture.Obj(InteractableType.bumper, 0, 0, isFiller: true) } })), new[] { GuideKind.goal, GuideKind.bumper, GuideKind.hole } },
+        { "a pop bumper in a piece", With(l => l.piecesList.Add(BoardFixture.Piece1(InteractableType.pop))), new[] { GuideKind.goal, GuideKind.popBumper } },
+        { "a flipper, a belt and a portal", With(l => { Add(l, InteractableType.flipper, 0, 1); Add(l, InteractableType.zipper, 0, 2); Add(l, InteractableType.portal, 2, 2); }), new[] { GuideKind.goal, GuideKind.flipper, GuideKind.belt, GuideKind.portal } },
+        { "a switch brings a dispenser and its second ball", With(l => Add(l, InteractableType.dispenserSwitch, 0, 2)), new[] { GuideKind.goal, GuideKind.dispenser, GuideKind.secondBall } },
+        { "two balls to sink", With(l => l.ballCount = 2), new[] { GuideKind.goal, GuideKind.secondBall } },
     };
 
     [Theory]
@@ -139,6 +139,24 @@ public class ObjectGuideTests
         rt.Save.Save("Metflipper", true);
         host.Step(2);
         Assert.Equal(new[] { GuideKind.goalToggle, GuideKind.flipper, GuideKind.portal }, legend.listed);
+    }
+
+    [Fact]
+    public void TheFirstLevelsGoalAndBumperGetNoCardButAreRecordedForTheLegend()
+    {
+        var level = With(l => Add(l, InteractableType.bumper, 1, 2));
+        var g = Start(level);
+        g.host.Step(3);
+        Assert.Null(Caption(g).showing);
+        Assert.Null(g.rt.Scene.FindById("firstMeeting"));
+        Assert.True(g.rt.Save.Load("Metgoal", false));
+        Assert.True(g.rt.Save.Load("Metbumper", false));
+        Assert.Equal(new[] { GuideKind.goal, GuideKind.bumper }, ObjectGuide.MetKinds(g.rt.Save));
+
+        var (rt, _) = Info(s => { s.Save("Metgoal", true); s.Save("Metbumper", true); s.Save("MetgoalToggle", true); });
+        var legend = rt.Scene.FindObjectOfType<ObjectLegend>()!;
+        Assert.Equal(new[] { GuideKind.goal, GuideKind.bumper, GuideKind.goalToggle }, legend.listed);
+        Assert.Equal(MenuText.English["guide:bumper:name"], ((UIText)rt.Scene.FindById("legend:bumper:name")!).text);
     }
 
     [Fact]
