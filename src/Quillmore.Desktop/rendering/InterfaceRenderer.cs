@@ -62,7 +62,9 @@ public sealed class InterfaceRenderer
         {
             case UIButton b: DrawButton(b, rect, alpha, scale); break;
             case UIImage img: DrawImage(img, rect, ToRl(img.color, alpha)); break;
-            case UIText t when t.wrap: DrawWrapped(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(ReadableText.For(t, t.color), alpha), t.font, t.bold, t.alignment); break;
+            case UIText t when t.wrap:
+                t.wrappedHeight = DrawWrapped(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(ReadableText.For(t, t.color), alpha), t.font, t.bold, t.alignment) * t.fontSize * LineSpacing;
+                break;
             case UIText t:
                 DrawText(t.text, rect, t.fontSize * scale * t.lossyScale.Y, ToRl(t.outlineColor == null ? ReadableText.For(t, t.color) : t.color, alpha), t.font, t.bold, t.alignment,
                     t.outlineColor is { } edge ? ToRl(edge, alpha) : null, t.outlineWidth * scale * t.lossyScale.Y);
@@ -112,18 +114,22 @@ public sealed class InterfaceRenderer
     /// word wider than the line is cut where it must be: a line of Chinese or Japanese, which has no spaces,
     /// was otherwise drawn as one line shrunk to the width.
     /// </summary>
-    void DrawWrapped(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align)
+    const float LineSpacing = 1.25f;
+
+    /// <summary>Draws the text broken into lines that fit the width; returns the number of lines.</summary>
+    int DrawWrapped(string text, Rectangle rect, float size, RlColor color, UIFont font, bool bold, TextAlign align)
     {
-        if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return;
+        if (string.IsNullOrEmpty(text) || color.A == 0 || size < 1f) return 0;
         _lines.Clear();
         _lines.AddRange(Text.TextWrap.Lines(text, rect.Width, t => _fonts.Measure(t, size, font, bold).X));
-        float lineHeight = size * 1.25f;
+        float lineHeight = size * LineSpacing;
         for (int i = 0; i < _lines.Count; i++)
         {
             var r = new Rectangle(rect.X, rect.Y + i * lineHeight, rect.Width, lineHeight);
             if (r.Y > rect.Y + rect.Height + lineHeight * 4 && _clips.Count > 0 && r.Y > _clips[^1].Y + _clips[^1].Height) break;
             DrawText(_lines[i], r, size, color, font, bold, align);
         }
+        return _lines.Count;
     }
 
     void DrawImage(UIImage img, Rectangle rect, RlColor color)

@@ -38,7 +38,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public string LevelSelectHeader = "levelSelectTitle", SettingsHeader = "settingsTitle", InfoHeader = "infoTitle", CustomHeader = "customTitle";
     public UIElement? burst;
     public UIElement? viewport;
-    public AutoScroll? infoScroll;
+    public ReadingScroll? infoScroll;
     public UIImage? arcadePoster, screenshot;
     public Texture? arcadePoster_Locked, screenshot_Locked;
     public World[] worlds = Array.Empty<World>();
@@ -540,7 +540,7 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     {
         SetTitle(InfoHeader);
         SetIcons(null, levelselectButtonImage);
-        infoScroll?.TurnOnAutoScroll();
+        infoScroll?.Open();
         infoOn = true;
         _infoFade = FadePanel(InfoCanvas, _infoFade, 0, 1, () => infoOn);
         if (bonusButton != null) eventSystem?.SetSelectedGameObject(bonusButton);
@@ -548,7 +548,6 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
 
     void HideInfo()
     {
-        infoScroll?.TurnOffAutoScroll();
         SetIcons(null, infoButtonImage);
         infoOn = false;
         _infoFade = FadePanel(InfoCanvas, _infoFade, 1, 0, () => infoOn);

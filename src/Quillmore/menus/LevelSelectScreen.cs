@@ -122,7 +122,7 @@ public static class LevelSelectScreen
         infoView.content.anchorMax = new Vector2(1, 0);
         infoView.content.sizeDelta = new Vector2(0, 2600);
         var infoText = infoView.content.Add(new UIText("Info Text", text["info"], 42) { id = "info:text", wrap = true, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero, sizeDelta = new Vector2(0, 2600), color = first.UIIconColor, alignment = TextAlign.Center });
-        var infoScroll = managerObject.AddComponent(new AutoScroll { scrollRect = infoView });
+        var infoScroll = ReadingScroll.Build(rt, infoView, infoText, first.UIIconColor);
         ObjectLegend.Build(rt, info, infoFrame, infoView, first.UIIconColor);
         var bonusButton = info.Add(new UIButton("Bonus Button", first.UIBackgroundColor)
         {

@@ -231,30 +231,83 @@ public class Swipe : Behaviour, IWorldScroller
     public void PointerUp() => clicked = false;
 }
 
-/// <summary>The info panel's slowly scrolling text: a fixed amount each frame while on.</summary>
-public class AutoScroll : Behaviour
+/// <summary>
+/// A text the player reads at their own pace: it opens at its first line, the mouse wheel over it or a drag
+/// moves it, and a bar at its right edge shows where the view lies in it whenever the text runs longer than
+/// the view. The text's height is the height its wrapped lines took when last drawn.
+/// </summary>
+public class ReadingScroll : Behaviour
 {
     public UIScrollView? scrollRect;
-    public float speed = 0.5f;
-    public bool autoScroll;
-    /// <summary>How far the text may travel before it starts again from the top (canvas units).</summary>
-    public float loopLength = 1600f;
+    /// <summary>The text whose lines fill the view's content.</summary>
+    public UIText? text;
+    /// <summary>How far one step of the wheel moves the text (canvas units).</summary>
+    public float step = 80f;
+    /// <summary>Room left under the last line (canvas units).</summary>
+    public float bottomMargin = 20f;
+    public UIImage? track, thumb;
+    public const float BarWidth = 10f;
 
-    public void TurnOnAutoScroll()
+    /// <summary>Adds the bar to <paramref name="view"/>'s parent, beside the view's right edge.</summary>
+    public static ReadingScroll Build(GameRuntime rt, UIScrollView view, UIText text, Color ink)
     {
-        autoScroll = true;
-        if (scrollRect != null) scrollRect.content.anchoredPosition = new Vector2(scrollRect.content.anchoredPosition.X, 0);
+        var parent = view.parent!;
+        var track = parent.Add(new UIImage(view.name + " Bar", ink.WithAlpha(0.25f)) { shape = ImageShape.RoundedRect, cornerRadius = 0.5f });
+        var thumb = track.Add(new UIImage(view.name + " Bar Thumb", ink.WithAlpha(0.8f)) { id = (view.id ?? view.name) + ":bar", shape = ImageShape.RoundedRect, cornerRadius = 0.5f, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero });
+        track.SetActive(false);
+        return rt.Scene.Create(view.name + " Reading").AddComponent(new ReadingScroll { scrollRect = view, text = text, track = track, thumb = thumb });
     }
 
-    public void TurnOffAutoScroll() => autoScroll = false;
+    /// <summary>Shows the text from its first line.</summary>
+    public void Open()
+    {
+        if (scrollRect == null) return;
+        scrollRect.value = 0;
+        Fit();
+        scrollRect.Layout();
+    }
+
+    /// <summary>The content as tall as the drawn text, so the view scrolls exactly to its last line.</summary>
+    void Fit()
+    {
+        if (scrollRect == null || text == null || text.wrappedHeight <= 0) return;
+        float height = text.wrappedHeight + bottomMargin;
+        scrollRect.content.sizeDelta = new Vector2(scrollRect.content.sizeDelta.X, height);
+        text.sizeDelta = new Vector2(text.sizeDelta.X, height);
+    }
 
     protected internal override void Update()
     {
-        if (!autoScroll || scrollRect == null) return;
-        var c = scrollRect.content;
-        float y = c.anchoredPosition.Y - speed;
-        // Once the whole text has passed, it comes round again instead of leaving the panel empty.
-        if (-y > loopLength) y = scrollRect.Rect.h;
-        c.anchoredPosition = new Vector2(c.anchoredPosition.X, y);
+        if (scrollRect is not { activeInHierarchy: true } view) return;
+        Fit();
+        float over = view.Overflow;
+        var devices = Runtime.Input.Devices;
+        // The wheel as the input actions read it this frame (the devices' own turn is cleared once they have).
+        float wheel = Runtime.Input["MouseScroll"]?.ReadValue() ?? 0f;
+        if (over > 0 && wheel != 0 && view.canvas != null && view.Contains(view.canvas.ScreenToCanvas(devices.mousePosition)))
+            view.value -= wheel * step / over;
+        view.value = Math.Clamp(view.value, 0, 1);
+        view.Layout();
+        ShowBar(view, over);
+    }
+
+    void ShowBar(UIScrollView view, float over)
+    {
+        if (track == null || thumb == null) return;
+        track.SetActive(over > 0);
+        if (over <= 0) return;
+        // The bar takes the text's colour where that reads on the panel, as the text itself does.
+        var ink = text?.color ?? Color.white;
+        if (ReadableText.Under(view) is { } under) ink = ReadableText.On(ink, under, view.canvas?.textPalette, ReadableText.IconContrast);
+        track.color = ink.WithAlpha(0.3f);
+        thumb.color = ink.WithAlpha(0.85f);
+        var (vx, vy, vw, vh) = view.Rect;
+        var (px, py, _, _) = track.parent!.Rect;
+        track.anchorMin = track.anchorMax = track.pivot = Vector2.Zero;
+        track.anchoredPosition = new Vector2(vx - px + vw + BarWidth, vy - py);
+        track.sizeDelta = new Vector2(BarWidth, vh);
+        float shown = vh / (vh + over);
+        thumb.sizeDelta = new Vector2(0, vh * shown);
+        thumb.anchoredPosition = new Vector2(0, view.value * vh * (1 - shown));
     }
 }

@@ -156,6 +156,8 @@ public class UIText : UIElement
     public override string? inspectText => text;
     /// <summary>Breaks the text into lines at spaces to fit the element's width.</summary>
     public bool wrap { get; set; }
+    /// <summary>The height, in canvas units, a wrapped text's lines took when last drawn (0 before it is drawn).</summary>
+    public float wrappedHeight { get; set; }
     public string text { get; set; }
     public float fontSize { get; set; }
     public Color color { get; set; } = Color.white;

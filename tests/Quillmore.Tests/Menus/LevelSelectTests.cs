@@ -190,19 +190,24 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void The_info_panel_scrolls_its_text_a_fixed_amount_each_frame_and_selects_the_bonus_button()
+    public void The_info_panel_opens_its_text_at_the_first_line_keeps_it_still_and_selects_the_bonus_button()
     {
         var f = new LevelSelectScreenFixture();
         f.manager.InfoButton();
         f.host.Step(1);
-        var content = f.manager.infoScroll!.scrollRect!.content;
-        float y0 = content.anchoredPosition.Y;
-        f.host.Step(10);
-        Assert.Equal(y0 - 10 * 0.5f, content.anchoredPosition.Y, 3);
+        var view = f.manager.infoScroll!.scrollRect!;
+        Assert.Equal(0f, view.content.anchoredPosition.Y);
+        f.host.Step(60);
+        Assert.Equal(0f, view.content.anchoredPosition.Y);
         Assert.Same(f.Element("bonus"), f.rt.EventSystem.currentSelectedGameObject);
+        // Read half-way, closed and opened again: it starts from the first line.
+        view.value = 0.5f;
         f.manager.LevelSelectButton();
         f.host.Step(5);
-        Assert.Equal(y0 - 10 * 0.5f, content.anchoredPosition.Y, 3);
+        f.manager.InfoButton();
+        f.host.Step(1);
+        Assert.Equal(0f, view.value);
+        Assert.Equal(0f, view.content.anchoredPosition.Y);
     }
 
     [Fact]
