@@ -221,22 +221,8 @@ public partial class Piece
             return;
         }
 
-        var list = CheckValidBlockList(hoverLoc);
-        if (HasNone(list))
-        {
-            int w = GridWidth, h = GridHeight;
-            var loc = hoverLoc;
-            var tries = new List<Vector2>();
-            if (loc.X + 1 < w) tries.Add(new Vector2(loc.X + 1, loc.Y));
-            if (loc.X - 1 >= 0) tries.Add(new Vector2(loc.X - 1, loc.Y));
-            if (loc.Y + 1 < h) tries.Add(new Vector2(loc.X, loc.Y + 1));
-            if (loc.Y - 1 >= 0) tries.Add(new Vector2(loc.X, loc.Y - 1));
-            foreach (var t in tries)
-            {
-                var l = CheckValidBlockList(t);
-                if (!HasNone(l)) { list = l; break; }
-            }
-        }
+        var fit = FitAtOrBeside(hoverLoc);
+        var list = CheckValidBlockList(fit ?? hoverLoc);
         if (HasNone(list))
         {
             dragging = false;
@@ -260,6 +246,24 @@ public partial class Piece
             SetBoardState(BoardState.play);
         }
         animator?.SetTrigger("Squish");
+    }
+
+    /// <summary>
+    /// Where a keyboard drop at <paramref name="loc"/> lands: there, else the first neighbour where the piece fits,
+    /// right, left, up, then down (never off the grid); none where it fits on none of them.
+    /// </summary>
+    Vector2? FitAtOrBeside(Vector2 loc)
+    {
+        if (!HasNone(CheckValidBlockList(loc))) return loc;
+        int w = GridWidth, h = GridHeight;
+        var tries = new List<Vector2>();
+        if (loc.X + 1 < w) tries.Add(new Vector2(loc.X + 1, loc.Y));
+        if (loc.X - 1 >= 0) tries.Add(new Vector2(loc.X - 1, loc.Y));
+        if (loc.Y + 1 < h) tries.Add(new Vector2(loc.X, loc.Y + 1));
+        if (loc.Y - 1 >= 0) tries.Add(new Vector2(loc.X, loc.Y - 1));
+        foreach (var t in tries)
+            if (!HasNone(CheckValidBlockList(t))) return t;
+        return null;
     }
 
     /// <summary>

@@ -30,11 +30,14 @@ public partial class Piece
         if (pm != null && pm.boardState is not (BoardState.play or BoardState.dragging or BoardState.undo or BoardState.win))
             pm.Undo();
         isRotating = true;
+        // Where each object of a placed piece stands before the turn (a piece of one object turns about it).
+        var before = onBoard ? ObjectCells() : null;
         if (onBoard) KeyboardDrag();
         SetDirection(clockwise);
         RemixRotation(clockwise);
         if (keyboardDragging)
         {
+            if (before != null) hoverLoc = TurnedAnchor(hoverLoc, before);
             HoverPieceOverBoard();
             RemovePieceFromBoard();
             string scheme = (playerInput ?? Runtime.Input).currentControlScheme;
@@ -44,6 +47,33 @@ public partial class Piece
         PlayClip(tap);
         if (!onBoard) animator?.SetTrigger("Tap");
         isRotating = false;
+    }
+
+    /// <summary>The cell under each object of the piece (not its empty places) while it lies on the board.</summary>
+    Dictionary<Interactable, Vector2> ObjectCells()
+    {
+        var cells = new Dictionary<Interactable, Vector2>();
+        foreach (var it in currentInteractablesList)
+            if (it.interactableType is not (InteractableType.none or InteractableType.empty) && it.currentBlock != null)
+                cells[it] = it.currentBlock.gridLoc;
+        return cells;
+    }
+
+    /// <summary>
+    /// The anchor a placed piece is dropped on after a turn: where it lay (the drop looks beside it where it no
+    /// longer fits there). A piece that holds a single object, its other places empty, turns about that object
+    /// instead, so the object stays on its cell and only turns, as a one-cell piece does: the player sees the
+    /// object, not the empty places, and turning about the piece's corner made it jump a cell or two on a tap.
+    /// Where the turned piece does not fit around the object's cell, it is dropped as any other piece.
+    /// </summary>
+    Vector2 TurnedAnchor(Vector2 anchor, Dictionary<Interactable, Vector2> before)
+    {
+        if (before.Count != 1) return anchor;
+        var (only, cell) = before.First();
+        int k = currentInteractablesList.IndexOf(only), h = CurrentHeight;
+        if (k < 0 || h <= 0) return anchor;
+        var at = cell - new Vector2(k / h, k % h);
+        return HasNone(CheckValidBlockList(at)) ? anchor : at;
     }
 
     /// <summary>Turns <see cref="direction"/> a quarter and swaps the current size for east and west.</summary>

@@ -130,4 +130,34 @@ public class RotationTests
         p.SetRotation(true);
         Near(new Vector3(2, 20, 10), corners.localPosition);
     }
+
+    /// <summary>A piece of two places whose only object is a pop bumper in its far end: the player sees one pop bumper.</summary>
+    static APiece PopInFarEnd() => Piece(1, 2, Slot(InteractableType.empty), Slot(InteractableType.pop, Direction.south));
+
+    // A tap on a placed piece whose turn about its corner would carry its only object off its cell turns it
+    // about that object instead: by the right wall (where the turned piece no longer fits at its corner and
+    // used to land one row down) and in the open (where it used to jump diagonally, then left), tap after tap.
+    [Theory]
+    [InlineData(3, 2, 1, Direction.east, 2, 3)]
+    [InlineData(1, 2, 1, Direction.east, 0, 3)]
+    [InlineData(1, 2, 2, Direction.south, 1, 3)]
+    [InlineData(1, 2, 3, Direction.west, 1, 3)]
+    public void A_tapped_piece_whose_only_object_is_in_one_end_turns_that_object_on_its_cell(
+        int x, int y, int taps, Direction dir, int ax, int ay)
+    {
+        var f = Start(Level(new[] { "....", "....", "....", "....", "....", "...S" }, PopInFarEnd()));
+        var p = f.pieces[0];
+        f.Drag(p, x, y);
+        Assert.Equal(new Vector2(x, y), Anchor(p));
+        var still = p.currentInteractablesList[1];
+        var cell = still.currentBlock!.gridLoc;
+        for (int t = 0; t < taps; t++)
+        {
+            f.Tap(f.Screen(still.gameObject.position));
+            f.host.Run(0.6f);
+        }
+        Assert.Equal((dir, (Vector2?)new Vector2(ax, ay)), (p.direction, Anchor(p)));
+        Assert.Equal(cell, still.currentBlock?.gridLoc);
+        Assert.Contains(still, f.Cell((int)cell.X, (int)cell.Y).interactablesList);
+    }
 }
