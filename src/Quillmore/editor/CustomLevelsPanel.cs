@@ -483,8 +483,9 @@ public sealed class CustomLevelsPanel : Behaviour
             return;
         }
         if (panel is not { activeSelf: true } || list == null) return;
-        // The mouse wheel scrolls the list; the selected row is kept in view.
-        var wheel = Runtime.Input.Devices.scroll.Y;
+        // The mouse wheel scrolls the list (read through the input actions: the devices' own turn is cleared
+        // once they have read it, before any screen looks); the selected row is kept in view.
+        var wheel = Runtime.Input["MouseScroll"]?.ReadValue() ?? 0f;
         float over = list.Overflow;
         if (over > 0 && wheel != 0)
         {

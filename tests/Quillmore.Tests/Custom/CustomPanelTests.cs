@@ -224,6 +224,22 @@ public sealed class CustomPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_a_list_longer_than_the_panel()
+    {
+        for (int i = 0; i < 20; i++) File.Copy(_levels.PathOf("corner"), _levels.PathOf("many " + i));
+        var g = Open();
+        var list = (UIScrollView)g.Get("custom:list");
+        Assert.True(list.Overflow > 0, "twenty-odd levels should not fit the panel");
+        Assert.Equal(0f, list.value);
+        g.rt.EventSystem.SetSelectedGameObject(null);
+        g.rt.Input.Devices.scroll = new Vector2(0, -2);
+        g.host.Step();
+        g.rt.Input.Devices.scroll = Vector2.Zero;
+        g.host.Step();
+        Assert.True(list.value > 0, "the wheel did not move the list");
+    }
+
+    [Fact]
     public void Duplicate_makes_a_second_file_beside_the_first()
     {
         var g = Open();
