@@ -1,18 +1,27 @@
+using System.Buffers.Binary;
 using System.Globalization;
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
+using System.Text;
 
 namespace Quillmore.Desktop.Host;
 
 /// <summary>
 /// Whether the window can open at all. On Linux the window library does not report a display it cannot
-/// reach: it goes on and ends the process with a segmentation fault. So before it tries, the game looks at
-/// DISPLAY and, for a display on this machine, knocks on the X server's socket (a connection opened and
-/// closed at once, well under a millisecond). The X library itself is left to the window library: opening
-/// and closing a display of our own beside it, window after window in one process, made a later window
-/// fail to start.
+/// reach: it goes on and ends the process with a segmentation fault (in a process that had a window before, it
+/// calls into the graphics library of that window, gone by then). So before it tries, the game looks at DISPLAY
+/// and, for a display on this machine, asks the X server itself whether it lets the game in: it opens the
+/// server's socket and makes the X connection's opening request with the cookie the X library would send (from
+/// XAUTHORITY or ~/.Xauthority), reads whether the server accepts it, and closes the connection (a few
+/// milliseconds). A server that answers on the socket but refuses the game (another server now holds the display
+/// number, with its own cookie) is a display that cannot be used, as one that is not there. The X library itself
+/// is left to the window library: opening and closing a display of our own beside it, window after window in one
+/// process, made a later window fail to start.
 /// </summary>
 static class DisplayCheck
 {
+    /// <summary>How long the server may take to answer the opening request before the window library is left to try.</summary>
+    const int AnswerMilliseconds = 5000;
+
     /// <summary>Null when a display may answer (or on a system whose windows need no X display); else why not.</summary>
     public static string? Problem()
     {
@@ -28,57 +37,138 @@ static class DisplayCheck
         int dot = rest.IndexOf('.');
         if (dot >= 0) rest = rest[..dot];
         if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return $"DISPLAY \"{name}\" names no display";
-        var socket = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+        var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
         // The server listens on an abstract socket of that name, or on the file, or both.
-        if (Answers(socket, isAbstract: true) || Answers(socket, isAbstract: false)) return null;
+        foreach (var endPoint in new[] { "\0" + path, path })
+        {
+            if (Ask(endPoint, number) is not { } answer) continue;
+            return answer.accepted ? null : $"the display {name} refused the connection ({answer.reason})";
+        }
         return $"the display {name} does not answer";
     }
 
-    const ushort AfUnix = 1;
-    const int SockStream = 1;
-
-    [StructLayout(LayoutKind.Sequential)]
-    unsafe struct UnixAddress
+    /// <summary>
+    /// The server's answer to the opening request on one socket; null when nothing listens there. A server that
+    /// takes longer than <see cref="AnswerMilliseconds"/>, or an answer that cannot be read, counts as accepted:
+    /// the window library then finds out for itself.
+    /// </summary>
+    static (bool accepted, string reason)? Ask(string endPoint, int display)
     {
-        public ushort Family;
-        public fixed byte Path[108];
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try { socket.Connect(new UnixDomainSocketEndPoint(endPoint)); }
+            catch (SocketException) { return null; }
+            socket.SendTimeout = socket.ReceiveTimeout = AnswerMilliseconds;
+            var (authName, authData) = Cookie(display);
+            socket.Send(OpeningRequest(authName, authData));
+            // The answer starts with 8 bytes: success (1), failure (0) or more authentication needed (2), the reason's
+            // length, the protocol version and the length of what follows; a failure's reason comes next.
+            var head = new byte[8];
+            if (!ReadFully(socket, head)) return (true, "");
+            if (head[0] == 1) return (true, "");
+            string reason = "";
+            if (head[0] == 0 && head[1] > 0)
+            {
+                var text = new byte[head[1]];
+                if (ReadFully(socket, text)) reason = Encoding.ASCII.GetString(text).Trim();
+            }
+            if (reason.Length == 0) reason = head[0] == 2 ? "it asks for an authentication the game cannot give" : "no reason given";
+            return (false, reason);
+        }
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+        {
+            return (true, "");
+        }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int socket(int domain, int type, int protocol);
-
-    [DllImport("libc", SetLastError = true)]
-    static extern unsafe int connect(int fd, UnixAddress* address, int length);
-
-    [DllImport("libc")]
-    static extern int close(int fd);
-
-    static unsafe bool Answers(string path, bool isAbstract)
+    static bool ReadFully(Socket socket, byte[] into)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(path);
-        int offset = isAbstract ? 1 : 0;
-        if (bytes.Length + offset + 1 > 108) return false;
-        var address = new UnixAddress { Family = AfUnix };
-        for (int i = 0; i < bytes.Length; i++) address.Path[offset + i] = bytes[i];
-        // An abstract name is as long as its bytes; a file name ends at its terminating zero.
-        int length = sizeof(ushort) + offset + bytes.Length + (isAbstract ? 0 : 1);
-        int fd;
+        int got = 0;
+        while (got < into.Length)
+        {
+            int n = socket.Receive(into, got, into.Length - got, SocketFlags.None);
+            if (n <= 0) return false;
+            got += n;
+        }
+        return true;
+    }
+
+    /// <summary>The X connection's opening request, in this machine's byte order: protocol 11.0 and the authorization.</summary>
+    static byte[] OpeningRequest(byte[] authName, byte[] authData)
+    {
+        static int Padded(int n) => (n + 3) & ~3;
+        var request = new byte[12 + Padded(authName.Length) + Padded(authData.Length)];
+        request[0] = BitConverter.IsLittleEndian ? (byte)'l' : (byte)'B';
+        BitConverter.TryWriteBytes(request.AsSpan(2), (ushort)11);
+        BitConverter.TryWriteBytes(request.AsSpan(4), (ushort)0);
+        BitConverter.TryWriteBytes(request.AsSpan(6), (ushort)authName.Length);
+        BitConverter.TryWriteBytes(request.AsSpan(8), (ushort)authData.Length);
+        authName.CopyTo(request, 12);
+        authData.CopyTo(request, 12 + Padded(authName.Length));
+        return request;
+    }
+
+    const ushort FamilyLocal = 256, FamilyWild = 65535;
+
+    /// <summary>
+    /// The authorization the X library would send to display <paramref name="display"/> on this machine: the first
+    /// entry of the authority file for this host (or any host) and this display (or any display). None when the
+    /// file or such an entry is missing: the server then decides whether it lets a client in without one.
+    /// </summary>
+    static (byte[] name, byte[] data) Cookie(int display)
+    {
+        var file = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (string.IsNullOrEmpty(file))
+        {
+            var home = Environment.GetEnvironmentVariable("HOME");
+            if (string.IsNullOrEmpty(home)) return (Array.Empty<byte>(), Array.Empty<byte>());
+            file = Path.Combine(home, ".Xauthority");
+        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (Array.Empty<byte>(), Array.Empty<byte>());
+        }
+        var hostName = Encoding.ASCII.GetBytes(HostName());
+        var number = Encoding.ASCII.GetBytes(display.ToString(CultureInfo.InvariantCulture));
+        int at = 0;
+        // Each entry: family, then address, display number, authorization name and data, each a big-endian length and its bytes.
+        while (at + 2 <= bytes.Length)
+        {
+            ushort family = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(at));
+            at += 2;
+            if (!Field(bytes, ref at, out var address) || !Field(bytes, ref at, out var entryNumber)
+                || !Field(bytes, ref at, out var authName) || !Field(bytes, ref at, out var authData)) break;
+            bool hostMatches = family == FamilyWild || (family == FamilyLocal && address.SequenceEqual(hostName));
+            bool displayMatches = entryNumber.Length == 0 || entryNumber.SequenceEqual(number);
+            if (hostMatches && displayMatches) return (authName.ToArray(), authData.ToArray());
+        }
+        return (Array.Empty<byte>(), Array.Empty<byte>());
+    }
+
+    static bool Field(byte[] bytes, ref int at, out ReadOnlySpan<byte> field)
+    {
+        field = default;
+        if (at + 2 > bytes.Length) return false;
+        int n = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(at));
+        at += 2;
+        if (at + n > bytes.Length) return false;
+        field = bytes.AsSpan(at, n);
+        at += n;
+        return true;
+    }
+
+    /// <summary>The host name the X library looks the cookie up by (the kernel's node name, in full).</summary>
+    static string HostName()
+    {
         try
         {
-            fd = socket(AfUnix, SockStream, 0);
+            var name = File.ReadAllText("/proc/sys/kernel/hostname").Trim();
+            if (name.Length > 0) return name;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return true; // no way to knock: leave it to the window library
-        }
-        if (fd < 0) return true;
-        try
-        {
-            return connect(fd, &address, length) == 0;
-        }
-        finally
-        {
-            close(fd);
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return Environment.MachineName;
     }
 }

@@ -99,6 +99,122 @@ public sealed class WindowSmokeTests
         Assert.False(File.Exists("/tmp/quillmore-no-display.png"));
     }
 
+    /// <summary>
+    /// A display whose server answers on its socket but refuses the game (another server took the display number,
+    /// with a cookie of its own) made the window library crash the process, and, in a process that had opened a
+    /// window before, call into that window's graphics library, gone by then. The game asks the server first, with
+    /// the cookie the authority file holds for the display, and says why it cannot open the window. A stand-in
+    /// server on the display's socket answers as a refusing X server does.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADisplayThatRefusesTheGameIsSaidAndExitsWithCodeOne(bool withCookie)
+    {
+        var cookie = new byte[16];
+        new Random(5).NextBytes(cookie);
+        var authority = Path.Combine(Path.GetTempPath(), $"quillmore-xauth-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        using var server = RefusingDisplay.Open("no entry for the test");
+        try
+        {
+            using (var file = File.Create(authority))
+            {
+                // An entry for another display first, then the one for any host on this display.
+                void Field(byte[] b) { file.WriteByte((byte)(b.Length >> 8)); file.WriteByte((byte)b.Length); file.Write(b); }
+                void Entry(ushort family, string number, byte[] data)
+                {
+                    file.WriteByte((byte)(family >> 8)); file.WriteByte((byte)family);
+                    Field(System.Text.Encoding.ASCII.GetBytes("elsewhere"));
+                    Field(System.Text.Encoding.ASCII.GetBytes(number));
+                    Field(System.Text.Encoding.ASCII.GetBytes("MIT-MAGIC-COOKIE-1"));
+                    Field(data);
+                }
+                Entry(65535, (server.Number + 1).ToString(), new byte[16]);
+                if (withCookie) Entry(65535, server.Number.ToString(), cookie);
+            }
+            var (code, _, stderr) = RunQuillmore(new Dictionary<string, string> { ["DISPLAY"] = $":{server.Number}", ["XAUTHORITY"] = authority },
+                "screenshot", "--out", "/tmp/quillmore-refused-display.png");
+            Assert.True(code == 1, $"exit {code}: {stderr}");
+            Assert.Contains($"quillmore: the window could not be opened: the display :{server.Number} refused the connection (no entry for the test)", stderr);
+            Assert.False(File.Exists("/tmp/quillmore-refused-display.png"));
+            // The request was an X connection's opening request carrying the display's cookie, or none.
+            var request = server.Request();
+            Assert.True(request.Length >= 12, $"{request.Length} bytes");
+            Assert.Equal((byte)'l', request[0]);
+            Assert.Equal(11, BitConverter.ToUInt16(request, 2));
+            int nameLength = BitConverter.ToUInt16(request, 6), dataLength = BitConverter.ToUInt16(request, 8);
+            if (withCookie)
+            {
+                Assert.Equal("MIT-MAGIC-COOKIE-1", System.Text.Encoding.ASCII.GetString(request, 12, nameLength));
+                Assert.Equal(cookie, request.AsSpan(12 + ((nameLength + 3) & ~3), dataLength).ToArray());
+            }
+            else Assert.Equal((0, 0), (nameLength, dataLength));
+        }
+        finally { File.Delete(authority); }
+    }
+
+    /// <summary>A stand-in X server on a free display number's abstract socket that refuses the first client with a reason.</summary>
+    sealed class RefusingDisplay : IDisposable
+    {
+        readonly System.Net.Sockets.Socket _listener;
+        readonly Task<byte[]> _request;
+        public int Number { get; }
+
+        RefusingDisplay(System.Net.Sockets.Socket listener, int number, string reason)
+        {
+            _listener = listener;
+            Number = number;
+            _request = Task.Run(() =>
+            {
+                using var client = _listener.Accept();
+                var buffer = new byte[4096];
+                int got = 0;
+                // The request's fixed part, then its name and data, padded to four bytes each.
+                while (got < 12 || got < 12 + Pad(BitConverter.ToUInt16(buffer, 6)) + Pad(BitConverter.ToUInt16(buffer, 8)))
+                {
+                    int n = client.Receive(buffer, got, buffer.Length - got, System.Net.Sockets.SocketFlags.None);
+                    if (n <= 0) break;
+                    got += n;
+                }
+                var text = System.Text.Encoding.ASCII.GetBytes(reason);
+                var answer = new byte[8 + Pad(text.Length)];
+                answer[0] = 0;
+                answer[1] = (byte)text.Length;
+                BitConverter.TryWriteBytes(answer.AsSpan(2), (ushort)11);
+                BitConverter.TryWriteBytes(answer.AsSpan(6), (ushort)(Pad(text.Length) / 4));
+                text.CopyTo(answer, 8);
+                client.Send(answer);
+                return buffer[..got];
+            });
+        }
+
+        static int Pad(int n) => (n + 3) & ~3;
+
+        public static RefusingDisplay Open(string reason)
+        {
+            for (int number = 700 + Environment.ProcessId % 200; ; number++)
+            {
+                var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                try
+                {
+                    listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+                    listener.Listen(1);
+                    if (File.Exists($"/tmp/.X11-unix/X{number}")) { listener.Dispose(); continue; }
+                    return new RefusingDisplay(listener, number, reason);
+                }
+                catch (System.Net.Sockets.SocketException) { listener.Dispose(); }
+            }
+        }
+
+        public byte[] Request()
+        {
+            Assert.True(_request.Wait(TimeSpan.FromSeconds(30)), "the game never asked the display");
+            return _request.Result;
+        }
+
+        public void Dispose() => _listener.Dispose();
+    }
+
     [WindowTheory]
     [InlineData("Game", "0-0")]
     [InlineData("LevelSelect", null)]
