@@ -15,6 +15,8 @@ public class RefusalMark : Behaviour
     public UIElement? element;
     public Camera? camera;
     public UICanvas? canvas;
+    /// <summary>A place made only for this mark (<see cref="RefuseAt"/>), which goes with it.</summary>
+    public SceneObject? place;
     float _time;
 
     /// <summary>
@@ -24,13 +26,29 @@ public class RefusalMark : Behaviour
     /// </summary>
     public static void Refuse(GameRuntime rt, SceneObject? at, Animator? shake, AudioSource? source, AudioClip? sound = null)
     {
-        shake?.SetTrigger("Shake");
-        if (source != null)
-        {
-            source.clip = sound ?? InteractableSounds.Locked;
-            source.Play();
-        }
+        ShakeAndSound(shake, source, sound);
         Mark(rt, at);
+    }
+
+    static void ShakeAndSound(Animator? shake, AudioSource? source, AudioClip? sound)
+    {
+        shake?.SetTrigger("Shake");
+        if (source == null) return;
+        source.clip = sound ?? InteractableSounds.Locked;
+        source.Play();
+    }
+
+    /// <summary>
+    /// The same refusal at a point of the board's plane rather than on a thing: where a carried piece was let go
+    /// off the board, while the piece itself flies back to the tray.
+    /// </summary>
+    public static void RefuseAt(GameRuntime rt, Vector3 world, Animator? shake, AudioSource? source)
+    {
+        ShakeAndSound(shake, source, null);
+        var place = rt.Scene.Create("Refusal Place", null, world);
+        // The place exists only to carry the mark and goes with it (at once when no mark can be shown).
+        if (Mark(rt, place) is { } mark) mark.place = place;
+        else place.Destroy();
     }
 
     /// <summary>The cross in a ring over <paramref name="at"/> on the game screen's canvas; an earlier mark there goes.</summary>
@@ -80,5 +98,9 @@ public class RefusalMark : Behaviour
         return canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
     }
 
-    protected override void OnDestroy() => element?.RemoveFromParent();
+    protected override void OnDestroy()
+    {
+        element?.RemoveFromParent();
+        if (place != null && !place.IsDestroyed) place.Destroy();
+    }
 }

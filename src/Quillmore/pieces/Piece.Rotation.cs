@@ -19,9 +19,9 @@ public partial class Piece
     public void SetRotation(bool clockwise)
     {
         // A piece under another one, or after the level is won, stays as it is; so does a piece the level
-        // forbids to turn, whichever way the turn is asked for.
+        // forbids to turn, whichever way the turn is asked for, and one a turn would leave looking the same.
         var pm = PM;
-        if (isLocked || isRotationLocked)
+        if (isLocked || isRotationLocked || !TurnShows())
         {
             // Refused where the player can see it, except once the level is won.
             if (pm == null || pm.boardState != BoardState.win) Refuse(RefusalPlace());
@@ -75,6 +75,36 @@ public partial class Piece
         var at = cell - new Vector2(k / h, k % h);
         return HasNone(CheckValidBlockList(at)) ? anchor : at;
     }
+
+    /// <summary>
+    /// Whether a quarter turn changes how the piece looks: it does when any object on it has a facing, when it is
+    /// not square (it lies the other way), or when its objects do not land on alike ones. A single filler, or a
+    /// square of fillers, looks the same however it is turned, so turning it is refused rather than done unseen.
+    /// </summary>
+    public bool TurnShows()
+    {
+        int w = CurrentWidth, h = CurrentHeight;
+        if (w != h) return true;
+        var items = currentInteractablesList;
+        foreach (var it in items)
+            if (it.direction != Direction.none && it.interactableType is InteractableType.bumper or InteractableType.pop or InteractableType.flipper or InteractableType.zipper)
+                return true;
+        int n = w * h;
+        if (items.Count != n) return true;
+        // A clockwise quarter turn takes the object at column c, row r (listed column by column) to column r,
+        // row h-1-c, as the turn itself re-orders them.
+        for (int k = 0; k < n; k++)
+        {
+            int c = k / h, r = k % h;
+            int to = r * h + (h - 1 - c);
+            if (!LookAlike(items[k], items[to])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Two objects of a piece that look the same: the same one, or plain fill of the same kind.</summary>
+    static bool LookAlike(Interactable a, Interactable b) =>
+        a == b || (a.interactableType == b.interactableType && a.interactableType is InteractableType.filler or InteractableType.empty or InteractableType.none);
 
     /// <summary>Turns <see cref="direction"/> a quarter and swaps the current size for east and west.</summary>
     public void SetDirection(bool clockwise)

@@ -537,6 +537,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
     public void ReleaseOver(DragDropCollider? target, BoxCollider? collider = null)
     {
         var pm = PM;
+        // Where the player let go: the piece as drawn under the pointer.
+        var letGo = gameObject.position - (dragging ? _snap : Vector3.Zero);
         dragging = false;
         _snap = Vector3.Zero;
         _dropAnchor = null;
@@ -544,6 +546,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
         SetBoardState(BoardState.play);
         if (target == null)
         {
+            // Off the board: put back over the tray it simply goes home; let go anywhere else it is refused there.
+            if (!OverTray(letGo)) RefusalMark.RefuseAt(Runtime, letGo, animator, audioSource);
             ReturnAfterDrop();
             return;
         }
@@ -573,6 +577,21 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
 
     /// <summary>The cell of the grid nearest a drop location (locations on the ring round the board come inside).</summary>
     Block? NearestCell(Vector2 loc) => BlockAt(Math.Clamp((int)loc.X, 0, Math.Max(GridWidth - 1, 0)), Math.Clamp((int)loc.Y, 0, Math.Max(GridHeight - 1, 0)));
+
+    /// <summary>Whether a point of the board's plane lies over the tray: within a slot's width of one of its slots.</summary>
+    bool OverTray(Vector3 p)
+    {
+        var tray = Runtime.Scene.FindObjectOfType<TrayManager>();
+        if (tray == null) return false;
+        float reach = tray.trayUnitWidth;
+        foreach (var slot in tray.trayLocs)
+        {
+            if (slot.IsDestroyed) continue;
+            var at = slot.position;
+            if (MathF.Abs(p.X - at.X) <= reach && MathF.Abs(p.Z - at.Z) <= reach) return true;
+        }
+        return false;
+    }
 
     /// <summary>Where a refusal of this piece is marked: its first cell on the board, the piece itself in the tray.</summary>
     SceneObject RefusalPlace() => onBoard && effectedBlocks.Count > 0 ? effectedBlocks[0].gameObject : gameObject;

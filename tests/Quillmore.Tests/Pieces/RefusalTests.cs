@@ -11,11 +11,11 @@ namespace Quillmore.Tests.Pieces;
 /// </summary>
 public class RefusalTests
 {
-    /// <summary>A 3x3 board of floor with two pop bumpers, at (2,2) and (2,0), and the pieces given (JSON).</summary>
+    /// <summary>A 3x3 board of floor with a hole at (0,0), two pop bumpers, at (2,2) and (2,0), and the pieces given (JSON).</summary>
     static PlaySession Start(string pieces)
     {
         var json = """
-        { "gridSize": [3, 3], "cells": [ "...", "...", ".S." ],
+        { "gridSize": [3, 3], "cells": [ "...", "...", "~S." ],
           "interactables": [ { "type": "goal", "at": [0, 2], "direction": "south" },
                              { "type": "pop", "at": [2, 2], "direction": "west" },
                              { "type": "pop", "at": [2, 0], "direction": "west" } ],
@@ -27,6 +27,8 @@ public class RefusalTests
     const string Filler = """{ "size": [1, 1], "slots": [ { "type": "filler" } ] }""";
     const string Long = """{ "size": [1, 4], "slots": [ { "type": "bumper" }, { "type": "bumper" }, { "type": "bumper" }, { "type": "bumper" } ] }""";
     const string Fixed = """{ "size": [1, 1], "rotationLocked": true, "slots": [ { "type": "bumper", "direction": "east" } ] }""";
+    const string SquareOfFillers = """{ "size": [2, 2], "slots": [ { "type": "filler" }, { "type": "filler" }, { "type": "filler" }, { "type": "filler" } ] }""";
+    const string TwoFillers = """{ "size": [1, 2], "slots": [ { "type": "filler" }, { "type": "filler" } ] }""";
     const string Plain = """{ "size": [1, 1], "slots": [ { "type": "bumper", "direction": "east" } ] }""";
 
     static void Drop(PlaySession s, Piece piece, int x, int y)
@@ -36,7 +38,14 @@ public class RefusalTests
         piece.ReleaseOver(PieceMoveDriver.DropTarget(s, x, y));
     }
 
-    /// <summary>Each thing asked of the game, whether it is refused, and the cell the mark stands on (none: on the piece in the tray).</summary>
+    /// <summary>A mark standing on a place of its own, where the piece was let go off the board.</summary>
+    static readonly int[] LetGo = { -1, -1 };
+    static bool IsLetGo(int[]? at) => at is [-1, -1];
+
+    /// <summary>
+    /// Each thing asked of the game, whether it is refused, and the cell the mark stands on (none: on the piece in
+    /// the tray; <see cref="LetGo"/>: where the piece was let go). "On the board" cases first drop the piece there.
+    /// </summary>
     public static TheoryData<string, string, bool, int[]?> Cases() => new()
     {
         { "a filler dropped on floor, where every neighbour has floor too", Filler, true, new[] { 1, 1 } },
@@ -45,6 +54,12 @@ public class RefusalTests
         { "a turn of a piece the level forbids to turn, in the tray", Fixed, true, null },
         { "a turn of the same piece on the board", Fixed, true, new[] { 1, 1 } },
         { "a turn of a piece that may turn", Plain, false, null },
+        { "a turn of a filler, which looks the same every way, in the tray", Filler, true, null },
+        { "a turn of a filler filling a hole on the board", Filler, true, new[] { 0, 0 } },
+        { "a turn of a square of fillers", SquareOfFillers, true, null },
+        { "a turn of two fillers in a row, which then lie the other way", TwoFillers, false, null },
+        { "a piece dropped off the board, away from the tray", Plain, true, LetGo },
+        { "a piece dropped off the board over the tray, put back", Plain, false, null },
         { "a press of the locked pop bumper", Plain, true, new[] { 2, 2 } },
         { "a press of a pop bumper that is not locked", Plain, false, null },
         { "the enter key on the locked pop bumper", Plain, true, new[] { 2, 2 } },
@@ -57,7 +72,7 @@ public class RefusalTests
         var s = Start(piece);
         var p = s.Builder.trayManager!.pieceList[0];
         var rt = s.Runtime;
-        if (what.Contains("on the board")) { Drop(s, p, 1, 1); s.Wait(1f); Assert.True(p.onBoard); }
+        if (what.Contains("on the board") && !what.Contains("off the board")) { Drop(s, p, markAt![0], markAt[1]); s.Wait(1f); Assert.True(p.onBoard); }
         // Only a hint or a win locks a board object; here the one at (2,2) is locked outright.
         s.Object<PopInteractable>(2, 2).isLocked = true;
         bool dropping = what.Contains("dropped");
@@ -69,6 +84,7 @@ public class RefusalTests
         rt.Trace.Clear();
         double t0 = s.Time;
         SceneObject? shaken;
+        Vector3 letGoAt = default;
         if (what.StartsWith("a turn", StringComparison.Ordinal))
         {
             var before = p.direction;
@@ -87,6 +103,16 @@ public class RefusalTests
             pop.OnPointerUp(new PointerEventData());
             shaken = pop.gameObject;
             if (refused) Assert.Equal(before, pop.direction);
+        }
+        else if (what.Contains("off the board"))
+        {
+            // Let go with no drop target under it: to the left of the board, or over the piece's own tray slot.
+            var at = what.Contains("over the tray") ? p.trayLoc!.position : s.CellAt(0, 1)!.gameObject.position - new Vector3(3, 0, 0);
+            p.gameObject.position = at;
+            p.ReleaseOver(null);
+            shaken = p.gameObject;
+            Assert.False(p.onBoard);
+            letGoAt = at;
         }
         else
         {
@@ -110,6 +136,13 @@ public class RefusalTests
         Assert.False(s.Runtime.Scene.FindById("refusal:mark")!.effectiveBlocks);
         var markedOn = mark!.gameObject.parent!;
         if (markAt == null) Assert.Same(shaken, markedOn);
+        else if (IsLetGo(markAt))
+        {
+            // A place of its own, where the piece was let go, not the piece flying home.
+            Assert.NotSame(shaken, markedOn);
+            Assert.Null(markedOn.parent);
+            Assert.True(Vector3.Distance(letGoAt, markedOn.position) < 1e-3f);
+        }
         else Assert.Same(s.CellAt(markAt[0], markAt[1])!.gameObject, markedOn);
         Assert.Single(shakes);
         Assert.Single(sounds);
@@ -119,5 +152,6 @@ public class RefusalTests
         s.Wait(RefusalMark.Seconds + 0.1f);
         Assert.Null(s.Runtime.Scene.FindObjectOfType<RefusalMark>());
         Assert.Null(s.Runtime.Scene.FindById("refusal:mark"));
+        Assert.True(markedOn.IsDestroyed == (IsLetGo(markAt)));
     }
 }

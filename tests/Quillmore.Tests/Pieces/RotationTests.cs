@@ -70,7 +70,8 @@ public class RotationTests
         var p = f.pieces[0];
         var it = p.currentInteractablesList[0];
         Turn(p, turns);
-        f.host.Run(0.3f);
+        // Long enough for the shake of a refused turn too (a lone goal toggle looks the same turned, so its turn is refused).
+        f.host.Run(0.5f);
         Assert.Equal(after, it.direction);
         var o = it.gameObject;
         float worldYaw = MathUtil.Wrap360(o.eulerAngles.Y);
