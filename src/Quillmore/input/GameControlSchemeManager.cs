@@ -55,8 +55,9 @@ public class GameControlSchemeManager : ControlSchemeManager
         var piece = Selected<Piece>();
         if (piece != null && piece.onBoard && piece.corners != null && piece.corners.activeSelf)
         {
-            // A piece with another one on top of it stays where it is.
+            // A piece with another one on top of it stays where it is, and says so.
             if (piece.CheckForLayeredPiece() == null && !piece.isLocked) piece.TapToReturnToTray();
+            else piece.RefuseRequest();
             return;
         }
         if (pm.undoActionQueue != null && pm.undoActionQueue.Actions.Count > 0) pm.Undo();
@@ -97,7 +98,12 @@ public class GameControlSchemeManager : ControlSchemeManager
             if (it is PopInteractable || it is FlipperInteractable) it.PressFromKeys();
             return;
         }
-        if (piece.CheckForLayeredPiece() != null || piece.isLocked) return;
+        if (piece.CheckForLayeredPiece() != null || piece.isLocked)
+        {
+            // A piece under another one cannot be taken up.
+            piece.RefuseRequest();
+            return;
+        }
         // As a touch does, a piece taken up during the launch or a run, or after it, takes the run back first.
         if (pm.boardState is BoardState.ballComplete or BoardState.ball or BoardState.pause) pm.Undo();
         piece.KeyboardDrag();

@@ -57,6 +57,30 @@ public sealed class RunCause
     }
 
     /// <summary>
+    /// The key of the line said on <paramref name="world"/>'s boards: a fall names what the ball fell into, the water
+    /// or space, as the world's fall sound tells ("causeFellWater"); a world with neither, and every other cause,
+    /// keep the kind's own line.
+    /// </summary>
+    public static string LineKeyOf(RunCauseKind k, World? world) => (k, world?.abyssSFXType) switch
+    {
+        (RunCauseKind.fell, InteractableType.AbyssWater) => MessageKeyOf(k) + "Water",
+        (RunCauseKind.fell, InteractableType.AbyssSpace) => MessageKeyOf(k) + "Space",
+        _ => MessageKeyOf(k),
+    };
+
+    /// <summary>Every key a cause's line may be said with, whichever world.</summary>
+    public static IEnumerable<string> AllLineKeys()
+    {
+        var seen = new HashSet<string>();
+        foreach (var kind in Enum.GetValues<RunCauseKind>())
+            foreach (var sound in new[] { InteractableType.none, InteractableType.AbyssWater, InteractableType.AbyssSpace })
+            {
+                var key = LineKeyOf(kind, new World { abyssSFXType = sound });
+                if (seen.Add(key)) yield return key;
+            }
+    }
+
+    /// <summary>
     /// The cause of the lost run on <paramref name="pm"/>'s board. <paramref name="endless"/>: the runner stopped the
     /// run because it would never end (or is still going when the harness gives up on it), which is the reason
     /// when the first ball to blame was still on its way; a first ball already fallen or at rest keeps its own ending.

@@ -42,7 +42,7 @@ public class RunCauseLine : Behaviour
         if (canvas == null || pm.camera == null || cell == null || !cell.IsAttached) return null;
         var rt = pm.Runtime;
         var world = pm.GetCurrentWorld();
-        string line = MenuText.For(rt)[cause.MessageKey];
+        string line = MenuText.For(rt)[RunCause.LineKeyOf(cause.kind, world)];
 
         var panel = new UIElement("Run Cause") { id = "cause:line", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, blocksRaycasts = false };
         var size = SizeFor(line);
@@ -167,29 +167,66 @@ public class RunCauseLine : Behaviour
         Vector2 Inside(float x, float y) => new(
             Math.Clamp(x, Margin + size.X / 2f, MathF.Max(Margin + size.X / 2f, w - Margin - size.X / 2f)),
             Math.Clamp(y, Margin + size.Y / 2f, MathF.Max(Margin + size.Y / 2f, h - Margin - size.Y / 2f)));
-        // Just above the cell, else just below it, else beside, above or below the whole board: the first
-        // place where the line hides no ball, not the cell itself, and no button of the screen.
+        // Off the board first, so the cells that tell the story stay in sight: beside it at the cell's height
+        // (right, then left), then above or below the whole board; only then on the board, just above or below
+        // the cell. Of these the first that hides the least: a ball or the cell itself worst, then a button of
+        // the screen, the goal or an unlit goal toggle, the tray's pieces, and last any of the board.
         var board = BoardRect(cellHalf);
+        float middle = (board.left + board.right) / 2f;
         var places = new[]
         {
-            Inside(centre.X, centre.Y - cellHalf * 1.3f - size.Y / 2f),
-            Inside(centre.X, centre.Y + cellHalf * 1.3f + size.Y / 2f),
             Inside(board.right + 16f + size.X / 2f, centre.Y),
             Inside(board.left - 16f - size.X / 2f, centre.Y),
-            Inside(centre.X, board.top - size.Y / 2f - 8f),
-            Inside(centre.X, board.bottom + size.Y / 2f + 8f),
+            Inside(middle, board.top - 16f - size.Y / 2f),
+            Inside(middle, board.bottom + 16f + size.Y / 2f),
+            Inside(centre.X, centre.Y - cellHalf * 1.3f - size.Y / 2f),
+            Inside(centre.X, centre.Y + cellHalf * 1.3f + size.Y / 2f),
         };
         var buttons = Buttons();
-        Vector2? clear = null, seen = null;
+        var kept = KeptCells(cellHalf);
+        var tray = TrayRects();
+        var boardRect = new List<(float, float, float, float)> { (board.left - 8f, board.top - 8f, board.right - board.left + 16f, board.bottom - board.top + 16f) };
+        int best = int.MaxValue;
+        var chosen = places[0];
         foreach (var p in places)
         {
-            if (HidesABall(p, size, cellHalf, centre)) continue;
-            seen ??= p;
-            if (CoversAny(p, size, buttons)) continue;
-            clear = p;
-            break;
+            int cost = (HidesABall(p, size, cellHalf, centre) ? 16 : 0) + (CoversAny(p, size, buttons) ? 8 : 0)
+                + (CoversAny(p, size, kept) ? 4 : 0) + (CoversAny(p, size, tray) ? 2 : 0) + (CoversAny(p, size, boardRect) ? 1 : 0);
+            if (cost >= best) continue;
+            best = cost;
+            chosen = p;
         }
-        panel.anchoredPosition = clear ?? seen ?? places[0];
+        panel.anchoredPosition = chosen;
+    }
+
+    /// <summary>The cells the player needs to see to understand the loss besides the cause's own: the goal and the goal toggles still unlit.</summary>
+    List<(float x, float y, float w, float h)> KeptCells(float cellHalf)
+    {
+        var list = new List<(float, float, float, float)>();
+        if (camera == null || canvas == null) return list;
+        var cells = new List<Block?> { pinballManager?.goalBlock };
+        if (cause != null) cells.AddRange(cause.unlit);
+        foreach (var c in cells)
+        {
+            if (c == null || !c.IsAttached) continue;
+            var p = canvas.ScreenToCanvas(Flat(camera.WorldToScreenPoint(c.gameObject.position)));
+            list.Add((p.X - cellHalf, p.Y - cellHalf, cellHalf * 2f, cellHalf * 2f));
+        }
+        return list;
+    }
+
+    /// <summary>Where the tray's pieces stand, in canvas units.</summary>
+    List<(float x, float y, float w, float h)> TrayRects()
+    {
+        var list = new List<(float, float, float, float)>();
+        if (canvas == null) return list;
+        foreach (var (x, y, w, h) in TrayManager.ScreenAreas(Runtime))
+        {
+            var a = canvas.ScreenToCanvas(new Vector2(x, y));
+            var b = canvas.ScreenToCanvas(new Vector2(x + w, y + h));
+            list.Add((MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+        }
+        return list;
     }
 
     /// <summary>The board's edges in canvas units.</summary>

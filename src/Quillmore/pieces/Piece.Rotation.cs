@@ -23,8 +23,7 @@ public partial class Piece
         var pm = PM;
         if (isLocked || isRotationLocked || !TurnShows())
         {
-            // Refused where the player can see it, except once the level is won.
-            if (pm == null || pm.boardState != BoardState.win) Refuse(RefusalPlace());
+            RefuseRequest();
             return;
         }
         if (pm != null && pm.boardState is not (BoardState.play or BoardState.dragging or BoardState.undo or BoardState.win))

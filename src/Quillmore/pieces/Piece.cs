@@ -423,8 +423,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
             }
             if (isLocked)
             {
-                // A piece under another one cannot be taken; after a win nothing answers.
-                if (pm == null || pm.boardState != BoardState.win) Refuse(RefusalPlace());
+                // A piece under another one cannot be taken.
+                RefuseRequest();
                 return;
             }
             _pressed = true;
@@ -591,6 +591,13 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
             if (MathF.Abs(p.X - at.X) <= reach && MathF.Abs(p.Z - at.Z) <= reach) return true;
         }
         return false;
+    }
+
+    /// <summary>Refuses what the player asked of this piece where they see it (its cell, or the piece in the tray); after a win nothing answers.</summary>
+    public void RefuseRequest()
+    {
+        var pm = PM;
+        if (pm == null || pm.boardState != BoardState.win) Refuse(RefusalPlace());
     }
 
     /// <summary>Where a refusal of this piece is marked: its first cell on the board, the piece itself in the tray.</summary>

@@ -18,9 +18,9 @@ public sealed class RunCauseGlyphTests
         var english = MenuText.For(languages, 0);
         var own = MenuText.Load(Path.Combine(ContentPaths.DefaultContentDir(), "languages", "menus", l.script + ".json"), n);
         var lines = new List<string>();
-        foreach (var kind in Enum.GetValues<RunCauseKind>())
+        // Every cause's line, with a fall said as the world tells it (into the water, into space, through a hole).
+        foreach (var key in RunCause.AllLineKeys())
         {
-            string key = RunCause.MessageKeyOf(kind);
             Assert.True(own.Has(key), $"{l.script}: {key} missing");
             Assert.False(string.IsNullOrWhiteSpace(text[key]), $"{l.script}: {key} empty");
             if (n != 0) Assert.NotEqual(english[key], text[key]);

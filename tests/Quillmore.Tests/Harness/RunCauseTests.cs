@@ -139,15 +139,11 @@ public class RunCauseTests
         var s = PlaySession.Start(SimFixture.Worlds, 0, 0, ContentLoader.LoadLevelText(board.Json(), name + ".json"));
         s.Runtime.Save.Save("Language", language);
         var pm = s.Manager;
-        var plunger = pm.plunger!;
-        plunger.PullPlunger();
-        s.Host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f);
-        plunger.ReleasePlunger();
-        Assert.True(s.Host.RunUntil(() => pm.boardState == BoardState.ballComplete, 60f), name + ": the run never ended");
+        LaunchUntilOver(s, name);
         var line = pm.runCauseLine;
         Assert.NotNull(line);
         Assert.Equal(cause.ToJsonString(), PlayReport.Cause(pm.lastRunCause!).ToJsonString());
-        var said = MenuText.For(s.Runtime)[RunCause.MessageKeyOf(Enum.Parse<RunCauseKind>((string)cause["kind"]!))];
+        var said = MenuText.For(s.Runtime)[RunCause.LineKeyOf(Enum.Parse<RunCauseKind>((string)cause["kind"]!), pm.GetCurrentWorld())];
         Assert.False(string.IsNullOrWhiteSpace(said));
         Assert.Equal(said, line!.text!.text);
         Assert.Equal(said, ((UIText)s.Runtime.Scene.FindById("cause:text")!).text);
@@ -155,6 +151,34 @@ public class RunCauseTests
         Assert.Same(pm.lastRunCause!.at, line.gameObject.parent!.GetComponent<Block>());
         Assert.False(line.panel!.effectiveBlocks);
         Assert.False(line.ring!.effectiveBlocks);
+    }
+
+    static void LaunchUntilOver(PlaySession s, string name)
+    {
+        var pm = s.Manager;
+        var plunger = pm.plunger!;
+        plunger.PullPlunger();
+        s.Host.RunUntil(() => plunger.z <= plunger.pullLimit + 1e-3f, 2f);
+        plunger.ReleasePlunger();
+        Assert.True(s.Host.RunUntil(() => pm.boardState == BoardState.ballComplete, 60f), name + ": the run never ended");
+    }
+
+    /// <summary>A fall is said as the world tells it: into the water on a water world's board, into space on a space world's.</summary>
+    [Theory]
+    [InlineData(0, InteractableType.AbyssWater, "causeFellWater", "water")]
+    [InlineData(2, InteractableType.AbyssSpace, "causeFellSpace", "space")]
+    public void AFallIsSaidAsTheWorldTellsIt(int world, InteractableType fallSound, string key, string word)
+    {
+        var board = new Board(new[] { ".~.", "...", ".S." }, new[] { "goal 0,2 south" });
+        var s = PlaySession.Start(SimFixture.Worlds, world, 0, ContentLoader.LoadLevelText(board.Json(), "fall.json"));
+        var pm = s.Manager;
+        Assert.Equal(fallSound, pm.GetCurrentWorld().abyssSFXType);
+        LaunchUntilOver(s, "a fall in world " + world);
+        Assert.Equal(RunCauseKind.fell, pm.lastRunCause!.kind);
+        var said = pm.runCauseLine!.text!.text;
+        Assert.Equal(MenuText.For(s.Runtime)[key], said);
+        Assert.Contains(word, said);
+        Assert.DoesNotContain("off the board", said);
     }
 
     static PlaySession LoseOnAShutGoal()

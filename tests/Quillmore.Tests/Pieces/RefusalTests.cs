@@ -58,6 +58,7 @@ public class RefusalTests
         { "a turn of a filler filling a hole on the board", Filler, true, new[] { 0, 0 } },
         { "a turn of a square of fillers", SquareOfFillers, true, null },
         { "a turn of two fillers in a row, which then lie the other way", TwoFillers, false, null },
+        { "the enter key on a piece under another one on the board", Plain, true, new[] { 1, 1 } },
         { "a piece dropped off the board, away from the tray", Plain, true, LetGo },
         { "a piece dropped off the board over the tray, put back", Plain, false, null },
         { "a press of the locked pop bumper", Plain, true, new[] { 2, 2 } },
@@ -103,6 +104,16 @@ public class RefusalTests
             pop.OnPointerUp(new PointerEventData());
             shaken = pop.gameObject;
             if (refused) Assert.Equal(before, pop.direction);
+        }
+        else if (what.Contains("under another one"))
+        {
+            // Taking it up with the keys is refused, as a press on it with the pointer is.
+            p.isLocked = true;
+            rt.EventSystem.SetSelectedGameObject(p.gameObject);
+            rt.Scene.FindObjectOfType<GameControlSchemeManager>()!.Enter(new InputActionContext(new InputAction("Enter")));
+            shaken = p.gameObject;
+            Assert.False(p.keyboardDragging);
+            Assert.True(p.onBoard);
         }
         else if (what.Contains("off the board"))
         {
