@@ -47,9 +47,7 @@ public sealed class RunCause
     /// <summary>For <see cref="RunCauseKind.goalClosed"/>: the cells of the goal toggles still unlit.</summary>
     public readonly List<Block> unlit = new();
 
-    /// <summary>The key of the line that says it, in the menus' strings ("causeGoalClosed").</summary>
-    public string MessageKey => MessageKeyOf(kind);
-
+    /// <summary>The key of a kind's own line, in the menus' strings ("causeGoalClosed").</summary>
     public static string MessageKeyOf(RunCauseKind k)
     {
         var n = k.ToString();
