@@ -77,17 +77,20 @@ public partial class Piece
 
     /// <summary>
     /// Whether a quarter turn changes how the piece looks: it does when any object on it has a facing, when it is
-    /// not square (it lies the other way), or when its objects do not land on alike ones. A single filler, or a
-    /// square of fillers, looks the same however it is turned, so turning it is refused rather than done unseen.
+    /// not square (it lies the other way), or when its objects do not land on alike ones. A single filler, a lone
+    /// object without a facing, or a square of fillers, looks the same however it is turned, so turning it is
+    /// refused rather than done unseen.
     /// </summary>
     public bool TurnShows()
     {
         int w = CurrentWidth, h = CurrentHeight;
-        if (w != h) return true;
         var items = currentInteractablesList;
         foreach (var it in items)
             if (it.direction != Direction.none && it.interactableType is InteractableType.bumper or InteractableType.pop or InteractableType.flipper or InteractableType.zipper)
                 return true;
+        // A piece of one object, its other places empty, turns about that object, which keeps its cell.
+        if (items.Count(it => it.interactableType is not (InteractableType.empty or InteractableType.none)) == 1) return false;
+        if (w != h) return true;
         int n = w * h;
         if (items.Count != n) return true;
         // A clockwise quarter turn takes the object at column c, row r (listed column by column) to column r,

@@ -9,28 +9,32 @@ namespace Quillmore.Tests.Desktop;
 [Collection("Window")]
 public sealed class RunCauseWindowTests
 {
-    public static TheoryData<string, int, int, int> Pictures()
+    public static TheoryData<string, int, int, int, int> Pictures()
     {
-        var d = new TheoryData<string, int, int, int>();
+        var d = new TheoryData<string, int, int, int, int>();
         string[] kinds = { "goalClosed", "goalSide", "fell", "wall", "collided", "endless", "ballsShort" };
-        for (int i = 0; i < kinds.Length; i++) d.Add(kinds[i], i == 0 ? 0 : i, 1280, 720);
+        for (int i = 0; i < kinds.Length; i++) d.Add(kinds[i], i == 0 ? 0 : i, 1280, 720, 100);
         // The smallest window, in the Latin language with the longest line and in a CJK one.
-        d.Add("goalClosed", 1, 480, 360);
-        d.Add("goalClosed", 6, 480, 360);
-        d.Add("collided", 7, 480, 360);
+        d.Add("goalClosed", 1, 480, 360, 100);
+        d.Add("goalClosed", 6, 480, 360, 100);
+        d.Add("collided", 7, 480, 360, 100);
+        // The largest interface size, where the line is widest.
+        d.Add("wall", 0, 1280, 720, 150);
+        d.Add("goalClosed", 1, 1280, 720, 150);
         return d;
     }
 
     [WindowTheory]
     [MemberData(nameof(Pictures))]
-    public void TheLineIsDrawnInsideTheWindowAtTheCellWhereTheRunWasLost(string kind, int language, int width, int height)
+    public void TheLineIsDrawnInsideTheWindowAtTheCellWhereTheRunWasLost(string kind, int language, int width, int height, int interfaceSize)
     {
         var board = (RunCauseTests.Board)RunCauseTests.Cases().First(c => (string)c[0] == kind)[1];
         var level = ContentLoader.LoadLevelText(board.Json(), kind + ".json");
-        string name = $"cause-{kind}-{language}-{width}x{height}";
+        string name = $"cause-{kind}-{language}-{width}x{height}-{interfaceSize}";
         string path = TestPictures.TempPng(name);
         var runtime = new GameRuntime(seed: 1);
         runtime.Save.Save("Language", language);
+        runtime.Save.Save(ComfortSettings.InterfaceScaleKey, interfaceSize);
         PinballManager? pm = null;
         IEnumerator Drive(GameRuntime rt)
         {
@@ -81,6 +85,14 @@ public sealed class RunCauseWindowTests
         var (px, py) = (panel.anchoredPosition.X, panel.anchoredPosition.Y);
         bool overlaps = px - panel.sizeDelta.X / 2 < ux + uw && px + panel.sizeDelta.X / 2 > ux && py - panel.sizeDelta.Y / 2 < uy + uh && py + panel.sizeDelta.Y / 2 > uy;
         Assert.False(overlaps, "the line hides the undo button");
+        // Nor the cell where it happened, ringed, nor the goal.
+        foreach (var cell in new[] { pm.lastRunCause!.at ?? pm.goalBlock, pm.goalBlock })
+        {
+            var at = RefusalMark.CanvasPoint(pm.camera!, canvas, cell!.gameObject.position);
+            float cellHalf = line.ring!.sizeDelta.X / 2.3f;
+            bool hides = MathF.Abs(at.X - px) < panel.sizeDelta.X / 2 + cellHalf * 0.5f && MathF.Abs(at.Y - py) < panel.sizeDelta.Y / 2 + cellHalf * 0.5f;
+            Assert.False(hides, $"the line hides the cell at {cell.gridLoc}");
+        }
         TestPictures.Done(path, name);
     }
 }

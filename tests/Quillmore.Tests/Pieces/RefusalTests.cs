@@ -29,6 +29,7 @@ public class RefusalTests
     const string Fixed = """{ "size": [1, 1], "rotationLocked": true, "slots": [ { "type": "bumper", "direction": "east" } ] }""";
     const string SquareOfFillers = """{ "size": [2, 2], "slots": [ { "type": "filler" }, { "type": "filler" }, { "type": "filler" }, { "type": "filler" } ] }""";
     const string TwoFillers = """{ "size": [1, 2], "slots": [ { "type": "filler" }, { "type": "filler" } ] }""";
+    const string LoneToggle = """{ "size": [1, 2], "slots": [ { "type": "goalToggle" }, { "type": "empty" } ] }""";
     const string Plain = """{ "size": [1, 1], "slots": [ { "type": "bumper", "direction": "east" } ] }""";
 
     static void Drop(PlaySession s, Piece piece, int x, int y)
@@ -57,6 +58,7 @@ public class RefusalTests
         { "a turn of a filler, which looks the same every way, in the tray", Filler, true, null },
         { "a turn of a filler filling a hole on the board", Filler, true, new[] { 0, 0 } },
         { "a turn of a square of fillers", SquareOfFillers, true, null },
+        { "a turn of a lone goal toggle with an empty place beside it", LoneToggle, true, null },
         { "a turn of two fillers in a row, which then lie the other way", TwoFillers, false, null },
         { "the enter key on a piece under another one on the board", Plain, true, new[] { 1, 1 } },
         { "a piece dropped off the board, away from the tray", Plain, true, LetGo },
