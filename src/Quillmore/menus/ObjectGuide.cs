@@ -82,7 +82,7 @@ public static class ObjectGuide
 
     /// <summary>
     /// The picture of a board object of <paramref name="type"/>, the same one the legend and the first-meeting
-    /// cards show, drawn as the object stands facing north; <see cref="Turn"/> gives its turn for another
+    /// cards show, drawn as the object stands facing <see cref="DrawnFacing"/>; <see cref="Turn"/> gives its turn for another
     /// facing. Null for a type with no picture.
     /// </summary>
     public static Texture? Picture(InteractableType type) => type switch
@@ -105,7 +105,11 @@ public static class ObjectGuide
     /// <paramref name="d"/>: the board turns the object itself by the same angle, so the picture's arrow and
     /// open sides mean what they mean on the board.
     /// </summary>
-    public static float Turn(InteractableType type, Direction d) => type == InteractableType.portal ? 0f : Directions.Angle(d);
+    public static float Turn(InteractableType type, Direction d) =>
+        type == InteractableType.portal ? 0f : Directions.Angle(d) - Directions.Angle(DrawnFacing(type));
+
+    /// <summary>The facing a kind's picture shows: the flipper's bat lies as a flipper facing east lies, the rest face north.</summary>
+    public static Direction DrawnFacing(InteractableType type) => type == InteractableType.flipper ? Direction.east : Direction.north;
 
     static Texture Picture(string name)
     {
