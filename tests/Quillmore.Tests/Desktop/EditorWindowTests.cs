@@ -32,10 +32,11 @@ public class EditorWindowTests
         }
         static bool Near((double r, double g, double b) c, double r, double g, double b) => Math.Abs(c.r - r) < 30 && Math.Abs(c.g - g) < 30 && Math.Abs(c.b - b) < 30;
 
-        // The hole is dark, a floor cell light; the goal's sign is its green.
+        // The hole is dark, a floor cell light; the goal's picture has its dark pit in the middle and its cream rim beside it.
         Assert.True(Near(At("editor:cell:1:2"), 31, 31, 41), $"the hole at (1, 2) is {At("editor:cell:1:2")}");
         Assert.True(At("editor:cell:0:2").r > 180, $"the floor at (0, 2) is {At("editor:cell:0:2")}");
-        Assert.True(Near(At("editor:cell:1:4", 0.3f, 0.5f), 25, 153, 76), $"the goal at (1, 4) is {At("editor:cell:1:4", 0.3f, 0.5f)}");
+        Assert.True(Near(At("editor:cell:1:4"), 20, 20, 31), $"the goal's pit at (1, 4) is {At("editor:cell:1:4")}");
+        Assert.True(Near(At("editor:cell:1:4", 0.25f, 0.5f), 250, 242, 219), $"the goal's rim at (1, 4) is {At("editor:cell:1:4", 0.25f, 0.5f)}");
         // The selection starts on the start cell: its frame is drawn just outside the cell.
         Assert.Equal("editor:cell:1:0", ((UIElement)rt.EventSystem.currentSelectedGameObject!).id);
         var frame = At("editor:selection", 0.5f, 0.012f);
