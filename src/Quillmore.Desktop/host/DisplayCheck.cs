@@ -13,14 +13,24 @@ namespace Quillmore.Desktop.Host;
 /// server's socket and makes the X connection's opening request with the cookie the X library would send (from
 /// XAUTHORITY or ~/.Xauthority), reads whether the server accepts it, and closes the connection (a few
 /// milliseconds). A server that answers on the socket but refuses the game (another server now holds the display
-/// number, with its own cookie) is a display that cannot be used, as one that is not there. The X library itself
-/// is left to the window library: opening and closing a display of our own beside it, window after window in one
-/// process, made a later window fail to start.
+/// number, with its own cookie) is a display that cannot be used, as one that is not there.
+///
+/// An X server starts afresh each time its last client leaves, and for that moment it takes no one: a window
+/// opened right after the process's previous one closed (or after another program's) now and then found no
+/// display, and the window library crashed. So the connection the server accepted is kept open for as long as the
+/// process runs: with it the server never starts afresh under the game's feet. While the server is starting afresh
+/// the check tries again for a few seconds.
 /// </summary>
 static class DisplayCheck
 {
     /// <summary>How long the server may take to answer the opening request before the window library is left to try.</summary>
     const int AnswerMilliseconds = 5000;
+    /// <summary>How long a server that drops connections (it is starting afresh) is given before it counts as not answering.</summary>
+    const int RetryMilliseconds = 3000;
+
+    /// <summary>The connection the server accepted last, kept open (with the display it was made to).</summary>
+    static (string display, Socket socket)? s_held;
+    static readonly object s_lock = new();
 
     /// <summary>Null when a display may answer (or on a system whose windows need no X display); else why not.</summary>
     public static string? Problem()
@@ -38,35 +48,78 @@ static class DisplayCheck
         if (dot >= 0) rest = rest[..dot];
         if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return $"DISPLAY \"{name}\" names no display";
         var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
-        // The server listens on an abstract socket of that name, or on the file, or both.
-        foreach (var endPoint in new[] { "\0" + path, path })
+        lock (s_lock)
         {
-            if (Ask(endPoint, number) is not { } answer) continue;
-            return answer.accepted ? null : $"the display {name} refused the connection ({answer.reason})";
+            // A connection still held to this display keeps it: the server has not started afresh since.
+            if (s_held is { } held && held.display == name && StillOpen(held.socket)) return null;
+            s_held?.socket.Dispose();
+            s_held = null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
+            {
+                // The server listens on an abstract socket of that name, or on the file, or both.
+                bool dropped = false;
+                foreach (var endPoint in new[] { "\0" + path, path })
+                {
+                    var answer = Ask(endPoint, number);
+                    if (answer.socket != null) s_held = (name, answer.socket);
+                    if (answer.outcome == Outcome.Accepted) return null;
+                    if (answer.outcome == Outcome.Refused) return $"the display {name} refused the connection ({answer.reason})";
+                    dropped |= answer.outcome == Outcome.Dropped;
+                }
+                // Nothing listens: no display. A server that took the connection and dropped it is starting afresh.
+                if (!dropped || clock.ElapsedMilliseconds > RetryMilliseconds) return $"the display {name} does not answer";
+                Thread.Sleep(50);
+            }
         }
-        return $"the display {name} does not answer";
     }
 
-    /// <summary>
-    /// The server's answer to the opening request on one socket; null when nothing listens there. A server that
-    /// takes longer than <see cref="AnswerMilliseconds"/>, or an answer that cannot be read, counts as accepted:
-    /// the window library then finds out for itself.
-    /// </summary>
-    static (bool accepted, string reason)? Ask(string endPoint, int display)
+    enum Outcome { Accepted, Refused, Dropped, NotListening }
+
+    /// <summary>Whether the server still holds the connection: what it sent (its setup reply) is read and dropped, and then a readable socket with nothing to read is one the server closed.</summary>
+    static bool StillOpen(Socket socket)
     {
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            try { socket.Connect(new UnixDomainSocketEndPoint(endPoint)); }
-            catch (SocketException) { return null; }
+            var scratch = new byte[4096];
+            while (socket.Available > 0) socket.Receive(scratch, SocketFlags.None);
+            return !(socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The server's answer to the opening request on one socket, and the socket when the server let the game in. No
+    /// answer when nothing listens there, or when the server dropped the connection (it is starting afresh). A server that
+    /// takes longer than <see cref="AnswerMilliseconds"/> to answer counts as accepted: the window library then
+    /// finds out for itself.
+    /// </summary>
+    static (Outcome outcome, string reason, Socket? socket) Ask(string endPoint, int display)
+    {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try { socket.Connect(new UnixDomainSocketEndPoint(endPoint)); }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            return (Outcome.NotListening, "", null);
+        }
+        try
+        {
             socket.SendTimeout = socket.ReceiveTimeout = AnswerMilliseconds;
             var (authName, authData) = Cookie(display);
             socket.Send(OpeningRequest(authName, authData));
             // The answer starts with 8 bytes: success (1), failure (0) or more authentication needed (2), the reason's
             // length, the protocol version and the length of what follows; a failure's reason comes next.
             var head = new byte[8];
-            if (!ReadFully(socket, head)) return (true, "");
-            if (head[0] == 1) return (true, "");
+            if (!ReadFully(socket, head))
+            {
+                socket.Dispose();
+                return (Outcome.Dropped, "", null);
+            }
+            if (head[0] == 1) return (Outcome.Accepted, "", socket);
             string reason = "";
             if (head[0] == 0 && head[1] > 0)
             {
@@ -74,11 +127,18 @@ static class DisplayCheck
                 if (ReadFully(socket, text)) reason = Encoding.ASCII.GetString(text).Trim();
             }
             if (reason.Length == 0) reason = head[0] == 2 ? "it asks for an authentication the game cannot give" : "no reason given";
-            return (false, reason);
+            socket.Dispose();
+            return (Outcome.Refused, reason, null);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+        {
+            // Connected but slow to answer: the window library finds out for itself.
+            return (Outcome.Accepted, "", socket);
         }
         catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
         {
-            return (true, "");
+            socket.Dispose();
+            return (Outcome.Dropped, "", null);
         }
     }
 
