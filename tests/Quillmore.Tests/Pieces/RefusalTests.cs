@@ -61,6 +61,7 @@ public class RefusalTests
         { "a turn of a lone goal toggle with an empty place beside it", LoneToggle, true, null },
         { "a turn of two fillers in a row, which then lie the other way", TwoFillers, false, null },
         { "the enter key on a piece under another one on the board", Plain, true, new[] { 1, 1 } },
+        { "the undo key on a selected piece under another one on the board", Plain, true, new[] { 1, 1 } },
         { "a piece dropped off the board, away from the tray", Plain, true, LetGo },
         { "a piece dropped off the board over the tray, put back", Plain, false, null },
         { "a press of the locked pop bumper", Plain, true, new[] { 2, 2 } },
@@ -109,10 +110,17 @@ public class RefusalTests
         }
         else if (what.Contains("under another one"))
         {
-            // Taking it up with the keys is refused, as a press on it with the pointer is.
+            // Taking it up or sending it home with the keys is refused, as a press on it with the pointer is.
             p.isLocked = true;
             rt.EventSystem.SetSelectedGameObject(p.gameObject);
-            rt.Scene.FindObjectOfType<GameControlSchemeManager>()!.Enter(new InputActionContext(new InputAction("Enter")));
+            var scheme = rt.Scene.FindObjectOfType<GameControlSchemeManager>()!;
+            if (what.StartsWith("the undo key", StringComparison.Ordinal))
+            {
+                // Its frame shows it is the one selected, so the undo key is for it, not for the last move.
+                p.corners!.SetActive(true);
+                scheme.Undo(new InputActionContext(new InputAction("Undo")));
+            }
+            else scheme.Enter(new InputActionContext(new InputAction("Enter")));
             shaken = p.gameObject;
             Assert.False(p.keyboardDragging);
             Assert.True(p.onBoard);
