@@ -373,7 +373,10 @@ public sealed class EditorScreenTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = new ScreenReadout().Run(MenuFixture.ShippedWorlds, new ScreenReadout.Request(EditorScreen.Name, null, Array.Empty<string>(), 5, _dir.Path, Fixture(fixture)), output, error);
+        // The readout waits for the solver's worker at most this many wall seconds and returns as soon as it has
+        // its verdict: generous, so that a machine busy with other work still reads the verdict, not "searching".
+        const float settle = 60;
+        int code = new ScreenReadout().Run(MenuFixture.ShippedWorlds, new ScreenReadout.Request(EditorScreen.Name, null, Array.Empty<string>(), settle, _dir.Path, Fixture(fixture)), output, error);
         Assert.True(code == 0, error.ToString());
         var verdict = JsonNode.Parse(output.ToString())!["elements"]!.AsArray().Single(e => (string)e!["id"]! == "editor:verdict")!;
         Assert.Equal(("text", expected.ToString()), ((string)verdict["kind"]!, (string)verdict["value"]!));
