@@ -75,9 +75,9 @@ public sealed class RulesAgainstGameSearchTests
 
     [Theory]
     [MemberData(nameof(Launches))]
-    public void ALaunchByTheRulesGoesAsInTheGame(string name, string spec)
+    public void ALaunchByTheRulesGoesAsInTheGame(string name, string board)
     {
-        var parts = spec.Split('|');
+        var parts = board.Split('|');
         var s = new SolverSession(SimFixture.Worlds, 0, 0, ContentLoader.LoadLevelText(parts[0], name + ".json"));
         if (parts.Length > 1)
         {
