@@ -50,31 +50,17 @@ public sealed class Physics
 
     /// <summary>The nearest active collider on the layers of <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
-    {
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        var objects = _scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            var c = o.collider;
-            if (c == null || o.IsDestroyed || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
-            if (Intersect(ray, c, out float d, out Vector3 p) && d <= best)
-            {
-                best = d;
-                hit = new RaycastHit(c, p, d);
-                found = true;
-            }
-        }
-        return found;
-    }
+        => Cast(ray, out hit, maxDistance, layerMask, byPriority: false);
 
     /// <summary>
     /// The collider the pointer's ray picks: of those it meets, the one of highest <see cref="BoxCollider.pointerPriority"/>,
     /// the nearest among equals.
     /// </summary>
     public bool PointerRaycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+        => Cast(ray, out hit, maxDistance, layerMask, byPriority: true);
+
+    /// <summary>The nearest collider the ray meets; with <paramref name="byPriority"/>, the nearest of the highest pointer priority.</summary>
+    bool Cast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool byPriority)
     {
         hit = default;
         float best = maxDistance;
@@ -87,9 +73,10 @@ public sealed class Physics
             var c = o.collider;
             if (c == null || o.IsDestroyed || !LayerMask.Contains(layerMask, o.layer) || !c.isActive) continue;
             if (!Intersect(ray, c, out float d, out Vector3 p) || d > maxDistance) continue;
-            if (c.pointerPriority > priority || (c.pointerPriority == priority && d <= best))
+            int rank = byPriority ? c.pointerPriority : 0;
+            if (rank > priority || (rank == priority && d <= best))
             {
-                priority = c.pointerPriority;
+                priority = rank;
                 best = d;
                 hit = new RaycastHit(c, p, d);
                 found = true;
