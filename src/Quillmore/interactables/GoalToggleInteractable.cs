@@ -35,7 +35,16 @@ public class GoalToggleInteractable : Interactable
         stateMark.material.color = Assets.ObjectMarks.InkOn(lamp);
     }
 
-    public override void OnPointerDown(PointerEventData eventData) => Press();
+    /// <summary>
+    /// A press goes in as any press does; a lit toggle (locked while lit, and every object after a win) cannot be
+    /// put out by hand, so on the board the press is also refused where the player sees and hears it.
+    /// </summary>
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        Press();
+        if (isLocked && piece == null) RefuseTouch();
+    }
+
     public override void OnPointerUp(PointerEventData eventData) => Release();
 
     /// <summary>The first ball of a run lights and locks the toggle and counts it; later hits change nothing.</summary>

@@ -11,14 +11,15 @@ namespace Quillmore.Tests.Pieces;
 /// </summary>
 public class RefusalTests
 {
-    /// <summary>A 3x3 board of floor with a hole at (0,0), two pop bumpers, at (2,2) and (2,0), and the pieces given (JSON).</summary>
+    /// <summary>A 3x3 board of floor with a hole at (0,0), two pop bumpers, at (2,2) and (2,0), a goal toggle at (1,2), and the pieces given (JSON).</summary>
     static PlaySession Start(string pieces)
     {
         var json = """
         { "gridSize": [3, 3], "cells": [ "...", "...", "~S." ],
           "interactables": [ { "type": "goal", "at": [0, 2], "direction": "south" },
                              { "type": "pop", "at": [2, 2], "direction": "west" },
-                             { "type": "pop", "at": [2, 0], "direction": "west" } ],
+                             { "type": "pop", "at": [2, 0], "direction": "west" },
+                             { "type": "goalToggle", "at": [1, 2] } ],
           "pieces": [ PIECES ] }
         """.Replace("PIECES", pieces);
         return PlaySession.Start(SimFixture.Worlds, 0, 0, ContentLoader.LoadLevelText(json, "refusals.json"), trace: true);
@@ -67,6 +68,8 @@ public class RefusalTests
         { "a press of the locked pop bumper", Plain, true, new[] { 2, 2 } },
         { "a press of a pop bumper that is not locked", Plain, false, null },
         { "the enter key on the locked pop bumper", Plain, true, new[] { 2, 2 } },
+        { "a press of a lit goal toggle", Plain, true, new[] { 1, 2 } },
+        { "a press of a goal toggle not lit yet", Plain, false, null },
     };
 
     [Theory]
@@ -107,6 +110,23 @@ public class RefusalTests
             pop.OnPointerUp(new PointerEventData());
             shaken = pop.gameObject;
             if (refused) Assert.Equal(before, pop.direction);
+        }
+        else if (what.Contains("goal toggle"))
+        {
+            // A ball lit it in an earlier run, or has not: a press never changes that.
+            var toggle = s.Object<GoalToggleInteractable>(1, 2);
+            bool lit = !what.Contains("not lit");
+            if (lit) toggle.ToggleLights();
+            rt.Trace.Clear();
+            int goalCount = s.Manager.goalCount;
+            toggle.OnPointerDown(new PointerEventData());
+            s.Host.Step();
+            toggle.OnPointerUp(new PointerEventData());
+            shaken = toggle.gameObject;
+            Assert.Equal(lit, toggle.isLit);
+            Assert.Equal(goalCount, s.Manager.goalCount);
+            // The press still goes in as any press does.
+            Assert.Contains(rt.Trace.Events, e => e.kind == "trigger" && e.name == "Down");
         }
         else if (what.Contains("under another one"))
         {
