@@ -253,7 +253,7 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
         // Pulls only in play.
         if (State is not (BoardState.play or BoardState.dragging)) return;
         // Draw back to the limit in half a second, at full power.
-        Runtime.Tweens.MoveLocalZ(gameObject, pullLimit, 0.5f).OnComplete(DoneReset);
+        Travel(pullLimit, 0.5f).OnComplete(DoneReset);
         PowerUp();
     }
 
@@ -290,8 +290,8 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
 
     IEnumerator LaunchRoutine()
     {
-        // Spring forward to the front limit.
-        Runtime.Tweens.MoveLocalZ(gameObject, pushLimit, 0.1f).SetEase(Ease.spring);
+        // Spring forward to the front limit (a key let go before its pull reached the limit stops the pull here).
+        Travel(pushLimit, 0.1f).SetEase(Ease.spring);
         // The bulbs stop their chase and go dark.
         var bulbs = Bulbs;
         bulbs?.StopAll();
@@ -353,7 +353,18 @@ public class Plunger : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpH
     {
         Play(audioSource_Aux, plunger_undo);
         isTweening = true;
-        Runtime.Tweens.MoveLocalZ(gameObject, startPos, 0.5f).OnComplete(DoneReset);
+        Travel(startPos, 0.5f).OnComplete(DoneReset);
+    }
+
+    /// <summary>
+    /// Moves the plunger along its sleeve to <paramref name="to"/>, stopping any move of it still running: two moves
+    /// at once would each set the depth every frame, and the longer one would win (a key tapped for less than the
+    /// half second of its pull launched, then the pull went on and left the plunger drawn back for the whole run).
+    /// </summary>
+    Tween Travel(float to, float seconds)
+    {
+        Runtime.Tweens.Cancel(gameObject);
+        return Runtime.Tweens.MoveLocalZ(gameObject, to, seconds);
     }
 
     /// <summary>The undo sound, then the undo request.</summary>

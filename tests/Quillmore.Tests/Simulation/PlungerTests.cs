@@ -221,6 +221,38 @@ public class PlungerTests
         Assert.True(s.Host.RunUntil(() => s.Manager.boardState == BoardState.win, 5), "the key release launched no ball");
     }
 
+    /// <summary>
+    /// However long the key is held (a tap, part of the half-second pull, past it), the plunger springs forward on the
+    /// launch and stays there through the lost run: a pull still under way must not draw it back again. The undo then
+    /// brings it to rest.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.45f)]
+    [InlineData(0.7f)]
+    public void After_a_lost_run_the_plunger_stands_sprung_forward_whatever_the_key_pull_and_the_undo_brings_it_to_rest(float held)
+    {
+        var s = SimFixture.Start("sim-edge");
+        var p = PlungerOf(s);
+        var keys = s.Runtime.Input.Devices.keys;
+        keys.Add(Key.Space);
+        s.Host.Step();
+        s.Wait(held);
+        keys.Remove(Key.Space);
+        s.Host.Step();
+        Assert.True(s.Host.RunUntil(() => s.Manager.boardState == BoardState.ballComplete, 10), "the run did not end lost");
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(p.pushLimit, p.z, 3);
+            s.Wait(0.25f);
+        }
+        s.Undo();
+        s.Wait(0.6f);
+        Assert.Equal(p.startPos, p.z, 3);
+        Assert.False(p.isTweening);
+    }
+
     [Fact]
     public void Releasing_the_key_after_a_failed_run_undoes_it()
     {
