@@ -187,6 +187,27 @@ public partial class PinballManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The level label names the board in the middle of the screen while two slide past each other: it fades out as
+    /// the won board starts to leave, takes the next level's name halfway through the slide (the boards pass the
+    /// middle together), and fades in as the new board settles. Changed at once, it read the next level's name over
+    /// the won board for the whole slide.
+    /// </summary>
+    void LabelFollowsSlide(float delay, float seconds)
+    {
+        var label = levelText;
+        if (label == null) { SetLevelLabel(); return; }
+        Runtime.Tweens.Cancel(label);
+        float half = seconds / 2f;
+        Runtime.Tweens.Value(label, label.alpha, 0f, half).SetDelay(delay).SetEase(Ease.easeInQuad).OnUpdate(v => label.alpha = v)
+            .OnComplete(() =>
+            {
+                SetLevelLabel();
+                Runtime.Tweens.Value(label, 0f, 1f, half).SetEase(Ease.easeOutQuad).OnUpdate(v => label.alpha = v)
+                    .OnComplete(() => label.alpha = 1f);
+            });
+    }
+
     void SetLevelLabel()
     {
         if (levelText == null) return;
@@ -442,8 +463,9 @@ public partial class PinballManager : Behaviour
         var builder = pinballBuilder;
         if (levelNum < world.levels.Length)
         {
-            // The next level of this world slides in while the won board leaves past the left edge.
-            SetLevelLabel();
+            // The next level of this world slides in while the won board leaves past the left edge; the label
+            // goes over to the next level's name with the boards.
+            LabelFollowsSlide(0.25f, 0.75f);
             if (builder != null)
             {
                 builder.currentLevelInt = levelNum;

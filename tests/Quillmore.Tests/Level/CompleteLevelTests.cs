@@ -28,7 +28,6 @@ public class CompleteLevelTests
         Assert.Equal(4, g.manager.levelNum);
         Assert.Equal(4, g.rt.Prefs.GetInt("Current Level"));
         Assert.Equal(4 + 2 * 9, save.Load<int>("HighestLevel"));
-        Assert.Equal("3 - 5", g.manager.levelText!.text);
         Assert.Equal(4, g.builder.currentLevelInt);
         Assert.Same(g.worlds[2].levels[4], g.builder.currentLevel);
         Assert.NotSame(oldLevel, g.builder.g_currentLevel);
@@ -36,12 +35,53 @@ public class CompleteLevelTests
         Assert.Equal(BoardState.setup, g.manager.boardState);
         Assert.NotSame(oldLevel, g.manager.goalBlock!.gameObject.parent!.parent);
         g.UntilPlay();
+        Assert.Equal("3 - 5", g.manager.levelText!.text);
         // The old board has left to the left and goes one second after its slide.
         Assert.True(oldLevel.position.X < g.rt.MainCamera!.ScreenToWorldPoint(new Vector2(0, g.rt.ScreenHeight), 0.3f).X);
         Assert.False(oldLevel.IsDestroyed);
         g.host.Run(1.05f);
         Assert.True(oldLevel.IsDestroyed);
         Assert.False(g.builder.g_currentLevel!.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Frame by frame through the win and the slide to the next level: whenever the level label can be seen, it names
+    /// the board nearer the middle of the screen (the won board until the two pass each other, then the new one), and
+    /// once the new board is in place it names it at full strength.
+    /// </summary>
+    [Fact]
+    public void The_level_label_names_the_board_in_the_middle_of_the_screen_while_the_boards_slide()
+    {
+        var g = StartAt(2, 3);
+        var label = g.manager.levelText!;
+        var camera = g.rt.MainCamera!;
+        var won = g.builder.g_currentLevel!;
+        g.Win();
+        float middle = g.rt.ScreenWidth / 2f;
+        float ScreenOffset(SceneObject level)
+        {
+            var cells = level.GetComponentsInChildren<Block>();
+            var centre = cells.Aggregate(Vector3.Zero, (a, b) => a + b.gameObject.position) / cells.Count;
+            return MathF.Abs(camera.WorldToScreenPoint(centre).X - middle);
+        }
+        bool sawWonName = false, sawNewName = false;
+        double start = g.rt.Time.time;
+        while (g.manager.boardState != BoardState.play && g.rt.Time.time - start < 6)
+        {
+            g.host.Step();
+            if (label.effectiveAlpha < 0.05f) continue;
+            var next = g.builder.g_currentLevel!;
+            bool newNearer = !ReferenceEquals(next, won) && !won.IsDestroyed && ScreenOffset(next) < ScreenOffset(won);
+            string expected = ReferenceEquals(next, won) || !newNearer ? "3 - 4" : "3 - 5";
+            Assert.True(expected == label.text, $"at {g.rt.Time.time - start:0.000} s the label reads {label.text} (alpha {label.effectiveAlpha:0.00}) over the board of {expected}");
+            if (label.text == "3 - 4" && !ReferenceEquals(next, won)) sawWonName = true;
+            if (label.text == "3 - 5") sawNewName = true;
+        }
+        Assert.Equal(BoardState.play, g.manager.boardState);
+        Assert.True(sawWonName, "the label never named the won board once the slide had begun");
+        Assert.True(sawNewName, "the label never named the new board during the slide");
+        Assert.Equal("3 - 5", label.text);
+        Assert.Equal(1f, label.alpha);
     }
 
     [Fact]
