@@ -27,6 +27,34 @@ public class GoalToggleInteractable : Interactable
         if (guideArrow != null) guideArrow.material.color = world.goalToggleArrow;
     }
 
+    /// <summary>The mark's width on a toggle at full size: the ring spans 0.3 of a cell around the lamp.</summary>
+    public const float MarkScale = 0.5f;
+    /// <summary>
+    /// The mark's width on a toggle in the tray, where the piece is drawn at half size or less: the ring then
+    /// reaches the toggle's rim (the ring's outer edge is 0.6 of the mark, the toggle's disc 0.86 of a cell),
+    /// so the hollow ring or the star still reads at the size of a tray icon.
+    /// </summary>
+    public const float TrayMarkScale = 0.86f / 0.6f;
+
+    /// <summary>
+    /// The width of the state mark for a toggle whose piece is drawn at <paramref name="pieceScale"/>: the tray's
+    /// size and below give <see cref="TrayMarkScale"/>, the board's full size <see cref="MarkScale"/>, and the
+    /// growing and shrinking between them (a piece carried out of the tray or sent back) goes smoothly.
+    /// </summary>
+    public static float MarkScaleFor(float pieceScale)
+    {
+        float t = Math.Clamp((pieceScale - 0.5f) / 0.5f, 0f, 1f);
+        return TrayMarkScale + (MarkScale - TrayMarkScale) * t;
+    }
+
+    protected internal override void Update()
+    {
+        if (piece == null || stateMark == null || piece.IsDestroyed) return;
+        float m = MarkScaleFor(piece.gameObject.localScale.X);
+        var mark = stateMark.gameObject;
+        if (MathF.Abs(mark.localScale.X - m) > 1e-4f) mark.localScale = new Vector3(m, 1, m);
+    }
+
     /// <summary>The lamp's mark for a state, in an ink that stands apart from the lamp's look in that state.</summary>
     void ShowMark(Texture mark, Texture? lamp)
     {

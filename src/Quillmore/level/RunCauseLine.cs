@@ -64,11 +64,19 @@ public class RunCauseLine : Behaviour
         var shown = anchor.AddComponent(new RunCauseLine { cause = cause, panel = panel, text = text, ring = ring, camera = pm.camera, canvas = canvas, pinballManager = pm });
         shown.Remember();
         shown.Place();
-        // A shut goal: the toggles still unlit pulse while the line shows.
+        // A shut goal: the toggles still unlit pulse while the line shows, those on the board and those of the
+        // pieces still in the tray (each keeps the goal shut until it is placed where a ball lights it).
+        var unlit = new List<GoalToggleInteractable>();
         foreach (var c in cause.unlit)
             foreach (var it in c.interactablesList)
-                if (it is GoalToggleInteractable toggle && !toggle.isLit)
-                    toggle.StartRoutine(toggle.PulseWhileUnlit(() => shown.IsAttached && !shown.gameObject.IsDestroyed && !shown.fading));
+                if (it is GoalToggleInteractable toggle && !toggle.isLit) unlit.Add(toggle);
+        if (cause.kind == RunCauseKind.goalClosed && pm.pinballBuilder?.trayManager is { } tray)
+            foreach (var piece in tray.pieceList)
+                if (!piece.onBoard)
+                    foreach (var it in piece.currentInteractablesList)
+                        if (it is GoalToggleInteractable { isLit: false } toggle && !unlit.Contains(toggle)) unlit.Add(toggle);
+        foreach (var toggle in unlit)
+            toggle.StartRoutine(toggle.PulseWhileUnlit(() => shown.IsAttached && !shown.gameObject.IsDestroyed && !shown.fading));
         return shown;
     }
 

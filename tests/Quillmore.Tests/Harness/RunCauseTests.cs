@@ -249,6 +249,32 @@ public class RunCauseTests
     }
 
     [Fact]
+    public void AGoalToggleStillInTheTrayPulsesWithTheBoardsDarkOnesWhileTheLineShows()
+    {
+        // The board's only toggle is lit on the way; the one in the tray keeps the goal shut.
+        var board = new Board(new[] { "...", "...", ".S." }, new[] { "goalToggle 1,1", "goal 1,2 south" });
+        var json = board.Json();
+        json = json[..json.LastIndexOf('}')] + """, "pieces": [ { "size": [1, 1], "slots": [ { "type": "goalToggle" } ] } ] }""";
+        var s = PlaySession.Start(SimFixture.Worlds, 0, 0, ContentLoader.LoadLevelText(json, "tray-toggle.json"));
+        var pm = s.Manager;
+        var outcome = s.Launch();
+        Assert.Equal("fail", outcome.result);
+        Assert.Equal(RunCauseKind.goalClosed, pm.lastRunCause!.kind);
+        var inTray = s.Builder.trayManager!.pieceList[0].currentInteractablesList.OfType<GoalToggleInteractable>().Single();
+        var looks = new HashSet<Texture?>();
+        for (int i = 0; i < 61 * 2; i++)
+        {
+            s.Host.Step();
+            looks.Add(inTray.mr_Button!.material.mainTexture);
+        }
+        Assert.Equal(new HashSet<Texture?> { inTray.tex_GoalToggleOff, inTray.tex_GoalToggleOn }, looks);
+        // Once the player acts the pulse ends dark.
+        pm.Undo();
+        s.Wait(1.5f);
+        Assert.Same(inTray.tex_GoalToggleOff, inTray.mr_Button!.material.mainTexture);
+    }
+
+    [Fact]
     public void TheUndoButtonTakesAClickThroughTheLine()
     {
         var s = LoseOnAShutGoal();

@@ -52,6 +52,55 @@ public class ObjectStateLookTests
         Rest(used: false);
     }
 
+    /// <summary>The width on screen, in pixels, of a toggle's state mark (its ring's outer edge is 0.6 of the mark).</summary>
+    static float MarkPixels(PlaySession s, GoalToggleInteractable toggle)
+    {
+        var mark = toggle.stateMark!.gameObject;
+        var camera = s.Runtime.MainCamera!;
+        float half = 0.3f * mark.lossyScale.X;
+        var a = camera.WorldToScreenPoint(mark.position - new Vector3(half, 0, 0));
+        var b = camera.WorldToScreenPoint(mark.position + new Vector3(half, 0, 0));
+        return MathF.Abs(b.X - a.X);
+    }
+
+    [Theory]
+    [InlineData(480, 360)]
+    [InlineData(1280, 720)]
+    public void A_goal_toggle_in_the_tray_wears_its_mark_as_large_as_one_on_the_board_and_the_boards_size_once_placed(int width, int height)
+    {
+        var s = Play("""
+            { "gridSize": [3, 4], "cells": ["...", "...", "...", ".S."],
+              "interactables": [ { "type": "goal", "at": [1, 3], "direction": "south" }, { "type": "goalToggle", "at": [0, 1] } ],
+              "pieces": [ { "size": [1, 2], "slots": [ { "type": "goalToggle" }, { "type": "bumper", "direction": "east" } ] } ] }
+            """);
+        s.Runtime.ScreenWidth = width;
+        s.Runtime.ScreenHeight = height;
+        s.Wait(1.5f);
+        var board = s.Object<GoalToggleInteractable>(0, 1);
+        var piece = s.Builder.trayManager!.pieceList[0];
+        var inTray = piece.currentInteractablesList.OfType<GoalToggleInteractable>().Single();
+        Assert.False(piece.onBoard);
+        // The same ring as on the board, and drawn at least as large, though the tray draws the piece at under half size.
+        Assert.Same(ObjectMarks.Waiting(), Mark(inTray.stateMark));
+        float boardMark = MarkPixels(s, board), trayMark = MarkPixels(s, inTray);
+        Assert.True(trayMark >= boardMark, $"the tray's ring is {trayMark:F1} px wide, the board's {boardMark:F1} px");
+        Assert.True(trayMark >= 8f, $"the tray's ring is {trayMark:F1} px wide at {width}x{height}");
+        // Yet it stays on its own toggle: no wider than the toggle's disc.
+        Assert.True(inTray.stateMark!.gameObject.localScale.X * 0.6f <= 0.86f + 1e-3f);
+        // Placed on the board, it is the board's ring again.
+        piece.PickUp();
+        s.Wait(0.5f);
+        piece.ReleaseOver(PieceMoveDriver.DropTarget(s, 2, 1));
+        s.Wait(1f);
+        Assert.True(piece.onBoard);
+        Assert.InRange(MarkPixels(s, inTray), boardMark * 0.97f, boardMark * 1.03f);
+        // Sent home, it grows again.
+        piece.ReturnToTray();
+        s.Wait(1f);
+        Assert.False(piece.onBoard);
+        Assert.InRange(MarkPixels(s, inTray), trayMark * 0.97f, trayMark * 1.03f);
+    }
+
     [Fact]
     public void A_goal_without_toggles_shows_open_from_the_start()
     {
