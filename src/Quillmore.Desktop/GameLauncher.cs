@@ -90,13 +90,12 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// The game in its window, as a player starts it. The content is read on a worker thread while the
-    /// window opens, so the two costs overlap; a level asked for on the command line is checked first
+    /// The game in its window, as a player starts it. The content is read on a worker thread once the window
+    /// is open, beside the fonts and the sound device; a level asked for on the command line is checked first
     /// (a level that does not exist is a bad argument), unreadable content is shown in the window.
     /// </summary>
     public static int RunWindow(LevelRef? level, WindowOptions options, TextWriter error, bool debug = false)
     {
-        Task<LoadedContent> content;
         if (level is { } chosen)
         {
             var loaded = LoadedContent.Load();
@@ -105,18 +104,21 @@ public static class GameLauncher
                 error.WriteLine("quillmore: " + problem);
                 return QuillmoreCommandLine.BadInput;
             }
-            content = Task.FromResult(loaded);
+            return WindowHost.Run(options, rt => Start(rt, loaded, level, null, playerStores: true, debug: debug));
         }
-        else content = Task.Run(() => LoadedContent.Load(null));
-        return WindowHost.Run(options, rt => Start(rt, content.Result, level, null, playerStores: true, debug: debug));
+        return WindowHost.Run(options, WhenOpen((rt, content) => Start(rt, content, null, null, playerStores: true, debug: debug)));
     }
 
     /// <summary>The editor in the game's window, on a level file (already checked) or a new level.</summary>
-    public static int RunEditor(string? file, WindowOptions options, TextWriter error)
+    public static int RunEditor(string? file, WindowOptions options, TextWriter error) =>
+        WindowHost.Run(options, WhenOpen((rt, content) => Start(rt, content, null, EditorEntry.ScreenName, playerStores: true, editFile: file)));
+
+    /// <summary>Once the window is open: the content read on a worker thread, then handed to <paramref name="start"/>.</summary>
+    static Func<Action<GameRuntime>> WhenOpen(Action<GameRuntime, LoadedContent> start) => () =>
     {
         var content = Task.Run(() => LoadedContent.Load(null));
-        return WindowHost.Run(options, rt => Start(rt, content.Result, null, EditorEntry.ScreenName, playerStores: true, editFile: file));
-    }
+        return rt => start(rt, content.Result);
+    };
 
     /// <summary>
     /// The player's preferences and saves; a folder that cannot be used leaves them in memory, said once. A

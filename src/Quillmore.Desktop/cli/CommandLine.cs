@@ -37,8 +37,14 @@ public static class QuillmoreCommandLine
         }
         else error = guardedError;
         // Started plainly, the way a player starts it: the window, without loading, building and parsing the
-        // command tree first (that costs several milliseconds before the window begins to open).
-        int code = args.Length == 0 ? GameLauncher.RunWindow(null, new WindowOptions(), error) : Parse(args, output, error);
+        // command tree first (that costs several milliseconds before the window begins to open). The start-up
+        // measurement's own windows start the same way, so the bare window and the game are timed alike.
+        int code = args switch
+        {
+            [] => GameLauncher.RunWindow(null, new WindowOptions(), error),
+            [StartupProbe.CommandName, var mode] when StartupProbe.Modes.Contains(mode) => StartupProbe.Run(mode, output),
+            _ => Parse(args, output, error),
+        };
         output.Flush();
         if (guardedOutput.Failure is { } why)
         {

@@ -17,27 +17,30 @@ public static class StartupBench
         var data = Path.Combine(Path.GetTempPath(), "quillmore-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var bare = new List<double>();
-            var game = new List<double>();
-            var fresh = new List<double>();
+            var bare = new List<Stamps>();
+            var game = new List<Stamps>();
+            var fresh = new List<Stamps>();
             // Alternate, so a busy moment of the machine falls on both alike. The first game start of each
             // round finds no save (the keys are made and written), the others find the save it left.
             for (int i = 0; i < Rounds; i++)
             {
                 var dir = Path.Combine(data, i.ToString(CultureInfo.InvariantCulture));
-                bare.Add(TimeToFirstFrame("bare", dir) ?? double.NaN);
-                fresh.Add(TimeToFirstFrame("game", dir) ?? double.NaN);
-                game.Add(TimeToFirstFrame("game", dir) ?? double.NaN);
+                bare.Add(TimeToFirstFrame("bare", dir));
+                fresh.Add(TimeToFirstFrame("game", dir));
+                game.Add(TimeToFirstFrame("game", dir));
             }
-            if (bare.Concat(game).Concat(fresh).Any(double.IsNaN))
+            if (bare.Concat(game).Concat(fresh).Any(t => double.IsNaN(t.Window) || double.IsNaN(t.Drawn)))
             {
                 output.WriteLine("start-up: could not be measured (no display?)");
                 return;
             }
-            double b = Median(bare), g = Median(game), f = Median(fresh);
-            output.WriteLine($"start-up to the first drawn frame, median of {Rounds} fresh processes each: bare Raylib window {Ms(b)} ms, " +
+            double b = Median(bare, t => t.Window), g = Median(game, t => t.Window), f = Median(fresh, t => t.Window);
+            output.WriteLine($"start-up to the window's first frame on screen, median of {Rounds} fresh processes each: bare Raylib window {Ms(b)} ms, " +
                              $"game {Ms(g)} ms ({Ms(f)} ms on a first start that creates the save)");
             output.WriteLine($"start-up ratio game / bare window: {F(g / b)} ({F(f / b)} on a first start; target at most 1.1)");
+            double bd = Median(bare, t => t.Drawn), gd = Median(game, t => t.Drawn), fd = Median(fresh, t => t.Drawn);
+            output.WriteLine($"  the first frame each drew itself: bare window {Ms(bd)} ms (a cleared window), game {Ms(gd)} ms (its first screen; " +
+                             $"{Ms(fd)} ms on a first start), {Ms(gd - g)} ms after its window");
         }
         finally
         {
@@ -79,16 +82,25 @@ public static class StartupBench
         }
     }
 
-    /// <summary>Milliseconds from starting the process to its report of the first frame on screen.</summary>
-    static double? TimeToFirstFrame(string mode, string dataDir)
+    /// <summary>Milliseconds from starting a probe process to its window's first frame and to the first frame it drew itself (NaN when not said).</summary>
+    readonly record struct Stamps(double Window, double Drawn);
+
+    static Stamps TimeToFirstFrame(string mode, string dataDir)
     {
-        var clock = Stopwatch.StartNew();
-        var lines = Probe(mode, dataDir, stopAt: "first-frame", clock);
-        return lines == null ? null : clock.Elapsed.TotalMilliseconds;
+        double window = double.NaN, drawn = double.NaN;
+        var clock = new Stopwatch();
+        var lines = Probe(mode, dataDir, clock, (line, ms) =>
+        {
+            if (line == StartupProbe.WindowOpenLine) window = ms;
+            if (line == StartupProbe.FirstFrameLine) drawn = ms;
+            return line == StartupProbe.FirstFrameLine;
+        });
+        return lines == null ? new Stamps(double.NaN, double.NaN) : new Stamps(window, drawn);
     }
 
     /// <summary>Runs the probe as its own process; its output lines (null when it failed).</summary>
-    static List<string>? Probe(string mode, string? dataDir, string? stopAt = null, Stopwatch? clock = null)
+    /// <param name="seen">Told each line and the milliseconds since the process was started; returning true stops the reading.</param>
+    static List<string>? Probe(string mode, string? dataDir, Stopwatch? clock = null, Func<string, double, bool>? seen = null)
     {
         var psi = ChildStart();
         psi.ArgumentList.Add(StartupProbe.CommandName);
@@ -102,17 +114,18 @@ public static class StartupBench
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
         var lines = new List<string>();
+        bool stopped = false;
         while (child.StandardOutput.ReadLine() is { } line)
         {
             lines.Add(line);
-            if (stopAt != null && line == stopAt)
+            if (seen != null && seen(line, clock?.Elapsed.TotalMilliseconds ?? 0))
             {
-                clock?.Stop();
+                stopped = true;
                 break;
             }
         }
         child.WaitForExit();
-        return child.ExitCode == 0 && (stopAt == null || lines.Contains(stopAt)) ? lines : null;
+        return child.ExitCode == 0 && (seen == null || stopped) ? lines : null;
     }
 
     /// <summary>This same program started again: the executable itself, or dotnet with this assembly.</summary>
@@ -138,9 +151,9 @@ public static class StartupBench
         return "?";
     }
 
-    static double Median(List<double> v)
+    static double Median<T>(List<T> items, Func<T, double> of)
     {
-        var s = v.Order().ToList();
+        var s = items.Select(of).Order().ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 

@@ -24,12 +24,8 @@ public static class StartupProbe
         switch (mode)
         {
             case "bare":
-                // Said as soon as the first frame is out, as the game says it, not after the window has closed.
-                Bare(frames: 1, afterFirst: () =>
-                {
-                    output.WriteLine("first-frame");
-                    output.Flush();
-                });
+                // Said as soon as each is out, as the game says them, not after the window has closed.
+                Bare(frames: 1, afterOpen: () => Say(output, WindowOpenLine), afterFirst: () => Say(output, FirstFrameLine));
                 return QuillmoreCommandLine.Ok;
             case "first-frames":
                 Bench.FirstFrames(output, LoadedContent.Load());
@@ -45,10 +41,10 @@ public static class StartupProbe
                 // Exactly the way the game starts with no arguments.
                 return GameLauncher.RunWindow(null, new WindowOptions
                 {
+                    AfterWindowOpen = () => Say(output, WindowOpenLine),
                     AfterFirstFrame = _ =>
                     {
-                        output.WriteLine("first-frame");
-                        output.Flush();
+                        Say(output, FirstFrameLine);
                         return true;
                     },
                 }, Console.Error);
@@ -118,19 +114,32 @@ public static class StartupProbe
         return QuillmoreCommandLine.BadInput;
     }
 
+    /// <summary>The line said when the window is open and has shown its first, empty frame.</summary>
+    public const string WindowOpenLine = "window-open";
+    /// <summary>The line said when the first frame the program drew itself is on screen.</summary>
+    public const string FirstFrameLine = "first-frame";
+
+    static void Say(TextWriter output, string line)
+    {
+        output.WriteLine(line);
+        output.Flush();
+    }
+
     /// <summary>A bare Raylib window of the game's size, drawn <paramref name="frames"/> times.</summary>
-    static void Bare(int frames, System.Action? afterFirst = null)
+    static void Bare(int frames, System.Action? afterOpen = null, System.Action? afterFirst = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare");
-        Raylib.SetTargetFPS(61);
+        afterOpen?.Invoke();
         for (int i = 0; i < frames; i++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
             Raylib.EndDrawing();
             if (i == 0) afterFirst?.Invoke();
+            // The pace is set after the first frame, so that frame is said when it is out and not a frame's wait later.
+            if (i == 0) Raylib.SetTargetFPS(61);
         }
         Raylib.CloseWindow();
     }

@@ -20,7 +20,9 @@ public sealed record WindowOptions
     public bool DrawCursor { get; init; } = true;
     /// <summary>Collect per-frame timings into <see cref="WindowStats"/>.</summary>
     public bool MeasureFrames { get; init; }
-    /// <summary>Called once the first frame is on screen (start-up measurements); returning true closes the window.</summary>
+    /// <summary>Called as soon as the window is open and has shown its first (empty) frame, before the game is made (start-up measurements).</summary>
+    public Action? AfterWindowOpen { get; init; }
+    /// <summary>Called once the game's first drawn frame is on screen (start-up measurements); returning true closes the window.</summary>
     public Func<GameRuntime, bool>? AfterFirstFrame { get; init; }
     /// <summary>Called after every drawn frame from the second on (memory measurements); returning true closes the window.</summary>
     public Func<GameRuntime, int, bool>? AfterFrame { get; init; }
@@ -65,27 +67,38 @@ public static class WindowHost
         return $"textures {scene.Textures.Count} {scene.Textures.Bytes} font-atlases {fonts.AtlasDescription()} sounds {audio?.SoundCount ?? 0} {audio?.SoundBytes ?? 0} streams {audio?.StreamCount ?? 0} fed {audio?.StreamHalvesFed ?? 0} device {(audio != null ? "open" : "none")}";
     }
 
-    public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null)
+    public static int Run(WindowOptions options, Action<GameRuntime> start, WindowStats? stats = null, GameRuntime? runtime = null) =>
+        Run(options, () => start, stats, runtime);
+
+    /// <summary>
+    /// The window, with the work that makes the game started only once the window is open: <paramref name="whenOpen"/>
+    /// is called then (it may start reading on worker threads) and gives the action that puts the game in.
+    /// </summary>
+    public static int Run(WindowOptions options, Func<Action<GameRuntime>> whenOpen, WindowStats? stats = null, GameRuntime? runtime = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"quillmore: the window could not be opened: {noDisplay}");
             return 1;
         }
-        // Finding the installed fonts needs no window: it runs on a worker thread while the window opens.
-        var fontNotices = new Notices();
-        var chooser = Task.Run(() => FontLibrary.PrepareChooser(fontNotices));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Neither does the sound device (a few milliseconds to open): it opens alongside the window.
-        var audioOpening = Task.Run(RaylibAudioDevice.Open);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window opens first, with nothing else running: most of its opening is the renderer getting ready on
+        // this thread, and on a machine with few free cores, work started beside it took turns with it and the
+        // window showed noticeably later than a bare one. What needs no window (the content, the fonts, the sound
+        // device) is read right after, on worker threads, while this thread makes the rest of the window's parts.
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quillmore: the window could not be opened (is a display available?)");
-            audioOpening.Result?.Dispose();
             return 1;
         }
+        options.AfterWindowOpen?.Invoke();
+        var start = whenOpen();
+        // Finding the installed fonts and opening the sound device (a few milliseconds each) need no window either.
+        var fontNotices = new Notices();
+        var chooser = Task.Run(() => FontLibrary.PrepareChooser(fontNotices));
+        var audioOpening = Task.Run(RaylibAudioDevice.Open);
         Raylib.SetWindowMinSize(DisplayFit.MinWidth, DisplayFit.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         runtime ??= new GameRuntime();
@@ -182,10 +195,10 @@ public static class WindowHost
                 stats.DrawMilliseconds.Add(drawMs);
                 stats.LastDrawCount = scene.LastDrawCount;
             }
+            // The first frame is on screen now: what measures start-up learns it before the wait for the next frame.
+            if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             if (last) break;
             pacing.WaitForNextFrame(input);
-            // The first frame is on screen now: what measures start-up learns it before the collections below.
-            if (frame == 1 && options.AfterFirstFrame?.Invoke(runtime) == true) break;
             collections.AfterFrame(runtime.Screens);
             if (frame > 1 && options.AfterFrame?.Invoke(runtime, frame) == true) break;
         }

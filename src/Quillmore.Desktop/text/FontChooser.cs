@@ -86,14 +86,15 @@ public sealed class FontChooser
     {
         if (_chosen.TryGetValue((language, bold), out var known)) return known;
         string weight = bold ? ":bold" : "";
-        var candidates = new List<FontLocation?>();
-        if (IsLatin(language)) candidates.Add(_finder.Match("DejaVu Sans" + weight));
-        candidates.Add(_finder.Match("sans-serif:lang=" + language + weight));
-        if (bold) candidates.Add(_finder.Match("sans-serif:lang=" + language));
+        var patterns = new List<string>();
+        if (IsLatin(language)) patterns.Add("DejaVu Sans" + weight);
+        patterns.Add("sans-serif:lang=" + language + weight);
+        if (bold) patterns.Add("sans-serif:lang=" + language);
 
+        // Each pattern is asked only when the ones before it did not do: every question starts fontconfig afresh.
         FontLocation? chosen = null;
-        foreach (var c in candidates)
-            if (c != null && (c.Covers(language) || c.Languages.Length == 0 && sample.Count > 0) && (sample.Count == 0 || Covers(c, sample))) { chosen = c; break; }
+        foreach (var pattern in patterns)
+            if (_finder.Match(pattern) is { } c && (c.Covers(language) || c.Languages.Length == 0 && sample.Count > 0) && (sample.Count == 0 || Covers(c, sample))) { chosen = c; break; }
 
         if (chosen == null)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Quillmore.Core;
 
 /// <summary>
@@ -15,7 +17,17 @@ public static class ContentLoader
         if (files.Length == 0) throw new ContentException(worldsDir, "-", "-", "no world files (*.json)");
 
         var musicDir = Path.Combine(contentDir, "music");
-        var loaded = files.Select(f => (file: f, world: LoadWorldFile(f, musicDir))).ToList();
+        // The files are read side by side (each on its own is a few milliseconds of parsing and checking); a
+        // fault is reported for the first bad file in name order, as if they had been read one by one.
+        var worlds = new World?[files.Length];
+        var faults = new ExceptionDispatchInfo?[files.Length];
+        Parallel.For(0, files.Length, i =>
+        {
+            try { worlds[i] = LoadWorldFile(files[i], musicDir); }
+            catch (Exception e) { faults[i] = ExceptionDispatchInfo.Capture(e); }
+        });
+        foreach (var fault in faults) fault?.Throw();
+        var loaded = files.Select((f, i) => (file: f, world: worlds[i]!)).ToList();
         var byNumber = new Dictionary<int, string>();
         foreach (var (file, world) in loaded)
         {

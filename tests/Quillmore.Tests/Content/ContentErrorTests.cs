@@ -292,6 +292,20 @@ public class ContentErrorTests
     }
 
     [Fact]
+    public void Of_several_bad_world_files_the_first_by_name_is_the_one_reported()
+    {
+        // The world files are read side by side; what is said must not depend on which one finished first.
+        using var dir = new TempContent();
+        for (int i = 0; i < 8; i++)
+            dir.Write($"worlds/world{i:00}.json", i is 2 or 6 ? "not json" : WorldFixtures.MinimalWorld(worldNum: i));
+        for (int round = 0; round < 20; round++)
+        {
+            var e = Assert.Throws<ContentException>(() => ContentLoader.LoadWorlds(dir.Path));
+            Assert.EndsWith("world02.json", e.File);
+        }
+    }
+
+    [Fact]
     public void World_numbers_must_run_from_zero_without_gaps_or_repeats()
     {
         using var dir = new TempContent();

@@ -47,7 +47,13 @@ public sealed class FontChoiceTests
         readonly FontLocation _latin;
         readonly List<FontLocation> _all;
         public FewFonts(FontLocation latin, params FontLocation[] others) { _latin = latin; _all = new List<FontLocation> { latin }; _all.AddRange(others); }
-        public FontLocation? Match(string pattern) => _latin;
+        /// <summary>Every pattern asked, in order: each costs a run of fontconfig at start-up.</summary>
+        public readonly List<string> Asked = new();
+        public FontLocation? Match(string pattern)
+        {
+            Asked.Add(pattern);
+            return _latin;
+        }
         public IReadOnlyList<FontLocation> All() => _all;
         public byte[]? Read(FontLocation where) => new FontConfigFinder().Read(where);
     }
@@ -73,6 +79,19 @@ public sealed class FontChoiceTests
         // The Latin languages are untouched.
         Assert.Equal(latin.Path, chooser.Choose("tr", false, Codepoints(Languages.At((int)LanguageType.turkish)))!.Path);
         Assert.Single(notices.Messages);
+    }
+
+    [Fact]
+    public void FontconfigIsAskedOnlyUntilAPatternGivesAFaceThatDoes()
+    {
+        var latin = Installed("DejaVu Sans");
+        var finder = new FewFonts(latin);
+        var chooser = new FontChooser(finder, new Notices());
+        Assert.Equal(latin.Path, chooser.Choose("en", false, FontChooser.CodepointsOf("Quillmore"))!.Path);
+        Assert.Equal(new[] { "DejaVu Sans" }, finder.Asked);
+        // Asked again, the choice is remembered.
+        chooser.Choose("en", false, FontChooser.CodepointsOf("Quillmore"));
+        Assert.Single(finder.Asked);
     }
 
     [Fact]
