@@ -12,6 +12,8 @@ public sealed class SFXElement
     Lazy<AudioClip>[] _clips;
     // How each clip is made, when it is made on demand: a released clip is made again from it.
     Func<AudioClip>[]? _render;
+    // The name of each released clip: what played before the release can still be told apart by it.
+    string?[] _releasedNames = Array.Empty<string?>();
 
     public SFXElement() => _clips = Array.Empty<Lazy<AudioClip>>();
 
@@ -33,8 +35,13 @@ public sealed class SFXElement
     public void ReleaseRendered()
     {
         if (_render == null || _render.Length != _clips.Length) return;
+        if (_releasedNames.Length != _clips.Length) _releasedNames = new string?[_clips.Length];
         for (int i = 0; i < _clips.Length; i++)
-            if (_clips[i].IsValueCreated) _clips[i] = new Lazy<AudioClip>(_render[i]);
+            if (_clips[i].IsValueCreated)
+            {
+                _releasedNames[i] = _clips[i].Value.Name;
+                _clips[i] = new Lazy<AudioClip>(_render[i]);
+            }
     }
 
     /// <summary>How many clips the category has, without rendering any.</summary>
@@ -48,6 +55,7 @@ public sealed class SFXElement
         {
             _clips = (value ?? Array.Empty<AudioClip>()).Select(c => new Lazy<AudioClip>(c)).ToArray();
             _render = null;
+            _releasedNames = Array.Empty<string?>();
         }
     }
 
@@ -56,4 +64,17 @@ public sealed class SFXElement
 
     /// <summary>Whether clip <paramref name="index"/> has been rendered yet.</summary>
     public bool IsRendered(int index) => index >= 0 && index < _clips.Length && _clips[index].IsValueCreated;
+
+    /// <summary>
+    /// The name of clip <paramref name="index"/> if it has ever been rendered (and so may have played), even when it
+    /// has been let go since; null for one never made, which is not rendered to learn it.
+    /// </summary>
+    public string? NameIfMade(int index)
+    {
+        if (index < 0 || index >= _clips.Length) return null;
+        var clip = _clips[index];
+        if (clip.IsValueCreated) return clip.Value.Name;
+        var released = _releasedNames;
+        return index < released.Length ? released[index] : null;
+    }
 }

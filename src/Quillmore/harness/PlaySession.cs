@@ -290,7 +290,7 @@ public sealed class PlaySession
         {
             if (e.type != InteractableType.JingleFail) continue;
             for (int i = 0; i < e.clipCount; i++)
-                if (e.IsRendered(i) && e.ClipAt(i)?.Name == clipName) return true;
+                if (e.NameIfMade(i) == clipName) return true;
         }
         return false;
     }

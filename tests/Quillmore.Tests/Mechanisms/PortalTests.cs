@@ -1,4 +1,5 @@
 using Quillmore.Game;
+using Quillmore.Game.Harness;
 using Quillmore.Tests.Audit;
 using Quillmore.Tests.Simulation;
 
@@ -69,6 +70,22 @@ public class PortalTests
         Assert.Contains("Exit_Portal", ball.animator!.Fired.Select(f => f.trigger));
         Assert.Null(s.Object<PortalInteractable>(1, 1).GetPortalNeighborBlock(Direction.north));
         Assert.Same(s.CellAt(1, 3), s.Object<PortalInteractable>(1, 1).GetPortalNeighborBlock(Direction.west));
+    }
+
+    [Fact]
+    public void A_fail_jingle_that_played_counts_even_when_the_worlds_let_go_of_their_sounds_before_the_run_ends()
+    {
+        // Games on the same worlds (other tests, the solver's threads) open other worlds, and each opening lets
+        // the worlds not in play go of their rendered sounds: a jingle that already played must still count.
+        var s = MechFixture.Start("portal-wall");
+        var outcome = new PlaySession.LaunchOutcome();
+        foreach (var _ in s.LaunchFrames(outcome))
+        {
+            s.Host.Step(1);
+            foreach (var w in SimFixture.Worlds) w.ReleaseRenderedAudio();
+        }
+        Assert.Equal("fail", outcome.result);
+        Assert.True(outcome.failJingle);
     }
 
     [Fact]
