@@ -515,14 +515,22 @@ public partial class PinballBuilder : Behaviour
     /// <summary>The level object's x after the slide: -(W-1)/2 for widths 3 to 7, else 0.</summary>
     public static float CenterFor(int w) => w switch { 3 => -1f, 4 => -1.5f, 5 => -2f, 6 => -2.5f, 7 => -3f, _ => 0f };
 
+    /// <summary>
+    /// Slides board and tray into view; the board is playable a second later either way. Beside a won board that
+    /// leaves at the same time, the new one waits a quarter second and eases in and out with it. Onto an empty
+    /// screen (the game screen just opened, a restart, a new world) it sets off at once and slows into place: the
+    /// wait and the slow start left the screen empty for more than half a second after the wipe of the level select.
+    /// </summary>
     void MoveBoardToCenter()
     {
         var lm = currentLevelManager!;
-        Runtime.Tweens.MoveX(g_currentLevel!, CenterFor((int)gridSize.X), 0.75f)
-            .SetEase(Ease.easeInOutQuad).SetDelay(0.25f).OnComplete(CreateLevelComplete);
+        bool besideLeaving = pinballManager?.previousLevel is { IsDestroyed: false } old && Runtime.Tweens.IsTweening(old);
+        var (delay, seconds, ease) = besideLeaving ? (0.25f, 0.75f, Ease.easeInOutQuad) : (0f, 1f, Ease.easeOutQuad);
+        Runtime.Tweens.MoveX(g_currentLevel!, CenterFor((int)gridSize.X), seconds)
+            .SetEase(ease).SetDelay(delay).OnComplete(CreateLevelComplete);
         var canvas = lm.canvas;
-        Runtime.Tweens.Value(lm.t_trayCanvas, canvas.anchoredPosition.X, 0f, 0.75f)
-            .SetEase(Ease.easeInOutQuad).SetDelay(0.25f).OnUpdate(v => canvas.anchoredPosition = new Vector2(v, canvas.anchoredPosition.Y));
+        Runtime.Tweens.Value(lm.t_trayCanvas, canvas.anchoredPosition.X, 0f, seconds)
+            .SetEase(ease).SetDelay(delay).OnUpdate(v => canvas.anchoredPosition = new Vector2(v, canvas.anchoredPosition.Y));
     }
 
     /// <summary>The slide-in has ended: the board is ready to play.</summary>

@@ -14,6 +14,16 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
     public const string GameScreen = "Game";
     /// <summary>Seconds from choosing a level to the game screen.</summary>
     public const float TransitionSeconds = 1.5f;
+    /// <summary>Seconds the wipe takes to cover the screen: it ends a moment before the game screen opens.</summary>
+    public const float WipeSeconds = TransitionSeconds - 0.05f;
+
+    /// <summary>The wipe's diameter that just covers a screen of <paramref name="w"/> by <paramref name="h"/> from <paramref name="centre"/> (with a small edge for rounding).</summary>
+    public static float WipeDiameter(Vector2 centre, float w, float h)
+    {
+        float dx = MathF.Max(MathF.Abs(centre.X), MathF.Abs(w - centre.X));
+        float dy = MathF.Max(MathF.Abs(centre.Y), MathF.Abs(h - centre.Y));
+        return 2f * MathF.Sqrt(dx * dx + dy * dy) + 8f;
+    }
 
     public bool isMobileBuild, isDemoBuild;
     public UIImage? diagonalTransition;
@@ -616,8 +626,10 @@ public class LevelSelectManager : Behaviour, ILevelSelectMenu
                 anchoredPosition = centre, sizeDelta = Vector2.Zero, raycastTarget = true,
             });
             currentCircle = circle;
-            float reach = 2.2f * MathF.Max(OverlayCanvas.canvasWidth, OverlayCanvas.canvasHeight) + 400;
-            Runtime.Tweens.Value(circle, 0, reach, 1.1f).SetEase(Ease.easeInOutQuad).OnUpdate(v => circle.sizeDelta = new Vector2(v, v));
+            // The circle reaches the farthest corner of the screen just before the game screen opens: sooner, the
+            // player looked at an empty screen of the wipe's colour for up to a second.
+            float reach = WipeDiameter(centre, OverlayCanvas.canvasWidth, OverlayCanvas.canvasHeight);
+            Runtime.Tweens.Value(circle, 0, reach, WipeSeconds).SetEase(Ease.easeInQuad).OnUpdate(v => circle.sizeDelta = new Vector2(v, v));
         }
         musicManager?.Fade(MusicManager.StoredVolume(Runtime.Save), 0.001f);
         StartRoutine(LoadGameAfter(TransitionSeconds));

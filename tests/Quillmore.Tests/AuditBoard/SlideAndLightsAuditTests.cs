@@ -24,24 +24,42 @@ public class SlideAndLightsAuditTests
         while (g.rt.Time.time - start < t) fine.Step();
     }
 
-    [Fact]
-    public void The_board_waits_a_quarter_second_then_slides_in_over_three_quarters_easing_in_and_out()
+    /// <summary>
+    /// The board starts three units beyond the right edge of the view and is playable one second after its build.
+    /// Onto an empty screen (the game screen opening) it sets off at once and slows into place: a quarter of the way
+    /// in time is 7/16 of the way. Beside a won board that leaves, it waits a quarter second and eases in and out over
+    /// the other three quarters with it: a quarter of those is an eighth of the way. The tray moves with the board.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f, 0.4375f)]
+    [InlineData(true, 0.25f, QuarterProgress)]
+    public void The_board_slides_in_from_beyond_the_right_edge_and_is_playable_a_second_after_its_build(bool afterWin, float delay, float quarter)
     {
         var g = Start(_ => BoardFixture.Grid(5, 5));
         var fine = new HeadlessHost(g.rt, 1000f);
+        if (afterWin)
+        {
+            g.UntilPlay();
+            var won = g.builder.g_currentLevel;
+            g.StartWin();
+            Assert.True(fine.RunUntil(() => g.builder.g_currentLevel != won, 3f));
+        }
         double start = g.rt.Time.time;
         var level = g.builder.g_currentLevel!;
         var canvas = g.builder.currentLevelManager!.canvas;
         float x0 = level.position.X, c0 = canvas.anchoredPosition.X;
         var cam = g.rt.MainCamera!;
-        // It starts three units beyond the right edge of the view.
         Assert.Equal(cam.ScreenToWorldPoint(new Vector2(g.rt.ScreenWidth, 0), cam.nearClipPlane).X + 3f, x0, 3);
-        RunTo(g, fine, start, 0.24);
-        Assert.Equal(x0, level.position.X, 3);
-        Assert.Equal(c0, canvas.anchoredPosition.X, 1);
-        RunTo(g, fine, start, 0.25 + 0.75 / 4);
-        Assert.Equal(x0 + QuarterProgress * (-2f - x0), level.position.X, 1);
-        Assert.InRange(canvas.anchoredPosition.X, c0 * (1 - QuarterProgress) - 5, c0 * (1 - QuarterProgress) + 5);
+        if (delay > 0)
+        {
+            RunTo(g, fine, start, delay - 0.01);
+            Assert.Equal(x0, level.position.X, 3);
+            Assert.Equal(c0, canvas.anchoredPosition.X, 1);
+        }
+        RunTo(g, fine, start, delay + (1 - delay) / 4);
+        // Within a few thousandths of a second of the expected place (the build's frame starts the clock).
+        Assert.InRange(level.position.X - (x0 + quarter * (-2f - x0)), -0.06f, 0.06f);
+        Assert.InRange(canvas.anchoredPosition.X, c0 * (1 - quarter) - 5, c0 * (1 - quarter) + 5);
         RunTo(g, fine, start, 0.99);
         Assert.Equal(BoardState.setup, g.manager.boardState);
         RunTo(g, fine, start, 1.01);

@@ -228,13 +228,68 @@ public class LevelSelectTests
         Assert.Equal(f.worlds[1].BackgroundColor, circle.color);
         f.host.Run(1.2f);
         Assert.Equal("LevelSelect", f.rt.Screens.Current);
-        Assert.True(circle.sizeDelta.X > 1920, "the wipe covers the screen");
         f.rt.Audio.Mixer.GetFloat("MusicVolume", out float during);
         Assert.True(during < before - 10, $"the music fades out ({before} dB, then {during} dB)");
-        f.host.Run(0.4f);
+        f.host.Run(0.26f);
+        Assert.Equal("LevelSelect", f.rt.Screens.Current);
+        var canvas = circle.canvas!;
+        Assert.True(circle.sizeDelta.X >= LevelSelectManager.WipeDiameter(circle.anchoredPosition, canvas.canvasWidth, canvas.canvasHeight) - 1, "the wipe covers the screen");
+        f.host.Run(0.14f);
         Assert.Equal("Game", f.rt.Screens.Current);
         Assert.Equal(13, f.manager?.currentLevel ?? PlayerConfigurationManager.Find(f.rt)!.levelSelectCurrentLevel);
         Assert.Equal("2 - 4", f.rt.Scene.FindObjectOfType<PinballManager>()!.levelText!.text);
+    }
+
+    /// <summary>
+    /// Frame by frame from the click on a level until its board is playable: the screen is "empty" while the wipe
+    /// covers nearly all of it on the level select, or while no cell of the board is inside the window on the game screen.
+    /// No stretch of it may last longer than a transition's moment. Buttons in different places (the wipe grows from
+    /// the button) and a window of the narrowest shape.
+    /// </summary>
+    [Theory]
+    [InlineData("level:0-0", 1920, 1080)]
+    [InlineData("level:1-3", 1920, 1080)]
+    [InlineData("level:1-3", 480, 360)]
+    public void From_the_click_on_a_level_to_its_board_the_screen_is_never_left_empty_for_more_than_a_moment(string button, int width, int height)
+    {
+        var f = new LevelSelectScreenFixture(rt => rt.Save.Save("HighestLevel", 12));
+        f.rt.ScreenWidth = width;
+        f.rt.ScreenHeight = height;
+        if (button != "level:0-0") { f.Press("world:1"); f.host.Run(2f); }
+        f.Press(button);
+        double clicked = f.rt.Time.time, emptySince = -1, longest = 0;
+        bool reachedGame = false;
+        while (f.rt.Time.time - clicked < 6)
+        {
+            bool empty;
+            if (f.rt.Screens.Current == "LevelSelect")
+            {
+                // The map is as good as gone once the wipe covers nine tenths of the screen.
+                var circle = f.manager.currentCircle!;
+                var canvas = circle.canvas!;
+                float r = circle.sizeDelta.X / 2f;
+                int covered = 0, points = 0;
+                for (int i = 0; i < 32; i++)
+                    for (int j = 0; j < 18; j++, points++)
+                        if (Vector2.Distance(new Vector2((i + 0.5f) / 32 * canvas.canvasWidth, (j + 0.5f) / 18 * canvas.canvasHeight), circle.anchoredPosition) <= r) covered++;
+                empty = covered >= 0.9 * points;
+            }
+            else
+            {
+                reachedGame = true;
+                var pm = f.rt.Scene.FindObjectOfType<PinballManager>()!;
+                var cam = f.rt.MainCamera!;
+                empty = !pm.pinballBuilder!.blockList.Any(b => b != null && cam.WorldToScreenPoint(b.gameObject.position) is var p
+                    && p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= height);
+                if (pm.boardState == BoardState.play) { Assert.False(empty, "the board is playable but not in the window"); break; }
+            }
+            if (empty && emptySince < 0) emptySince = f.rt.Time.time;
+            if (!empty && emptySince >= 0) { longest = Math.Max(longest, f.rt.Time.time - emptySince); emptySince = -1; }
+            f.host.Step();
+        }
+        Assert.True(reachedGame, "the game screen never opened");
+        Assert.True(emptySince < 0, "the screen was still empty when the board became playable");
+        Assert.InRange(longest, 0, 0.4);
     }
 
     [Fact]
