@@ -13,6 +13,8 @@ public partial class PinballManager : Behaviour
     public bool isDemoBuild;
     public World[] worlds = Array.Empty<World>();
     public UIText? levelText;
+    /// <summary>The words that the level is won, while the won board is on the screen.</summary>
+    public WinCaption? winCaption;
     public Block? startingBlock;
     public Block? goalBlock;
     public SceneObject? handIcon;
@@ -377,8 +379,9 @@ public partial class PinballManager : Behaviour
     public IEnumerator CompleteLevel()
     {
         var save = Runtime.Save;
-        // The win is stored at once.
+        // The win is stored at once, and said in words beside the goal.
         boardState = BoardState.win;
+        winCaption = WinCaption.Show(this);
         _winStored = worldNum == 11 || custom != null;
         // A player's level is recorded under its content alone: no shipped level, world or achievement moves.
         if (custom != null) custom.Win(Runtime);

@@ -16,14 +16,6 @@ public sealed class CollisionWindowTests
         string path = TestPictures.TempPng("collision-nudge");
         var runtime = new GameRuntime(seed: 1);
         PinballManager? pm = null;
-        IEnumerator Drive(GameRuntime rt)
-        {
-            while ((pm = rt.Scene.FindObjectOfType<PinballManager>()) == null || pm.boardState != BoardState.play) yield return null;
-            var plunger = pm.plunger!;
-            plunger.PullPlunger();
-            while (plunger.z > plunger.pullLimit + 1e-3f) yield return null;
-            plunger.ReleasePlunger();
-        }
         // Ball 1 hits the switch at the start; the dispensed ball bounces off the closed bumper and rests
         // until ball 1 runs into it from behind.
         var level = ContentLoader.LoadLevelText(DispensedBoard.Json(new[] { "#...#", "#...#", "#...#", "#...#", "##S##" },
@@ -32,7 +24,7 @@ public sealed class CollisionWindowTests
         {
             QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = level });
             QuillmoreGame.StartGame(rt, 0, 0);
-            rt.Routines.Start(Drive(rt));
+            rt.Routines.Start(WindowPlay.LaunchWhenPlayable(rt, m => pm = m));
         }, null, runtime);
         Assert.Equal(0, code);
         Assert.Equal(BoardState.ballComplete, pm!.boardState);

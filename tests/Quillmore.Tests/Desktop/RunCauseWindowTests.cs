@@ -36,19 +36,11 @@ public sealed class RunCauseWindowTests
         runtime.Save.Save("Language", language);
         runtime.Save.Save(ComfortSettings.InterfaceScaleKey, interfaceSize);
         PinballManager? pm = null;
-        IEnumerator Drive(GameRuntime rt)
-        {
-            while ((pm = rt.Scene.FindObjectOfType<PinballManager>()) == null || pm.boardState != BoardState.play) yield return null;
-            var plunger = pm.plunger!;
-            plunger.PullPlunger();
-            while (plunger.z > plunger.pullLimit + 1e-3f) yield return null;
-            plunger.ReleasePlunger();
-        }
         int code = WindowHost.Run(new WindowOptions { Width = width, Height = height, ScreenshotPath = path, Seconds = kind == "endless" ? 16f : 4.5f, DrawCursor = false }, rt =>
         {
             QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = level });
             QuillmoreGame.StartGame(rt, 0, 0);
-            rt.Routines.Start(Drive(rt));
+            rt.Routines.Start(WindowPlay.LaunchWhenPlayable(rt, m => pm = m));
         }, null, runtime);
         Assert.Equal(0, code);
         Assert.Equal(BoardState.ballComplete, pm!.boardState);
@@ -59,32 +51,10 @@ public sealed class RunCauseWindowTests
         var picture = Picture.Load(path);
         var canvas = line!.canvas!;
         var panel = line.panel!;
-        // The panel lies wholly inside the picture.
-        var centre = canvas.CanvasToScreen(panel.anchoredPosition);
-        var half = canvas.CanvasToScreen(panel.sizeDelta) / 2;
-        Assert.InRange(centre.X - half.X, 0, picture.Width);
-        Assert.InRange(centre.X + half.X, 0, picture.Width);
-        Assert.InRange(centre.Y - half.Y, 0, picture.Height);
-        Assert.InRange(centre.Y + half.Y, 0, picture.Height);
-        // Its face is drawn in the interface colour, and the text on it in another.
-        var world = pm.GetCurrentWorld();
-        var face = picture.At((int)(centre.X - half.X + 6), (int)centre.Y);
-        var (r, g, b, _) = world.UIBackgroundColor.ToBytes();
-        Assert.True(Math.Abs(face.r - r) + Math.Abs(face.g - g) + Math.Abs(face.b - b) < 30, $"the panel's face is {face}");
-        int inked = 0;
-        for (int y = (int)(centre.Y - half.Y * 0.6f); y <= centre.Y + half.Y * 0.6f; y += 2)
-            for (int x = (int)(centre.X - half.X * 0.8f); x < centre.X + half.X * 0.8f; x++)
-            {
-                var p = picture.At(x, y);
-                if (Math.Abs(p.r - r) + Math.Abs(p.g - g) + Math.Abs(p.b - b) > 90) inked++;
-            }
-        Assert.True(inked > 3, "no text drawn on the line's panel");
+        WindowPlay.PanelIsDrawn(picture, canvas, panel, pm.GetCurrentWorld());
         // It hides none of the screen's buttons: the undo stays in sight as well as in reach.
-        var undo = pm.uiManager!.buttons[1];
-        var (ux, uy, uw, uh) = undo.Rect;
+        Assert.False(WindowPlay.Overlaps(panel, pm.uiManager!.buttons[1].Rect), "the line hides the undo button");
         var (px, py) = (panel.anchoredPosition.X, panel.anchoredPosition.Y);
-        bool overlaps = px - panel.sizeDelta.X / 2 < ux + uw && px + panel.sizeDelta.X / 2 > ux && py - panel.sizeDelta.Y / 2 < uy + uh && py + panel.sizeDelta.Y / 2 > uy;
-        Assert.False(overlaps, "the line hides the undo button");
         // Nor the cell where it happened, ringed, nor the goal.
         foreach (var cell in new[] { pm.lastRunCause!.at ?? pm.goalBlock, pm.goalBlock })
         {
@@ -153,5 +123,59 @@ public sealed class RefusalWindowTests
         }
         Assert.True(ring > 24, $"the ring shows at {ring} of 36 points");
         TestPictures.Done(path, "refused-drop");
+    }
+}
+
+/// <summary>The words of a won level drawn in the real window: inside it, readable, and clear of the goal, the ball in it and the buttons.</summary>
+[Collection("Window")]
+public sealed class WinCaptionWindowTests
+{
+    [WindowTheory]
+    [InlineData(0, 1280, 720, 100)]
+    [InlineData(1, 480, 360, 100)]   // the smallest window, in the Latin language with the longest words
+    [InlineData(6, 480, 360, 100)]   // and in a CJK one
+    [InlineData(8, 1280, 720, 150)]  // the largest interface size
+    public void TheWordsOfTheWinAreDrawnBesideTheGoalInsideTheWindow(int language, int width, int height, int interfaceSize)
+    {
+        string name = $"win-caption-{language}-{width}x{height}-{interfaceSize}";
+        string path = TestPictures.TempPng(name);
+        var runtime = new GameRuntime(seed: 1);
+        runtime.Save.Save("Language", language);
+        runtime.Save.Save(ComfortSettings.InterfaceScaleKey, interfaceSize);
+        PinballManager? pm = null;
+        Vector3? ballAtWin = null;
+        IEnumerator Drive(GameRuntime rt)
+        {
+            yield return rt.Routines.Start(WindowPlay.LaunchWhenPlayable(rt, m => pm = m));
+            while (pm!.boardState != BoardState.win) yield return null;
+            ballAtWin = pm.currentBallList[0].gameObject.position;
+        }
+        // The picture is taken in the light show, about a second and a half after the ball went in.
+        int code = WindowHost.Run(new WindowOptions { Width = width, Height = height, ScreenshotPath = path, Seconds = 3.6f, DrawCursor = false }, rt =>
+        {
+            QuillmoreGame.Install(rt, SimFixture.Worlds, new GameOptions { levelOverride = SimFixture.Level("sim-straight") });
+            QuillmoreGame.StartGame(rt, 0, 0);
+            rt.Routines.Start(Drive(rt));
+        }, null, runtime);
+        Assert.Equal(0, code);
+        Assert.Equal(BoardState.win, pm!.boardState);
+        var caption = pm.winCaption;
+        Assert.NotNull(caption);
+        Assert.Equal(MenuText.For(runtime)[WinCaption.LineKey], caption!.text!.text);
+
+        var picture = Picture.Load(path);
+        var canvas = caption.canvas!;
+        var panel = caption.panel!;
+        WindowPlay.PanelIsDrawn(picture, canvas, panel, pm.GetCurrentWorld());
+        // It hides neither the goal, nor where the ball was when it went in, nor any of the screen's buttons.
+        var (px, py, pw, ph) = (panel.anchoredPosition.X, panel.anchoredPosition.Y, panel.sizeDelta.X, panel.sizeDelta.Y);
+        var goalAt = RefusalMark.CanvasPoint(pm.camera!, canvas, pm.pinballBuilder!.blockList.First(c => c != null && c.interactablesList.Any(i => i is GoalInteractable))!.gameObject.position);
+        var edge = RefusalMark.CanvasPoint(pm.camera!, canvas, new Vector3(0.5f, 0, 0)) - RefusalMark.CanvasPoint(pm.camera!, canvas, Vector3.Zero);
+        float cellHalf = MathF.Abs(edge.X);
+        foreach (var at in new[] { goalAt, RefusalMark.CanvasPoint(pm.camera!, canvas, ballAtWin!.Value) })
+            Assert.False(MathF.Abs(at.X - px) < pw / 2 + cellHalf * 0.5f && MathF.Abs(at.Y - py) < ph / 2 + cellHalf * 0.5f, $"the caption hides the goal or the ball at {at}");
+        foreach (var button in pm.uiManager!.buttons)
+            Assert.False(WindowPlay.Overlaps(panel, button.Rect), $"the caption hides the button {button.name}");
+        TestPictures.Done(path, name);
     }
 }

@@ -84,6 +84,58 @@ public class CompleteLevelTests
         Assert.Equal(1f, label.alpha);
     }
 
+    /// <summary>
+    /// A won level says so in words: the caption comes the moment of the win, in the player's language, inside the
+    /// screen and clear of the goal, stays through the light show, and leaves with the won board: when the next level
+    /// slides in, or when the world-complete panel comes up after a world's last level.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 0)]   // a level in the middle of a world: the next one slides in
+    [InlineData(3, 7)]   // in Korean
+    [InlineData(8, 0)]   // a world's last level: the world-complete panel
+    public void A_won_level_says_so_beside_the_goal_through_the_light_show_and_the_words_leave_with_the_board(int level, int language)
+    {
+        var g = StartAt(2, level, more: s => s.Save("Language", language));
+        g.UntilPlay();
+        var pm = g.manager;
+        var goal = pm.goalBlock!;
+        Assert.Null(g.rt.Scene.FindById("win:line"));
+        g.StartWin();
+        var caption = pm.winCaption;
+        Assert.NotNull(caption);
+        var panel = caption!.panel!;
+        var canvas = caption.canvas!;
+        Assert.Same(panel, g.rt.Scene.FindById("win:line"));
+        Assert.Equal(MenuText.For(g.rt)[WinCaption.LineKey], caption.text!.text);
+        Assert.NotEqual(language == 0 ? "" : MenuText.English[WinCaption.LineKey], caption.text.text);
+        void InsideAndClearOfTheGoal()
+        {
+            var (c, size) = (panel.anchoredPosition, panel.sizeDelta);
+            Assert.InRange(c.X - size.X / 2, 0, canvas.canvasWidth);
+            Assert.InRange(c.X + size.X / 2, 0, canvas.canvasWidth);
+            Assert.InRange(c.Y - size.Y / 2, 0, canvas.canvasHeight);
+            Assert.InRange(c.Y + size.Y / 2, 0, canvas.canvasHeight);
+            var at = RefusalMark.CanvasPoint(pm.camera!, canvas, goal.gameObject.position);
+            var edge = RefusalMark.CanvasPoint(pm.camera!, canvas, goal.gameObject.position + new Vector3(0.5f, 0, 0));
+            float half = MathF.Abs(edge.X - at.X);
+            Assert.False(MathF.Abs(at.X - c.X) < size.X / 2 + half && MathF.Abs(at.Y - c.Y) < size.Y / 2 + half, "the caption covers the goal");
+        }
+        g.host.Run(0.3f);
+        Assert.Equal(1f, panel.effectiveAlpha, 2);
+        InsideAndClearOfTheGoal();
+        // Through the light show.
+        g.host.Run(1.6f);
+        Assert.Same(caption, pm.winCaption);
+        Assert.Equal(1f, panel.effectiveAlpha, 2);
+        InsideAndClearOfTheGoal();
+        // Then it goes, with the board or under the panel.
+        g.host.Run(1.2f);
+        Assert.Null(g.rt.Scene.FindById("win:line"));
+        Assert.Null(pm.winCaption);
+        if (level == 8) Assert.True(pm.worldCompleteManager!.IsShowing);
+        else Assert.NotSame(goal, pm.goalBlock);
+    }
+
     [Fact]
     public void The_highest_level_never_goes_down()
     {
