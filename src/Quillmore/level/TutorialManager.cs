@@ -39,19 +39,29 @@ public class TutorialManager : Behaviour
         var level = b?.g_currentLevel;
         var plunger = pm?.plunger?.gameObject ?? pm?.currentPlunger;
         string Key(string action) => GameInputBindings.PromptLabel(action, "Keyboard") ?? "";
+        // What each aid points at: the plunger's knob and body, the first piece's tray slot, a cell.
+        var plungerTarget = plunger != null ? new TutorialTarget(Scene.Create("Tutorial Target", plunger, new Vector3(0, 0.25f, -2.45f)), new Vector3(0.3f, 0.2f, 0.35f)) : null;
+        var firstPiece = b?.trayManager?.pieceList.FirstOrDefault();
+        var pieceTarget = firstPiece != null ? new TutorialTarget(firstPiece.trayLoc ?? firstPiece.gameObject, new Vector3(0.6f, 0, 0.6f)) : null;
+        TutorialTarget? CellTarget(int index) => b != null && index < b.blockList.Count && b.blockList[index] is { } c ? new TutorialTarget(c.gameObject, new Vector3(0.5f, 0, 0.5f)) : null;
+        _lessonDone = null;
         switch ((worldNum, levelNum))
         {
             case (0, 0):
-                Hand(plunger, new Vector3(0, 0, -2), "PullDown");
-                Create(Prompt("Space Bar", false, Key("PullPlunger")), tray, new Vector3(1.5f, 2.5f, 0.5f), TutorialKind.keyboard);
-                Create(Prompt("Game Button", true, "B"), tray, new Vector3(1.5f, 2.5f, 0.5f), TutorialKind.gamepad);
+                Hand(plunger, new Vector3(0, 0, -2), "PullDown", plungerTarget);
+                Create(Prompt("Space Bar", false, Key("PullPlunger")), tray, new Vector3(1.5f, 2.5f, 0.5f), TutorialKind.keyboard, plungerTarget);
+                Create(Prompt("Game Button", true, "B"), tray, new Vector3(1.5f, 2.5f, 0.5f), TutorialKind.gamepad, plungerTarget);
                 ActivateGoalToggleArrow();
+                // Taught once the plunger has fired a ball.
+                if (pm != null) _lessonDone = () => pm.boardState is BoardState.pause or BoardState.ball;
                 break;
             case (0, 1):
-                Hand(tray, new Vector3(0, 2, 0), "DragDrop");
-                Create(Prompt("Bumper Placement", false, text["tutorialPlacePiece"], 300), level, new Vector3(0, 1, 0), TutorialKind.board);
-                Create(Prompt("Enter Arrow Keys", false, Key("Enter") + " + " + text["tutorialArrows"], 300), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.keyboard);
-                Create(Prompt("A Button Joystick", true, "A"), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.gamepad);
+                var dropTarget = CellTarget(2);
+                var hand = Hand(tray, new Vector3(0, 2, 0), "DragDrop", pieceTarget);
+                if (hand != null) hand.dragTo = dropTarget;
+                Create(Prompt("Bumper Placement", false, text["tutorialPlacePiece"], 300), level, new Vector3(0, 1, 0), TutorialKind.board, dropTarget);
+                Create(Prompt("Enter Arrow Keys", false, Key("Enter") + " + " + text["tutorialArrows"], 300), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.keyboard, pieceTarget);
+                Create(Prompt("A Button Joystick", true, "A"), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.gamepad, pieceTarget);
                 if (b != null && b.blockList.Count > 2 && b.blockList[2] is { } cell)
                 {
                     _dropCell = cell;
@@ -63,16 +73,24 @@ public class TutorialManager : Behaviour
                 ActivateGoalToggleArrow();
                 break;
             case (0, 3):
-                Hand(tray, new Vector3(-0.07f, 2, 0), "TapRotate");
-                Create(Prompt("Mouse", false, text["tutorialTapToMove"], 420), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.tapToMove);
-                Create(Prompt("Control Key", false, Key("RotateCounterClockwise") + "  " + Key("RotatePiece")), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.keyboard);
-                Create(Prompt("Shoulders", false, GameInputBindings.PromptLabel("RotateCounterClockwise", "Gamepad") + "  " + GameInputBindings.PromptLabel("RotatePiece", "Gamepad")), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.gamepad);
+                Hand(tray, new Vector3(-0.07f, 2, 0), "TapRotate", pieceTarget);
+                Create(Prompt("Mouse", false, text["tutorialTapToMove"], 420), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.tapToMove, pieceTarget);
+                Create(Prompt("Control Key", false, Key("RotateCounterClockwise") + "  " + Key("RotatePiece")), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.keyboard, pieceTarget);
+                Create(Prompt("Shoulders", false, GameInputBindings.PromptLabel("RotateCounterClockwise", "Gamepad") + "  " + GameInputBindings.PromptLabel("RotatePiece", "Gamepad")), tray, new Vector3(1.25f, 0.25f, 0), TutorialKind.gamepad, pieceTarget);
+                // Taught once a piece has been turned, however it was turned.
+                var pieces = b?.trayManager?.pieceList.ToList() ?? new List<Piece>();
+                var facings = pieces.Select(x => x.direction).ToList();
+                _lessonDone = () =>
+                {
+                    for (int i = 0; i < pieces.Count; i++) if (!pieces[i].IsDestroyed && pieces[i].direction != facings[i]) return true;
+                    return false;
+                };
                 break;
             case (3, 4):
-                CellAids(b, 5, 0.06f);
+                CellAids(b, 5, 0.06f, CellTarget(5));
                 break;
             case (5, 0):
-                CellAids(b, 9, -0.08f);
+                CellAids(b, 9, -0.08f, CellTarget(9));
                 if (b != null && b.blockList.Count > 9 && b.blockList[9] is { } c && c.interactablesList.Count > 0)
                     Runtime.EventSystem.SetSelectedGameObject(c.interactablesList[0].gameObject);
                 break;
@@ -89,13 +107,15 @@ public class TutorialManager : Behaviour
         }
     }
 
-    void CellAids(PinballBuilder? b, int index, float handX)
+    void CellAids(PinballBuilder? b, int index, float handX, TutorialTarget? target)
     {
         if (b == null || index >= b.blockList.Count || b.blockList[index] is not { } cell) return;
         var at = cell.gameObject;
-        Hand(at, new Vector3(handX, 2, 0.5f), "Tap");
-        Create(Prompt("Enter", false, GameInputBindings.PromptLabel("Enter", "Keyboard") ?? ""), at, new Vector3(0, 2, 0.5f), TutorialKind.keyboard);
-        Create(Prompt("Game Button", true, "A"), at, new Vector3(0, 2, 0.5f), TutorialKind.gamepad);
+        Hand(at, new Vector3(handX, 2, 0.5f), "Tap", target);
+        Create(Prompt("Enter", false, GameInputBindings.PromptLabel("Enter", "Keyboard") ?? ""), at, new Vector3(0, 2, 0.5f), TutorialKind.keyboard, target);
+        Create(Prompt("Game Button", true, "A"), at, new Vector3(0, 2, 0.5f), TutorialKind.gamepad, target);
+        // Taught once the cell's object has been pressed, by a tap or a key (a ball's hit is no press).
+        _lessonDone = () => cell.IsDestroyed || cell.interactablesList.Any(i => i.isPressed);
     }
 
     TutorialButton Prompt(string name, bool round, string caption, float width = 0)
@@ -109,16 +129,21 @@ public class TutorialManager : Behaviour
         return p;
     }
 
-    void Hand(SceneObject? parent, Vector3 position, string trigger)
+    TutorialAid? Hand(SceneObject? parent, Vector3 position, string trigger, TutorialTarget? target)
     {
         var world = pinballBuilder?.world;
-        var hand = new UIImage("Tutorial Hand", world?.UIIconColor ?? Color.white) { id = "tutorial:hand", shape = ImageShape.Icon, icon = "hand", sizeDelta = new Vector2(120, 120) };
-        var aid = Create(hand, parent, position, TutorialKind.hand);
+        var hand = new UIImage("Tutorial Hand", world?.UIIconColor ?? Color.white) { id = "tutorial:hand", shape = ImageShape.Icon, icon = "hand", sizeDelta = new Vector2(TutorialAid.HandSize, TutorialAid.HandSize) };
+        var aid = Create(hand, parent, position, TutorialKind.hand, target);
         if (aid != null) aid.trigger = trigger;
+        return aid;
     }
 
-    /// <summary>Makes an aid at a point of <paramref name="parent"/> and hands it to the prompt list of its kind.</summary>
-    public TutorialAid? Create(UIElement element, SceneObject? parent, Vector3 position, TutorialKind kind)
+    /// <summary>
+    /// Makes an aid at a point of <paramref name="parent"/> and hands it to the prompt list of its kind. With a
+    /// <paramref name="target"/> the aid is drawn beside what it points at, clear of it (see <see cref="PlaceAids"/>);
+    /// without one it stands on its point.
+    /// </summary>
+    public TutorialAid? Create(UIElement element, SceneObject? parent, Vector3 position, TutorialKind kind, TutorialTarget? target = null)
     {
         var pm = pinballBuilder?.pinballManager ?? FindObjectOfType<PinballManager>();
         var canvas = pm?.canvas;
@@ -127,7 +152,7 @@ public class TutorialManager : Behaviour
         element.id ??= "tutorial:" + kind;
         element.anchorMin = element.anchorMax = Vector2.Zero;
         canvas.Add(element);
-        var aid = anchor.AddComponent(new TutorialAid { element = element, kind = kind, camera = pm!.camera, canvas = canvas });
+        var aid = anchor.AddComponent(new TutorialAid { element = element, kind = kind, camera = pm!.camera, canvas = canvas, target = target });
         aids.Add(aid);
         var s = schemeManager ??= FindObjectOfType<GameControlSchemeManager>();
         switch (kind)
@@ -167,7 +192,85 @@ public class TutorialManager : Behaviour
                 break;
         }
         aid.Follow();
+        _placedAt = -1;
         return aid;
+    }
+
+    Func<bool>? _lessonDone;
+    float _placedAt = -1, _clock;
+    Vector4 _placedFor;
+
+    /// <summary>
+    /// Each frame: once the level's lesson is done (the plunger fired, a piece turned, the cell's object pressed)
+    /// the aids go; otherwise they are placed again whenever what they point at moves or the screen changes,
+    /// and twice a second in any case (a piece dropped beside a target).
+    /// </summary>
+    protected internal override void Update()
+    {
+        _clock += Time.deltaTime;
+        if (aids.Count == 0) return;
+        if (_lessonDone != null && _lessonDone())
+        {
+            DestroyTutorialObjects();
+            return;
+        }
+        var key = PlacementKey();
+        if (_placedAt < 0 || _clock - _placedAt >= 0.5f || Vector4.DistanceSquared(key, _placedFor) > 0.25f) PlaceAids();
+    }
+
+    /// <summary>A summary of where the targets are seen, the screen's size and which aids show: a change calls for placing again.</summary>
+    Vector4 PlacementKey()
+    {
+        var pm = pinballBuilder?.pinballManager;
+        var canvas = pm?.canvas;
+        float x = 0, y = 0, shown = 0;
+        foreach (var aid in aids)
+        {
+            if (aid.element == null) continue;
+            if (aid.Shown) shown = shown * 2 + 1; else shown *= 2;
+            if (aid.camera != null && canvas != null && aid.target?.Area(aid.camera, canvas) is { } a) { x += a.x + a.w; y += a.y + a.h; }
+        }
+        return new Vector4(x, y, (canvas?.canvasWidth ?? 0) + shown * 10000f, canvas?.canvasHeight ?? 0);
+    }
+
+    /// <summary>
+    /// The one rule for where the aids stand: each aid that shows, in the order they were made, goes beside what
+    /// it points at, on the side where it hides least: never the target itself if it can help it, then no cell
+    /// with an object, no button, switch or key caption, no aid already placed, no tray piece, and last as little
+    /// of the board as it can. A hand points at its target with its fingertips from that side; a banner stands
+    /// beside it, or beside the board at the target's height.
+    /// </summary>
+    public void PlaceAids()
+    {
+        var pm = pinballBuilder?.pinballManager ?? FindObjectOfType<PinballManager>();
+        var canvas = pm?.canvas;
+        var camera = pm?.camera;
+        _placedAt = _clock;
+        _placedFor = PlacementKey();
+        if (pm == null || canvas == null || camera == null) return;
+        var own = aids.Select(a => a.element).ToArray();
+        var screen = ClearPlace.Measure(pm, canvas, camera, own);
+        var placed = new List<CanvasArea>();
+        foreach (var aid in aids)
+        {
+            if (aid.element == null || aid.target == null) continue;
+            if (aid.target.Area(camera, canvas) is not { } target) continue;
+            var spots = aid.Spots(target, screen);
+            int best = ClearPlace.Cheapest(spots, spot =>
+            {
+                var body = spot.body;
+                float cost = body.Overlaps(target) ? 64 : 0;
+                if (ClearPlace.CoversAny(body, screen.objects)) cost += 16;
+                if (ClearPlace.CoversAny(body, screen.buttons)) cost += 8;
+                if (ClearPlace.CoversAny(body, placed)) cost += 4;
+                if (ClearPlace.CoversAny(body, screen.tray)) cost += 2;
+                if (screen.hasBoard && body.Overlaps(screen.board)) cost += 1;
+                if (!screen.OnScreen(body)) cost += 32;
+                return cost;
+            });
+            aid.Place(spots[best]);
+            if (aid.Shown) placed.Add(spots[best].body);
+        }
     }
 
     /// <summary>Every goal toggle on the board shows its guide arrows for good.</summary>
@@ -210,6 +313,7 @@ public class TutorialManager : Behaviour
         }
         aids.Clear();
         if (_dropCell != null) { _dropCell.OnDrop -= OnTaughtDrop; _dropCell = null; }
+        _lessonDone = null;
         currentTutorialHand = currentTutorialKeyboard = currentTutorialGamepad = currentTutorialBoard = currentTutorialTapToMove = null;
     }
 
@@ -219,19 +323,49 @@ public class TutorialManager : Behaviour
     protected override void OnDestroy() => DestroyTutorialObjects();
 }
 
+/// <summary>What a tutorial aid points at: a box of the board's space around an object (half sizes in world units).</summary>
+public sealed class TutorialTarget(SceneObject anchor, Vector3 half)
+{
+    public SceneObject anchor { get; } = anchor;
+    public Vector3 half { get; } = half;
+
+    public CanvasArea? Area(Camera camera, UICanvas canvas)
+        => anchor.IsDestroyed ? null : ClearPlace.AreaOf(camera, canvas, anchor.position, half);
+}
+
+/// <summary>A place an aid may take: its centre, the area it covers, and for a hand the way its fingertips point and its turn.</summary>
+public readonly record struct AidSpot(Vector2 centre, CanvasArea body, Vector2 pointing, float rotation);
+
 /// <summary>
-/// A tutorial aid's place on the board: keeps its prompt on the canvas where that point is seen, hides
-/// it while the point is hidden or scaled away, and moves the hand as its trigger says.
+/// A tutorial aid on the game screen's canvas: it stands where <see cref="TutorialManager.PlaceAids"/> put it
+/// beside its target (or, without a target, on its point of the board), hides while that point is hidden or
+/// scaled away, and the hand moves as its trigger says.
 /// </summary>
 public class TutorialAid : Behaviour
 {
+    /// <summary>The hand's size in canvas units; its fingertips reach 0.48 of it above its centre.</summary>
+    public const float HandSize = 120f;
+    const float TipReach = 0.48f * HandSize;
+    /// <summary>Space between a banner and what it points at.</summary>
+    const float Gap = 18f;
+
     public UIElement? element;
     public TutorialKind kind;
     public Camera? camera;
     public UICanvas? canvas;
     /// <summary>The hand's motion: "PullDown", "DragDrop", "TapRotate" or "Tap".</summary>
     public string? trigger;
+    /// <summary>What the aid points at; null: the aid stands on its own point.</summary>
+    public TutorialTarget? target;
+    /// <summary>For the drag-and-drop hand: where the carried piece goes.</summary>
+    public TutorialTarget? dragTo;
+    /// <summary>The place chosen, once placed.</summary>
+    public AidSpot? spot;
     float _time;
+
+    /// <summary>Showing now: active, and not scaled away by the scheme's prompts.</summary>
+    public bool Shown => element != null && element.activeInHierarchy && element.lossyScale.X > 0.01f
+        && (kind != TutorialKind.board || (IsAttached && gameObject.lossyScale.X > 0.01f));
 
     protected internal override void Update()
     {
@@ -239,23 +373,86 @@ public class TutorialAid : Behaviour
         Follow();
     }
 
+    /// <summary>
+    /// The places this aid may take around <paramref name="target"/>: a hand below, left of, right of or above it
+    /// with its fingertips at the target's edge; a banner right of, left of, below or above it, or beside the
+    /// board at the target's height. Each is moved onto the screen.
+    /// </summary>
+    public List<AidSpot> Spots(CanvasArea? target, ClearPlace screen)
+    {
+        var list = new List<AidSpot>();
+        if (element == null || target is not { } t) return list;
+        if (kind == TutorialKind.hand)
+        {
+            // Fingertips touch the target's middle edge; the body lies away from it.
+            void Hand(Vector2 tip, Vector2 pointing, float rotation)
+            {
+                var centre = tip - pointing * TipReach;
+                // The drawn hand reaches from its fingertips to its palm's foot 1.04 of its size away and is 0.78 of
+                // it wide; its body, less the fingertips' last tenth which touch the target, is what it hides.
+                var size = MathF.Abs(pointing.X) > 0.5f ? new Vector2(HandSize * 0.94f, HandSize * 0.78f) : new Vector2(HandSize * 0.78f, HandSize * 0.94f);
+                var body = CanvasArea.Around(tip - pointing * (HandSize * 0.57f), size);
+                var inside = screen.Inside(body.Centre, body.Size, 0f);
+                var shift = inside - body.Centre;
+                list.Add(new AidSpot(centre + shift, CanvasArea.Around(inside, body.Size), pointing, rotation));
+            }
+            Hand(new Vector2(t.Centre.X, t.Bottom), new Vector2(0, -1), 0f);
+            Hand(new Vector2(t.x, t.Centre.Y), new Vector2(1, 0), 90f);
+            Hand(new Vector2(t.Right, t.Centre.Y), new Vector2(-1, 0), -90f);
+            Hand(new Vector2(t.Centre.X, t.y), new Vector2(0, 1), 180f);
+            return list;
+        }
+        var s = element.sizeDelta;
+        void Banner(float x, float y)
+        {
+            var c = screen.Inside(new Vector2(x, y), s);
+            list.Add(new AidSpot(c, CanvasArea.Around(c, s), Vector2.Zero, 0f));
+        }
+        Banner(t.Right + Gap + s.X / 2f, t.Centre.Y);
+        Banner(t.x - Gap - s.X / 2f, t.Centre.Y);
+        // Under or over it: centred, or starting at its left or its right edge.
+        foreach (float y in new[] { t.Bottom + Gap + s.Y / 2f, t.y - Gap - s.Y / 2f })
+        {
+            Banner(t.Centre.X, y);
+            Banner(t.x + s.X / 2f, y);
+            Banner(t.Right - s.X / 2f, y);
+        }
+        if (screen.hasBoard)
+        {
+            Banner(screen.board.Right + Gap + s.X / 2f, t.Centre.Y);
+            Banner(screen.board.x - Gap - s.X / 2f, t.Centre.Y);
+        }
+        return list;
+    }
+
+    public void Place(AidSpot chosen)
+    {
+        spot = chosen;
+        if (element is UIImage img) img.rotation = chosen.rotation;
+        Follow();
+    }
+
     public void Follow()
     {
         if (element == null || camera == null || canvas == null || !IsAttached) return;
         var o = gameObject;
-        var p = camera.WorldToScreenPoint(o.position);
-        var at = canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+        Vector2 at = spot?.centre ?? ClearPlace.CanvasPoint(camera, canvas, o.position);
+        Vector2 pointing = spot?.pointing ?? new Vector2(0, -1);
         Vector2 offset = Vector2.Zero;
-        float pulse = 1f;
         switch (trigger)
         {
+            // The hand pulls the plunger down and lets it go.
             case "PullDown": offset = new Vector2(0, 70 * Wave(1.4f)); break;
-            case "DragDrop": offset = new Vector2(0, -260 * Wave(1.8f)); break;
+            // The hand carries the piece from its slot to the cell it goes on, and back.
+            case "DragDrop":
+                if (target?.Area(camera, canvas) is { } from && dragTo?.Area(camera, canvas) is { } to) offset = (to.Centre - from.Centre) * Wave(1.8f);
+                else offset = new Vector2(0, -260 * Wave(1.8f));
+                break;
+            // The hand taps its target: a short push towards it.
             case "TapRotate":
-            case "Tap": pulse = 1f - 0.18f * Wave(0.9f); break;
+            case "Tap": offset = pointing * 16f * Wave(0.9f); break;
         }
         element.anchoredPosition = at + offset;
-        if (trigger != null) element.localScale = new Vector2(pulse, pulse);
         // A board prompt shows only while its point is scaled up (keyboard and gamepad play).
         if (kind == TutorialKind.board) element.SetActive(o.activeInHierarchy && o.lossyScale.X > 0.01f);
     }

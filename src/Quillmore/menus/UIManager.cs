@@ -37,7 +37,24 @@ public class UIManager : Behaviour
         ArrangeButtons();
     }
 
-    protected internal override void Update() => ArrangeButtons();
+    protected internal override void Update()
+    {
+        ArrangeButtons();
+        HideUndoPromptsOutsideALostRun();
+    }
+
+    /// <summary>
+    /// The undo prompts ask for the undo of a lost run, so they show only while the board waits for it: whichever
+    /// way the board left that state, none stays behind over the undo button into the levels that follow.
+    /// </summary>
+    void HideUndoPromptsOutsideALostRun()
+    {
+        if (undoPrompts.Count == 0) return;
+        pinballBuilder ??= FindObjectOfType<PinballBuilder>();
+        var pm = pinballBuilder?.pinballManager;
+        if (pm == null || pm.boardState == BoardState.ballComplete) return;
+        foreach (var p in undoPrompts) if (p.activeSelf) p.SetActive(false);
+    }
 
     /// <summary>
     /// A row of buttons along the top right, or, in a window taller than wide or with a larger interface, a column down the right edge,
@@ -64,8 +81,30 @@ public class UIManager : Behaviour
             var undo = buttons[1];
             var centre = undo.anchoredPosition + new Vector2(-undo.sizeDelta.X / 2, undo.sizeDelta.Y / 2);
             for (int i = 0; i < undoPrompts.Count; i++)
-                undoPrompts[i].anchoredPosition = centre + (i == 2 ? new Vector2(0, 110) : Vector2.Zero);
+                undoPrompts[i].anchoredPosition = centre + (i == 2 ? PointingHandOffset(undo, undoPrompts[i]) : Vector2.Zero);
+            if (undoPrompts.Count > 2 && undoPrompts[2] is UIImage hand) hand.rotation = buttonsInColumn ? 90f : 0f;
         }
+    }
+
+    /// <summary>
+    /// Where the pointing hand stands from the undo button's centre: its fingertips (0.48 of its size from its
+    /// centre) just clear of the key caption under the button in a row of buttons, or left of the button, pointing
+    /// right, in a column (the next button's caption lies under it there).
+    /// </summary>
+    Vector2 PointingHandOffset(UIButton undo, UIElement hand)
+    {
+        float reach = 0.48f * hand.sizeDelta.Y;
+        if (buttonsInColumn) return new Vector2(-undo.sizeDelta.X / 2 - 8 - reach, 0);
+        float captionBottom = undo.sizeDelta.Y + 6 + CaptionHeight();
+        return new Vector2(0, captionBottom - undo.sizeDelta.Y / 2 + 6 + reach);
+    }
+
+    /// <summary>The tallest key caption under the buttons, in canvas units (none: nothing to keep clear).</summary>
+    float CaptionHeight()
+    {
+        float h = 0;
+        foreach (var t in buttonPrompts) if (t.activeInHierarchy) h = MathF.Max(h, t.sizeDelta.Y);
+        return h;
     }
 
     /// <summary>Creates the full-screen fade box on the overlay canvas in the given colour.</summary>

@@ -51,6 +51,25 @@ public class BallRunTests
         Assert.Contains(s.Runtime.Audio.Played, p => ReferenceEquals(p.source, edge.gameObject) && p.clip == edge.ballWallHit!.Name);
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.3)]
+    public void An_undo_asked_for_before_the_undo_prompt_comes_leaves_no_prompt_behind(double after)
+    {
+        // The prompt comes half a second after the fail; a player quicker than that must not find it standing
+        // over the undo button through the levels that follow.
+        var s = SimFixture.Start("sim-edge");
+        var pm = s.Manager;
+        s.Launch(() => pm.boardState == BoardState.ballComplete);
+        Assert.Equal(BoardState.ballComplete, pm.boardState);
+        s.Wait((float)after);
+        Assert.Empty(s.UndoPrompts());
+        pm.Undo();
+        s.Wait(2f);
+        Assert.Equal(BoardState.play, pm.boardState);
+        Assert.Empty(s.UndoPrompts());
+    }
+
     [Fact]
     public void A_ball_leaving_towards_a_hole_sinks_on_the_way_out_without_the_fail_jingle()
     {
