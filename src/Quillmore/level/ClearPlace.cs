@@ -33,9 +33,11 @@ public sealed class ClearPlace
     /// <summary>Half a cell's width on the screen, in canvas units.</summary>
     public float cellHalf = 20f;
     public float width, height;
-    /// <summary>The cells holding a board object (a placed piece's too).</summary>
+    /// <summary>The cells holding a board object (a placed piece's too), and the plunger.</summary>
     public readonly List<CanvasArea> objects = new();
     public readonly List<CanvasArea> buttons = new();
+    /// <summary>The other overlays that teach: the tutorial aids and the first-meeting card.</summary>
+    public readonly List<CanvasArea> overlays = new();
     public readonly List<CanvasArea> tray = new();
 
     /// <summary>Measures the screen of <paramref name="pm"/>; the elements in <paramref name="own"/> (the overlay's own) are left out.</summary>
@@ -72,6 +74,9 @@ public sealed class ClearPlace
                 place.hasBoard = true;
             }
         }
+        // The plunger is a thing the player handles: its rod and its knob count as an object.
+        if (pm.plunger is { } plunger && !plunger.IsDestroyed)
+            place.objects.Add(AreaOf(camera, canvas, plunger.gameObject.position + new Vector3(0, 0.25f, -1.95f), new Vector3(0.3f, 0.2f, 0.8f)));
         foreach (var (x, y, w, h) in TrayManager.ScreenAreas(pm.Runtime))
         {
             var a = canvas.ScreenToCanvas(new Vector2(x, y));
@@ -91,7 +96,8 @@ public sealed class ClearPlace
             foreach (var c in e.children)
             {
                 if (!c.activeSelf || Array.IndexOf(own, c) >= 0 || !Shown(c)) continue;
-                if (IsControl(c) || c is UIText && (holdsControl && e != canvas.root || e == canvas.root)) place.buttons.Add(CanvasArea.Of(c.Rect));
+                if (e == canvas.root && c.id is { } id && (id.StartsWith("tutorial:", StringComparison.Ordinal) || id == "firstMeeting")) place.overlays.Add(CanvasArea.Of(c.Rect));
+                else if (IsControl(c) || c is UIText && (holdsControl && e != canvas.root || e == canvas.root)) place.buttons.Add(CanvasArea.Of(c.Rect));
             }
             foreach (var c in e.children) stack.Push(c);
         }

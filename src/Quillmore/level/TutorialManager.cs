@@ -262,7 +262,7 @@ public class TutorialManager : Behaviour
                 float cost = body.Overlaps(target) ? 64 : 0;
                 if (ClearPlace.CoversAny(body, screen.objects)) cost += 16;
                 if (ClearPlace.CoversAny(body, screen.buttons)) cost += 8;
-                if (ClearPlace.CoversAny(body, placed)) cost += 4;
+                if (ClearPlace.CoversAny(body, placed) || ClearPlace.CoversAny(body, screen.overlays)) cost += 4;
                 if (ClearPlace.CoversAny(body, screen.tray)) cost += 2;
                 if (screen.hasBoard && body.Overlaps(screen.board)) cost += 1;
                 if (!screen.OnScreen(body)) cost += 32;

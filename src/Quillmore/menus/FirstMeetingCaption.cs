@@ -80,12 +80,74 @@ public sealed class FirstMeetingCaption : Behaviour
         // The rows were laid from the card's corner: they move in by the padding.
         foreach (var e in c.children) if (e != title) e.anchoredPosition += new Vector2(Padding, 0);
         c.sizeDelta = new Vector2(Width, Padding + 60 + height + Padding - GuideRows.Gap);
+        Place(c);
         card = c;
         showing = kind;
         _shownFor = 0;
         _fading = false;
         c.alpha = 0;
         Runtime.Tweens.Value(c, 0f, 1f, 0.3f).OnUpdate(v => c.alpha = v);
+    }
+
+    /// <summary>The smaller sizes the card may take where no place holds it whole clear of the board.</summary>
+    public static readonly float[] Sizes = { 1f, 0.85f, 0.7f, 0.6f };
+
+    /// <summary>
+    /// Puts the card where it hides least (<see cref="ClearPlace"/>): under the dark-mode switch at the screen's left
+    /// edge, lower down that edge, or beside the board on either side; at its full size where one of those keeps it
+    /// off the board, else smaller. It never covers a cell with an object, the plunger, a tray piece, a button, a
+    /// caption or a tutorial aid where any place and size avoids them; covering empty cells of the board is the
+    /// last resort, and of equal places the one nearest its usual place wins.
+    /// </summary>
+    void Place(UIImage c)
+    {
+        c.localScale = Vector2.One;
+        c.anchoredPosition = new Vector2(20, CardTop);
+        var pm = manager;
+        var camera = pm?.camera;
+        if (pm == null || camera == null || canvas == null) return;
+        var screen = ClearPlace.Measure(pm, canvas, camera, c);
+        float bottom = screen.height - ClearPlace.Margin;
+        var spots = new List<(Vector2 corner, float size)>();
+        foreach (float k in Sizes)
+        {
+            var s = c.sizeDelta * k;
+            void Spot(float x, float y)
+            {
+                var centre = screen.Inside(new Vector2(x + s.X / 2f, y + s.Y / 2f), s, 20f);
+                spots.Add((centre - s / 2f, k));
+            }
+            Spot(20, CardTop);
+            Spot(20, bottom - s.Y);
+            Spot(20, (CardTop + bottom - s.Y) / 2f);
+            if (screen.hasBoard)
+            {
+                Spot(screen.board.x - 20 - s.X, CardTop);
+                Spot(screen.board.x - 20 - s.X, bottom - s.Y);
+                Spot(screen.board.Right + 20, CardTop);
+                Spot(screen.board.Right + 20, bottom - s.Y);
+                Spot(screen.board.Right + 20, (CardTop + bottom - s.Y) / 2f);
+            }
+            // Where none of those is clear (a board filling a small window, a large interface), any place of the
+            // screen, in steps of 40 units, may be: over empty cells of the board rather than over its objects.
+            for (float y = 20; y + s.Y <= screen.height - 10; y += 40)
+                for (float x = 20; x + s.X <= screen.width - 10; x += 40)
+                    spots.Add((new Vector2(x, y), k));
+        }
+        int best = ClearPlace.Cheapest(spots, spot =>
+        {
+            var area = new CanvasArea(spot.corner.X, spot.corner.Y, c.sizeDelta.X * spot.size, c.sizeDelta.Y * spot.size);
+            // Larger first, then nearer its usual place under the switch.
+            float cost = (1f - spot.size) * 1.5f + Vector2.Distance(spot.corner, new Vector2(20, CardTop)) * 1e-4f;
+            if (ClearPlace.CoversAny(area, screen.objects)) cost += 16;
+            if (ClearPlace.CoversAny(area, screen.buttons)) cost += 8;
+            if (ClearPlace.CoversAny(area, screen.tray) || ClearPlace.CoversAny(area, screen.overlays)) cost += 4;
+            if (screen.hasBoard && area.Overlaps(screen.board)) cost += 1;
+            if (!screen.OnScreen(area, 10f)) cost += 32;
+            return cost;
+        });
+        c.anchoredPosition = spots[best].corner;
+        c.localScale = new Vector2(spots[best].size, spots[best].size);
     }
 
     void FadeOut()
