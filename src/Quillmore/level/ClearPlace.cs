@@ -97,7 +97,10 @@ public sealed class ClearPlace
             {
                 if (!c.activeSelf || Array.IndexOf(own, c) >= 0 || !Shown(c)) continue;
                 if (e == canvas.root && c.id is { } id && (id.StartsWith("tutorial:", StringComparison.Ordinal) || id == "firstMeeting")) place.overlays.Add(CanvasArea.Of(c.Rect));
-                else if (IsControl(c) || c is UIText && (holdsControl && e != canvas.root || e == canvas.root)) place.buttons.Add(CanvasArea.Of(c.Rect));
+                else if (IsControl(c)) place.buttons.Add(CanvasArea.Of(c.Rect));
+                // A switch's labels where their words are; the captions and labels on the screen itself whole.
+                else if (c is UIText text && text.text.Length > 0 && e == canvas.root) place.buttons.Add(CanvasArea.Of(c.Rect));
+                else if (c is UIText label && label.text.Length > 0 && holdsControl) place.buttons.Add(TextArea(label));
             }
             foreach (var c in e.children) stack.Push(c);
         }
@@ -105,6 +108,27 @@ public sealed class ClearPlace
     }
 
     static bool IsControl(UIElement e) => e is UIButton or UISlider;
+
+    /// <summary>
+    /// Where a line of text is drawn inside its rectangle, estimated from its characters (wide ones for the CJK
+    /// scripts) and its alignment: a label's rectangle is often far wider than its word.
+    /// </summary>
+    public static CanvasArea TextArea(UIText t)
+    {
+        var r = CanvasArea.Of(t.Rect);
+        if (t.wrap) return r;
+        float size = t.fontSize * t.lossyScale.Y, width = 0;
+        foreach (var rune in t.text.EnumerateRunes()) width += rune.Value >= 0x2E80 ? size : size * 0.6f;
+        width = MathF.Min(width + size * 0.3f, r.w);
+        float height = MathF.Min(size * 1.3f, r.h);
+        float x = t.alignment switch
+        {
+            TextAlign.Left => r.x,
+            TextAlign.Right => r.Right - width,
+            _ => r.Centre.X - width / 2f,
+        };
+        return new CanvasArea(x, r.Centre.Y - height / 2f, width, height);
+    }
 
     static bool Shown(UIElement e) => e.effectiveAlpha > 0.01f && e.lossyScale.X > 0.01f && e.activeInHierarchy;
 

@@ -266,7 +266,9 @@ public class TutorialManager : Behaviour
                 if (ClearPlace.CoversAny(body, screen.tray)) cost += 2;
                 if (screen.hasBoard && body.Overlaps(screen.board)) cost += 1;
                 if (!screen.OnScreen(body)) cost += 32;
-                return cost;
+                // A smaller banner before one over a button or another aid; of equally clear places the nearest.
+                // The places beside it come before the others near it, which are for a crowded screen.
+                return cost + (1f - spot.scale) * 3f + (spot.fallback ? 0.5f : 0f) + Vector2.Distance(body.Centre, target.Centre) / 4000f;
             });
             aid.Place(spots[best]);
             if (aid.Shown) placed.Add(spots[best].body);
@@ -334,7 +336,7 @@ public sealed class TutorialTarget(SceneObject anchor, Vector3 half)
 }
 
 /// <summary>A place an aid may take: its centre, the area it covers, and for a hand the way its fingertips point and its turn.</summary>
-public readonly record struct AidSpot(Vector2 centre, CanvasArea body, Vector2 pointing, float rotation);
+public readonly record struct AidSpot(Vector2 centre, CanvasArea body, Vector2 pointing, float rotation, float scale = 1f, bool fallback = false);
 
 /// <summary>
 /// A tutorial aid on the game screen's canvas: it stands where <see cref="TutorialManager.PlaceAids"/> put it
@@ -375,8 +377,8 @@ public class TutorialAid : Behaviour
 
     /// <summary>
     /// The places this aid may take around <paramref name="target"/>: a hand below, left of, right of or above it
-    /// with its fingertips at the target's edge; a banner right of, left of, below or above it, or beside the
-    /// board at the target's height. Each is moved onto the screen.
+    /// with its fingertips at the target's edge; a banner right of, left of, below or above it, beside the
+    /// board at the target's height, or anywhere near it. Each is moved onto the screen.
     /// </summary>
     public List<AidSpot> Spots(CanvasArea? target, ClearPlace screen)
     {
@@ -402,11 +404,19 @@ public class TutorialAid : Behaviour
             Hand(new Vector2(t.Centre.X, t.y), new Vector2(0, 1), 180f);
             return list;
         }
-        var s = element.sizeDelta;
-        void Banner(float x, float y)
+        foreach (float k in BannerSizes) BannerSpots(list, t, screen, element.sizeDelta * k, k);
+        return list;
+    }
+
+    /// <summary>A banner's sizes: its own, and smaller where a crowded screen leaves it no clear place.</summary>
+    public static readonly float[] BannerSizes = { 1f, 0.8f, 0.65f };
+
+    void BannerSpots(List<AidSpot> list, CanvasArea t, ClearPlace screen, Vector2 s, float k)
+    {
+        void Banner(float x, float y, bool fallback = false)
         {
             var c = screen.Inside(new Vector2(x, y), s);
-            list.Add(new AidSpot(c, CanvasArea.Around(c, s), Vector2.Zero, 0f));
+            list.Add(new AidSpot(c, CanvasArea.Around(c, s), Vector2.Zero, 0f, k, fallback));
         }
         Banner(t.Right + Gap + s.X / 2f, t.Centre.Y);
         Banner(t.x - Gap - s.X / 2f, t.Centre.Y);
@@ -422,14 +432,54 @@ public class TutorialAid : Behaviour
             Banner(screen.board.Right + Gap + s.X / 2f, t.Centre.Y);
             Banner(screen.board.x - Gap - s.X / 2f, t.Centre.Y);
         }
-        return list;
+        // Where a crowded screen (a large interface in a small window) leaves none of those clear: any place
+        // near it, in steps of 40 units; the nearest clear one wins.
+        for (int j = -8; j <= 8; j++)
+            for (int i = -10; i <= 10; i++)
+                Banner(t.Centre.X + i * 40f, t.Centre.Y + j * 40f, fallback: true);
     }
+
+    /// <summary>A banner's arrow towards its target, shown when the banner stands away from it (beside the board).</summary>
+    public UIImage? pointer;
+    /// <summary>The arrow shows once the gap between a banner and its target is this wide.</summary>
+    public const float PointerGap = 44f;
 
     public void Place(AidSpot chosen)
     {
         spot = chosen;
         if (element is UIImage img) img.rotation = chosen.rotation;
+        if (kind != TutorialKind.hand)
+        {
+            element!.localScale = new Vector2(chosen.scale, chosen.scale);
+            PointAtTarget(chosen.body);
+        }
         Follow();
+    }
+
+    /// <summary>
+    /// A banner that stands away from its target (beside the board, level with the cell it means) shows an arrow
+    /// in its face's colour just outside its edge, pointing at the target, so it is plain what it is about.
+    /// </summary>
+    void PointAtTarget(CanvasArea banner)
+    {
+        if (element == null || camera == null || canvas == null || target?.Area(camera, canvas) is not { } t) return;
+        var d = t.Centre - banner.Centre;
+        if (d.LengthSquared() < 1f) { pointer?.SetActive(false); return; }
+        var dir = Vector2.Normalize(d);
+        float exit = MathF.Min(dir.X == 0 ? float.MaxValue : banner.w / 2f / MathF.Abs(dir.X), dir.Y == 0 ? float.MaxValue : banner.h / 2f / MathF.Abs(dir.Y));
+        var edge = banner.Centre + dir * exit;
+        // How far the banner's edge is from the target's nearest side.
+        float gx = MathF.Max(MathF.Max(t.x - edge.X, edge.X - t.Right), 0), gy = MathF.Max(MathF.Max(t.y - edge.Y, edge.Y - t.Bottom), 0);
+        bool away = gx + gy >= PointerGap;
+        if (!away) { pointer?.SetActive(false); return; }
+        if (pointer == null)
+        {
+            var face = (element as TutorialButton)?.InnerCircle.color ?? Color.white;
+            pointer = element.Add(new UIImage("Tutorial Pointer", face) { id = "tutorial:pointer", shape = ImageShape.Icon, icon = "arrow", sizeDelta = new Vector2(40, 40), raycastTarget = false });
+        }
+        pointer.SetActive(true);
+        pointer.anchoredPosition = edge + dir * 26f - banner.Centre;
+        pointer.rotation = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
     }
 
     public void Follow()

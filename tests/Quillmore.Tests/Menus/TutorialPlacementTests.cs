@@ -14,12 +14,13 @@ public class TutorialPlacementTests
 {
     static readonly Lazy<World[]> s_worlds = new(() => ContentLoader.LoadWorlds(ContentPaths.DefaultContentDir()));
 
-    static BoardFixture.Game Start(int world, int level, bool keys, int width, int height)
+    static BoardFixture.Game Start(int world, int level, bool keys, int width, int height, int percent = 100)
     {
         var g = BoardFixture.Start(s_worlds.Value, world, level, before: rt =>
         {
             rt.ScreenWidth = width;
             rt.ScreenHeight = height;
+            rt.Save.Save(ComfortSettings.InterfaceScaleKey, percent);
             rt.Input.SetControlScheme("Keyboard&Mouse");
             QuillmoreGame.EnsurePlayerConfiguration(rt, new GameOptions { headless = true }).cursorManager!.useKeyboard = keys;
         });
@@ -59,13 +60,14 @@ public class TutorialPlacementTests
         }
     }
 
-    public static TheoryData<int, int, bool, int, int> Levels()
+    public static TheoryData<int, int, bool, int, int, int> Levels()
     {
-        var data = new TheoryData<int, int, bool, int, int>();
+        var data = new TheoryData<int, int, bool, int, int, int>();
         foreach (var (w, l) in new[] { (0, 0), (0, 1), (0, 3), (3, 4), (5, 0) })
             foreach (bool keys in new[] { false, true })
                 foreach (var (width, height) in new[] { (1280, 720), (480, 360) })
-                    data.Add(w, l, keys, width, height);
+                    foreach (int percent in new[] { 100, 150 })
+                        data.Add(w, l, keys, width, height, percent);
         return data;
     }
 
@@ -91,9 +93,9 @@ public class TutorialPlacementTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_aid_that_shows_stands_clear_of_its_target_the_boards_objects_and_the_buttons(int world, int level, bool keys, int width, int height)
+    public void Every_aid_that_shows_stands_clear_of_its_target_the_boards_objects_and_the_buttons(int world, int level, bool keys, int width, int height, int percent)
     {
-        var g = Start(world, level, keys, width, height);
+        var g = Start(world, level, keys, width, height, percent);
         var canvas = g.manager.canvas!;
         var all = g.builder.tutorialManager!.aids;
         // Measured at rest: the motions (a pull, a tap, a drag) move the hand from there and back.
@@ -128,7 +130,7 @@ public class TutorialPlacementTests
         foreach (var aid in aids)
         {
             var area = areas[aid];
-            string what = $"{world}-{level} {(keys ? "keys" : "pointer")} {width}x{height}: the {aid.kind} aid at {area}";
+            string what = $"{world}-{level} {(keys ? "keys" : "pointer")} {width}x{height} at {percent} %: the {aid.kind} aid at {area}";
             Assert.False(Overlap(area, Target(g, world, level, aid.kind), 2), what + " covers its target");
             Assert.True(area.x >= -1 && area.y >= -1 && area.x + area.w <= canvas.canvasWidth + 1 && area.y + area.h <= canvas.canvasHeight + 1, what + " leaves the screen");
             // The hand that carries the piece to the board starts beside the piece; its way there crosses the board.
