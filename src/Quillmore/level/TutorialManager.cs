@@ -5,9 +5,9 @@ public enum TutorialKind { hand, keyboard, gamepad, mouse, board, tapToMove }
 
 /// <summary>
 /// The teaching aids of the tutorial levels: an animated hand and the key, button and pointer prompts,
-/// each placed at a point of the board (the plunger, the tray, the level, a cell) and drawn on the
-/// screen's canvas where that point is seen. The input manager shows the prompts of the control
-/// scheme in use; the aids go when the level is won or the taught move is made.
+/// each made at a point of the board (the plunger, the tray, the level, a cell) and drawn on the screen's
+/// canvas beside what it points at, clear of it (<see cref="PlaceAids"/>). The input manager shows the
+/// prompts of the control scheme in use; the aids go when the level is won or the taught move is made.
 /// </summary>
 public class TutorialManager : Behaviour
 {
