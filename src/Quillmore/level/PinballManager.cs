@@ -387,26 +387,12 @@ public partial class PinballManager : Behaviour
         if (custom != null) custom.Win(Runtime);
         else save.Save("CompletedLevel" + worldNum + levelNum, true);
 
-        // A won bonus level, or a world whose nine levels are all won, completes the world and grants its achievement.
-        if (custom != null) { }
-        else if (worldNum == 11)
+        // A world whose nine levels are all won, or a won bonus level, completes the world and grants its
+        // achievement: the rule the achievements panel reads out.
+        if (custom == null && AchievementRule.For(worldNum).EarnedBy(save, Math.Max(GetCurrentWorld().levels.Length, levelNum + 1)))
         {
-            save.Save("CompletedWorld11", true);
-            googleAchievementsManager?.GrantAchievement(11);
-        }
-        else
-        {
-            bool all = true;
-            for (int k = 0; k <= 8; k++)
-            {
-                string key = "CompletedLevel" + worldNum + k;
-                if (!save.KeyExists(key) || !save.Load<bool>(key)) { all = false; break; }
-            }
-            if (all)
-            {
-                save.Save("CompletedWorld" + worldNum, true);
-                googleAchievementsManager?.GrantAchievement(worldNum);
-            }
+            save.Save("CompletedWorld" + worldNum, true);
+            googleAchievementsManager?.GrantAchievement(worldNum);
         }
 
         // Nothing stays selected; tutorial aids go.

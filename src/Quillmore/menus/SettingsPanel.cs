@@ -317,7 +317,10 @@ public static class SettingsPanel
 
     static void BuildAchievementsPanel(UIElement overlay, SettingsManager manager, LanguageManager languages, World[] worlds)
     {
-        var panel = Overlay(overlay, "achievements", new Vector2(1240, 900));
+        // Twelve entries, three to a row: the world's badge, then its name, whether the achievement is earned and
+        // what earns it (up to two lines, under the rest so a short one leaves the room at the bottom).
+        const float CellWidth = 390, CellHeight = 182, RowPitch = 190, FirstRow = 122, TextX = 112, TextWidth = CellWidth - TextX;
+        var panel = Overlay(overlay, "achievements", new Vector2(1240, FirstRow + 4 * RowPitch + 130));
         manager.achievementsPanel = panel;
         languages.achievementsPanel = PanelTitle(panel, "Achievements Title");
         manager.achievementsSprites.Add(new Color(0.62f, 0.6f, 0.58f));
@@ -330,20 +333,20 @@ public static class SettingsPanel
             {
                 id = "achievement:" + w,
                 anchorMin = new Vector2(0.5f, 0), anchorMax = new Vector2(0.5f, 0), pivot = new Vector2(0.5f, 0),
-                anchoredPosition = new Vector2((col - 1) * 400, 130 + row * 160), sizeDelta = new Vector2(390, 140),
+                anchoredPosition = new Vector2((col - 1) * 400, FirstRow + row * RowPitch), sizeDelta = new Vector2(CellWidth, CellHeight),
             });
             var image = cell.Add(new UIImage("achievement:" + w + ":image", manager.achievementsSprites[0])
             {
                 shape = ImageShape.Circle, anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f),
-                sizeDelta = new Vector2(110, 110),
+                sizeDelta = new Vector2(100, 100),
             });
-            image.Add(new UIText("achievement:" + w + ":number", w == 11 ? "!?!" : (w + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 48) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, bold = true });
+            image.Add(new UIText("achievement:" + w + ":number", w == 11 ? "!?!" : (w + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, bold = true });
             manager.achievementsImageList.Add(image);
             var name = cell.Add(new UIText("achievement:" + w + ":name", world?.name ?? "", 38)
             {
                 id = "achievement:" + w + ":name",
                 anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
-                anchoredPosition = new Vector2(124, 14), sizeDelta = new Vector2(264, 60), color = Ink, bold = true, alignment = TextAlign.Left,
+                anchoredPosition = new Vector2(TextX, 0), sizeDelta = new Vector2(TextWidth, 52), color = Ink, bold = true, alignment = TextAlign.Left,
             });
             if (world == null || world.name.Length == 0)
             {
@@ -351,14 +354,22 @@ public static class SettingsPanel
                 languages.Applied += l => name.text = number == 11 ? "!?!" : l.world + " " + (number + 1);
             }
             else languages.Applied += _ => name.text = MenuText.For(manager.Runtime).WorldName(world);
-            manager.achievementsStateTexts.Add(cell.Add(new UIText("achievement:" + w + ":state", "", 34)
+            manager.achievementsStateTexts.Add(cell.Add(new UIText("achievement:" + w + ":state", "", 32)
             {
                 id = "achievement:" + w + ":state",
                 anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
-                anchoredPosition = new Vector2(124, 74), sizeDelta = new Vector2(264, 50), color = Ink, alignment = TextAlign.Left,
+                anchoredPosition = new Vector2(TextX, 52), sizeDelta = new Vector2(TextWidth, 42), color = Ink, alignment = TextAlign.Left,
             }));
+            var rule = AchievementRule.For(w);
+            var earns = cell.Add(new UIText("achievement:" + w + ":rule", "", 34)
+            {
+                id = "achievement:" + w + ":rule",
+                anchorMin = new Vector2(0, 0), anchorMax = new Vector2(0, 0), pivot = new Vector2(0, 0),
+                anchoredPosition = new Vector2(TextX, 96), sizeDelta = new Vector2(TextWidth, 86), color = Ink, alignment = TextAlign.Left, wrap = true,
+            });
+            languages.Applied += _ => earns.text = rule.Line(MenuText.For(manager.Runtime));
         }
-        var close = panel.Add(Button("achievements:close", new Vector2(0, 780), new Vector2(360, 90)));
+        var close = panel.Add(Button("achievements:close", new Vector2(0, FirstRow + 4 * RowPitch + 14), new Vector2(360, 90)));
         close.onClick += manager.CloseAchievements;
         languages.Applied += l => close.caption = l.close;
         manager.closeAchievementsButtonSteam = close;
