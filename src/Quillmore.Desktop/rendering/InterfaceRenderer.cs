@@ -231,7 +231,12 @@ public sealed class InterfaceRenderer
             }
         }
         if (b.caption != null)
-            DrawText(b.caption, rect, MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y), captionColor, b.captionFont, b.captionBold, TextAlign.Center);
+        {
+            // A button with a picture beside its caption keeps the caption to the rest of it.
+            var (cx, cy, cw, ch) = b.CaptionRect;
+            var room = b.captionInset > 0 ? new Rectangle(cx * scale, cy * scale, cw * scale, ch * scale) : rect;
+            DrawText(b.caption, room, MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y), captionColor, b.captionFont, b.captionBold, TextAlign.Center);
+        }
     }
 
     void DrawSlider(UISlider s, Rectangle rect, float alpha)

@@ -8,7 +8,12 @@ namespace Quillmore.Game.Editor;
 /// </summary>
 public sealed class EditorController(EditorSession session, World[] worlds, MenuText text, Camera camera, UIImage background) : Behaviour
 {
-    const float Top = 120, CellArea = 600, CellAreaHeight = 930, BoardLeft = 268, RightLeft = 884;
+    /// <summary>The side of the floor tile an object tool's picture stands on, and the room the label keeps clear for it.</summary>
+    const float ToolPicture = 48, ToolPictureInset = ToolPicture + 8;
+    // The palette's two columns: cell tools, then object tools as much wider as their picture takes, so their
+    // labels have the same room.
+    const float ToolWidth = 118, ObjectToolWidth = ToolWidth + ToolPictureInset, ObjectToolLeft = 136, ToolPitch = 64;
+    const float Top = 120, BoardLeft = ObjectToolLeft + ObjectToolWidth + 14, RightLeft = 892, CellArea = RightLeft - 14 - BoardLeft, CellAreaHeight = 930;
 
     public EditorSession Session => session;
     readonly Dictionary<EditorTool, UIButton> _tools = new();
@@ -64,10 +69,12 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         _save = TopButton("editor:save", text["editorSave"], 110, Save);
         TopButton("editor:code", text["editorCode"], 1280 - 10 - x, CopyCode);
 
-        // The palette: cell tools on the left, objects on the right.
-        EditorTool[] left = { EditorTool.floor, EditorTool.noFloor, EditorTool.noCell, EditorTool.start, EditorTool.erase, EditorTool.turn, EditorTool.filler };
-        EditorTool[] right = { EditorTool.bumper, EditorTool.pop, EditorTool.goal, EditorTool.goalToggle, EditorTool.portal, EditorTool.flipper, EditorTool.zipper, EditorTool.dispenser, EditorTool.dispenserSwitch };
-        void Column(EditorTool[] tools, float cx)
+        // The palette: cell tools on the left, objects (the filler among them) on the right. A tool that puts an
+        // object down shows the object's picture (the one its cells, the tray's slots and the game's legend show)
+        // beside its label.
+        EditorTool[] left = { EditorTool.floor, EditorTool.noFloor, EditorTool.noCell, EditorTool.start, EditorTool.erase, EditorTool.turn };
+        EditorTool[] right = { EditorTool.bumper, EditorTool.pop, EditorTool.goal, EditorTool.goalToggle, EditorTool.portal, EditorTool.flipper, EditorTool.zipper, EditorTool.dispenser, EditorTool.dispenserSwitch, EditorTool.filler };
+        void Column(EditorTool[] tools, float cx, float width)
         {
             for (int i = 0; i < tools.Length; i++)
             {
@@ -76,20 +83,37 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
                 {
                     id = "editor:tool:" + tool, caption = text["editorTool_" + tool], captionFont = Font, iconColor = Ink,
                     anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
-                    anchoredPosition = new Vector2(cx, Top + i * 68), sizeDelta = new Vector2(118, 60),
+                    anchoredPosition = new Vector2(cx, Top + i * ToolPitch), sizeDelta = new Vector2(width, ToolPitch - 6),
                 });
+                if (ToolPictureOf(tool) is { } picture)
+                {
+                    // The picture stands on a little floor tile, as the object stands on the board's cells, so it
+                    // reads on the button whatever the world's colours and whether the tool is chosen.
+                    var tile = b.Add(new UIImage("tool " + tool + " tile", FloorLight)
+                    {
+                        shape = ImageShape.RoundedRect, cornerRadius = 0.2f,
+                        anchorMin = new Vector2(0, 0.5f), anchorMax = new Vector2(0, 0.5f), pivot = new Vector2(0, 0.5f),
+                        anchoredPosition = new Vector2(6, 0), sizeDelta = new Vector2(ToolPicture, ToolPicture),
+                    });
+                    tile.Add(new UIImage("tool " + tool + " picture", Color.white)
+                    {
+                        id = "editor:tool:" + tool + ":picture", texture = picture,
+                        anchorMin = new Vector2(0.07f, 0.07f), anchorMax = new Vector2(0.93f, 0.93f), sizeDelta = Vector2.Zero,
+                    });
+                    b.captionInset = ToolPictureInset;
+                }
                 b.onClick += () => { session.Tool = tool; session.PendingPortal = null; Refresh(); };
                 _tools[tool] = b;
                 _focusable.Add(b);
             }
         }
-        Column(left, 10);
-        Column(right, 136);
+        Column(left, 10, ToolWidth);
+        Column(right, ObjectToolLeft, ObjectToolWidth);
 
         // Size and balls under the palette.
         UIText Stepper(string id, string label, int row, System.Action minus, System.Action plus)
         {
-            float y = Top + 9 * 68 + 16 + row * 72;
+            float y = Top + right.Length * ToolPitch + 16 + row * 72;
             root.Add(new UIText(id + " label", label, 26) { anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(10, y), sizeDelta = new Vector2(100, 60), color = Ink, font = Font, alignment = TextAlign.Left });
             var m = root.Add(new UIButton(id + ":minus", panel) { id = id + ":minus", caption = "-", anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(110, y), sizeDelta = new Vector2(50, 60), iconColor = Ink });
             var value = root.Add(new UIText(id, "", 32) { id = id, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(160, y), sizeDelta = new Vector2(44, 60), color = Ink, bold = true });
@@ -340,6 +364,10 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         Do(new ResizePieceOp(session.Piece, p.Width + dw, p.Height + dh));
     }
 
+    /// <summary>The picture of the object a tool puts down (the filler's is the hole it fills); none for the cell tools.</summary>
+    static Texture? ToolPictureOf(EditorTool t) =>
+        t is EditorTool.floor or EditorTool.noFloor or EditorTool.noCell or EditorTool.start or EditorTool.erase or EditorTool.turn ? null : ObjectGuide.Picture(KindOf(t));
+
     static InteractableType KindOf(EditorTool t) => t switch
     {
         EditorTool.bumper => InteractableType.bumper,
@@ -586,11 +614,14 @@ public sealed class EditorController(EditorSession session, World[] worlds, Menu
         return s;
     }
 
+    /// <summary>The light squares of the board's floor.</summary>
+    static readonly Color FloorLight = new(0.86f, 0.84f, 0.78f);
+
     void ShowCell(UIButton b, EditorBoard board, Color panel)
     {
         var (x, y) = ((int, int))b.userData!;
         var cell = board.CellAt(x, y);
-        var floorA = new Color(0.86f, 0.84f, 0.78f);
+        var floorA = FloorLight;
         var floorB = new Color(0.78f, 0.76f, 0.70f);
         b.color = cell switch
         {

@@ -207,6 +207,12 @@ public sealed class ScreenReadout
         bool onIt = false;
         for (var p = hit; p != null; p = p.parent) if (p == element) { onIt = true; break; }
         if (!onIt) return;
+        ClickAt(rt, host, screen);
+    }
+
+    /// <summary>A pointer click at a point of the screen, whatever lies there: the pointer goes there, presses and lets go.</summary>
+    public static void ClickAt(GameRuntime rt, HeadlessHost host, Vector2 screen)
+    {
         var devices = rt.Input.Devices;
         devices.mousePosition = screen;
         devices.mouseActivity = true;

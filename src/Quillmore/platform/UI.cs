@@ -193,6 +193,19 @@ public class UIButton : UIImage
     /// <summary>The font of the caption, and whether it is drawn bold.</summary>
     public UIFont captionFont { get; set; } = UIFont.Default;
     public bool captionBold { get; set; } = true;
+    /// <summary>Units at the button's left (in its own units) the caption keeps clear of: room for a picture beside it.</summary>
+    public float captionInset { get; set; }
+
+    /// <summary>The part of the button the caption is drawn in, in canvas units: all of it, less <see cref="captionInset"/> at the left.</summary>
+    public (float x, float y, float w, float h) CaptionRect
+    {
+        get
+        {
+            var (x, y, w, h) = Rect;
+            float inset = MathF.Min(captionInset * lossyScale.X, w);
+            return (x + inset, y, w - inset, h);
+        }
+    }
     /// <summary>Turn of the icon in degrees (an arrow pointing left is the arrow turned 180).</summary>
     public float iconRotation { get; set; }
     /// <summary>Whether the selected button draws the plain white selection ring (buttons with their own ring turn it off).</summary>

@@ -71,3 +71,62 @@ public class EditorSmallWindowTests
         Assert.Empty(outside);
     }
 }
+
+/// <summary>The palette's object tools drawn in a real window: each shows its object's picture beside its label.</summary>
+[Collection("Window")]
+public class EditorPaletteWindowTests
+{
+    [WindowTheory]
+    [InlineData(480, 360)]
+    [InlineData(1280, 720)]
+    public void Each_object_tool_draws_its_objects_picture_beside_its_label(int width, int height)
+    {
+        var content = LoadedContent.Load();
+        string name = $"editor-palette-{width}x{height}";
+        string path = TestPictures.TempPng(name);
+        var rt = new GameRuntime(seed: 4);
+        int code = WindowHost.Run(new WindowOptions { ScreenshotPath = path, Seconds = 1f, DrawCursor = false, Width = width, Height = height },
+            r => GameLauncher.Start(r, content, null, EditorEntry.ScreenName, playerStores: false), new WindowStats(), rt);
+        Assert.Equal(0, code);
+        var picture = Picture.Load(path);
+        TestPictures.Done(path, name);
+
+        (int x0, int y0, int x1, int y1) OnScreen(UIElement e, (float x, float y, float w, float h) r)
+        {
+            var a = e.canvas!.CanvasToScreen(new Vector2(r.x, r.y));
+            var b = e.canvas.CanvasToScreen(new Vector2(r.x + r.w, r.y + r.h));
+            return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
+        }
+        // Pixels of a part of the window that stand out from the button's own colour (the plain button has none).
+        int Marked((int x0, int y0, int x1, int y1) r, (double r, double g, double b) plain)
+        {
+            int n = 0;
+            for (int y = r.y0; y < r.y1; y++)
+                for (int x = r.x0; x < r.x1; x++)
+                {
+                    var (pr, pg, pb) = picture.At(x, y);
+                    if (Math.Abs(pr - plain.r) + Math.Abs(pg - plain.g) + Math.Abs(pb - plain.b) > 90) n++;
+                }
+            return n;
+        }
+
+        foreach (var tool in new[] { "bumper", "pop", "goal", "goalToggle", "portal", "flipper", "zipper", "dispenser", "dispenserSwitch", "filler" })
+        {
+            var button = (UIButton)(ScreenReadout.Find(rt, "editor:tool:" + tool) ?? throw new Xunit.Sdk.XunitException("no tool " + tool));
+            var image = ScreenReadout.Find(rt, $"editor:tool:{tool}:picture") ?? throw new Xunit.Sdk.XunitException($"{tool} has no picture");
+            var box = OnScreen(button, button.Rect);
+            Assert.True(box.x0 >= 0 && box.y0 >= 0 && box.x1 <= width && box.y1 <= height, $"{tool} {box} leaves the {width}x{height} window");
+            var pictureBox = OnScreen(image, image.Rect);
+            var label = OnScreen(button, button.CaptionRect);
+            // The picture is drawn over the plain ground it stands on.
+            var ground = ((UIImage)image.parent!).color;
+            int area = (pictureBox.x1 - pictureBox.x0) * (pictureBox.y1 - pictureBox.y0);
+            int drawn = Marked(pictureBox, (ground.r * 255, ground.g * 255, ground.b * 255));
+            Assert.True(drawn >= area / 8, $"{tool}'s picture {pictureBox} is hardly drawn: {drawn} of {area} pixels");
+            // The label is drawn in its own room, right of the picture, on the button's colour.
+            Assert.True(pictureBox.x1 <= label.x0, $"{tool}'s picture {pictureBox} reaches its label {label}");
+            var plain = picture.Around(label.x0 + 2, box.y0 + (box.y1 - box.y0) * 0.15f, 0);
+            Assert.True(Marked(label, plain) > 0, $"{tool}'s label is not drawn");
+        }
+    }
+}

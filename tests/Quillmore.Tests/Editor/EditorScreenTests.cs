@@ -419,4 +419,64 @@ public sealed class EditorScreenTests : IDisposable
         }
         Assert.NotEqual(0f, ObjectGuide.Turn(InteractableType.bumper, Session.Model.Board.TopAt(1, 3)!.direction));
     }
+
+    public static TheoryData<int, int> Windows() => new() { { 1920, 1080 }, { 480, 360 }, { 500, 720 } };
+
+    /// <summary>
+    /// The palette's object tools were words alone: each now shows the picture of what it puts down (the same one
+    /// the board's cells show), inside the button and clear of the label's room, and a press on the picture
+    /// chooses the tool as a press on the label does. The cell tools stay words.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_object_tool_shows_its_objects_picture_beside_its_label_and_a_press_on_it_chooses_the_tool(int width, int height)
+    {
+        rt.ScreenWidth = width;
+        rt.ScreenHeight = height;
+        Open();
+        var objects = new[]
+        {
+            (EditorTool.bumper, InteractableType.bumper), (EditorTool.pop, InteractableType.pop), (EditorTool.goal, InteractableType.goal),
+            (EditorTool.goalToggle, InteractableType.goalToggle), (EditorTool.portal, InteractableType.portal), (EditorTool.flipper, InteractableType.flipper),
+            (EditorTool.zipper, InteractableType.zipper), (EditorTool.dispenser, InteractableType.dispenser),
+            (EditorTool.dispenserSwitch, InteractableType.dispenserSwitch), (EditorTool.filler, InteractableType.filler),
+        };
+        float wordsRoom = ((UIButton)Find("editor:tool:floor")).CaptionRect.w;
+        foreach (var (tool, type) in objects)
+        {
+            var button = (UIButton)Find("editor:tool:" + tool);
+            var picture = Assert.IsType<UIImage>(Find($"editor:tool:{tool}:picture"));
+            Assert.True(ScreenReadout.IsVisible(picture), $"{tool}'s picture is hidden");
+            Assert.Same(ObjectGuide.Picture(type), picture.texture);
+            var (px, py, pw, ph) = picture.Rect;
+            var (bx, by, bw, bh) = button.Rect;
+            var (cx, _, cw, _) = button.CaptionRect;
+            Assert.True(px >= bx && py >= by && px + pw <= bx + bw && py + ph <= by + bh, $"{tool}'s picture leaves its button");
+            Assert.True(px + pw <= cx, $"{tool}'s picture reaches into its label");
+            Assert.True(pw >= bh * 0.6f, $"{tool}'s picture is {pw:0} units on a {bh:0} high button");
+            // The label keeps at least the room a cell tool's label has.
+            Assert.True(cw >= wordsRoom - 0.5f, $"{tool}'s label has {cw:0} units, a cell tool's {wordsRoom:0}");
+
+            // A press in the middle of the picture is a press on the tool.
+            Click("editor:tool:floor");
+            ScreenReadout.ClickAt(rt, host, picture.canvas!.CanvasToScreen(new Vector2(px + pw / 2, py + ph / 2)));
+            Assert.Equal(tool, Session.Tool);
+        }
+        foreach (var tool in new[] { "floor", "noFloor", "noCell", "start", "erase", "turn" })
+            Assert.Null(ScreenReadout.Find(rt, $"editor:tool:{tool}:picture"));
+        // The palette's columns and the steppers under them do not overlap one another or the board.
+        var palette = objects.Select(o => Find("editor:tool:" + o.Item1)).Concat(new[] { "floor", "noFloor", "noCell", "start", "erase", "turn" }.Select(t => Find("editor:tool:" + t)))
+            .Concat(new[] { "editor:width:minus", "editor:width:plus", "editor:height:minus", "editor:height:plus", "editor:balls:minus", "editor:balls:plus" }.Select(Find)).ToList();
+        var board = Find("editor:board").Rect;
+        for (int i = 0; i < palette.Count; i++)
+        {
+            var a = palette[i].Rect;
+            Assert.True(a.x + a.w <= board.x, $"{palette[i].id} reaches the board");
+            for (int j = i + 1; j < palette.Count; j++)
+            {
+                var b = palette[j].Rect;
+                Assert.False(a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h, $"{palette[i].id} overlaps {palette[j].id}");
+            }
+        }
+    }
 }
