@@ -10,7 +10,7 @@ namespace Quillmore.Desktop.Cli;
 /// </summary>
 public static class StartupBench
 {
-    const int Rounds = 7;
+    const int Rounds = 11;
 
     public static void Startup(TextWriter output)
     {
