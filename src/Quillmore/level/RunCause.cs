@@ -46,36 +46,50 @@ public sealed class RunCause
     public int ball;
     /// <summary>For <see cref="RunCauseKind.goalClosed"/>: the cells of the goal toggles still unlit.</summary>
     public readonly List<Block> unlit = new();
+    /// <summary>
+    /// For <see cref="RunCauseKind.wall"/>: the kind of object whose closed side stopped the ball (a bumper's back, a
+    /// dispenser); <see cref="InteractableType.none"/> when it was the board's wall.
+    /// </summary>
+    public InteractableType against;
+
+    /// <summary>The objects a stop against a closed side is said with by name; any other keeps the wall's line.</summary>
+    static readonly InteractableType[] s_namedObstacles = { InteractableType.bumper, InteractableType.dispenser };
 
     /// <summary>The key of a kind's own line, in the menus' strings ("causeGoalClosed").</summary>
-    public static string MessageKeyOf(RunCauseKind k)
-    {
-        var n = k.ToString();
-        return "cause" + char.ToUpperInvariant(n[0]) + n[1..];
-    }
+    public static string MessageKeyOf(RunCauseKind k) => "cause" + Capitalised(k.ToString());
+
+    static string Capitalised(string name) => char.ToUpperInvariant(name[0]) + name[1..];
 
     /// <summary>
     /// The key of the line said on <paramref name="world"/>'s boards: a fall names what the ball fell into, the water
     /// or space, as the world's fall sound tells ("causeFellWater"); a world with neither, and every other cause,
     /// keep the kind's own line.
+    /// A stop against an object's closed side names the object ("causeWallBumper": the back of a bumper), so the
+    /// player is not sent looking for a wall in the middle of the board.
     /// </summary>
-    public static string LineKeyOf(RunCauseKind k, World? world) => (k, world?.abyssSFXType) switch
+    public static string LineKeyOf(RunCauseKind k, World? world, InteractableType against = InteractableType.none) => (k, world?.abyssSFXType) switch
     {
         (RunCauseKind.fell, InteractableType.AbyssWater) => MessageKeyOf(k) + "Water",
         (RunCauseKind.fell, InteractableType.AbyssSpace) => MessageKeyOf(k) + "Space",
+        (RunCauseKind.wall, _) when Array.IndexOf(s_namedObstacles, against) >= 0 => MessageKeyOf(k) + Capitalised(against.ToString()),
         _ => MessageKeyOf(k),
     };
 
-    /// <summary>Every key a cause's line may be said with, whichever world.</summary>
+    /// <summary>The key of this cause's line on <paramref name="world"/>'s boards.</summary>
+    public string LineKey(World? world) => LineKeyOf(kind, world, against);
+
+    /// <summary>Every key a cause's line may be said with, whichever world and whatever stopped the ball.</summary>
     public static IEnumerable<string> AllLineKeys()
     {
         var seen = new HashSet<string>();
+        var obstacles = s_namedObstacles.Prepend(InteractableType.none).ToArray();
         foreach (var kind in Enum.GetValues<RunCauseKind>())
             foreach (var sound in new[] { InteractableType.none, InteractableType.AbyssWater, InteractableType.AbyssSpace })
-            {
-                var key = LineKeyOf(kind, new World { abyssSFXType = sound });
-                if (seen.Add(key)) yield return key;
-            }
+                foreach (var against in obstacles)
+                {
+                    var key = LineKeyOf(kind, new World { abyssSFXType = sound }, against);
+                    if (seen.Add(key)) yield return key;
+                }
     }
 
     /// <summary>
@@ -129,6 +143,10 @@ public sealed class RunCause
                 break;
             default:
                 cause.kind = RunCauseKind.wall;
+                // The object whose closed side stopped the ball: its cell's top object (the cells' stacks do not
+                // change during a run). The board's wall has no cell.
+                if (first.stop == BallStop.wall && first.stopCell != null)
+                    cause.against = BlockBehaviour.TopOf(first.stopCell)?.interactableType ?? InteractableType.none;
                 break;
         }
         return cause;

@@ -33,7 +33,7 @@ public class RunCauseLine : BoardCaption
         if (canvas == null || pm.camera == null || cell == null || !cell.IsAttached) return null;
         var rt = pm.Runtime;
         var world = pm.GetCurrentWorld();
-        string line = MenuText.For(rt)[RunCause.LineKeyOf(cause.kind, world)];
+        string line = MenuText.For(rt)[cause.LineKey(world)];
 
         var (panel, text) = BuildPanel(world, "Run Cause", "cause", line, FontSize);
         var ring = new UIImage("Run Cause Ring", world.UIIconColor) { id = "cause:ring", shape = ImageShape.Circle, outline = 8f, anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, blocksRaycasts = false };

@@ -57,7 +57,7 @@ public class Ball : Behaviour
     public bool inGoal;
     /// <summary>How the ball last came to a stop; a lost run reads it to say why (<see cref="RunCause"/>).</summary>
     public BallStop stop;
-    /// <summary>The cell that stop concerns: the goal the ball bounced off, or the cell without floor it fell into.</summary>
+    /// <summary>The cell that stop concerns: the goal the ball bounced off, the cell without floor it fell into, or the object whose closed side stopped it (none for the board's wall).</summary>
     public Block? stopCell;
 
     /// <summary>Notes how the ball stopped; the latest stop is the one that counts.</summary>

@@ -59,20 +59,20 @@ public partial class BlockBehaviour : Behaviour
         switch (top.interactableType)
         {
             case InteractableType.bumper:
-                if (next.lockedEntry) { WallBounce(ball); return; }
+                if (next.lockedEntry) { WallBounce(ball, next); return; }
                 if (next.blockBehaviour is DiagonalBlockBehaviour diagonal && diagonal.CheckAllowedDirection(ball.direction, next))
                 {
                     ExitAction(ball);
                     return;
                 }
                 StartBumpBumper(next, top.direction, ball.direction, CalculateDelay(ball.ballSpeed));
-                WallBounce(ball);
+                WallBounce(ball, next);
                 return;
             case InteractableType.pop:
             case InteractableType.goalToggle:
             case InteractableType.portal:
             case InteractableType.dispenserSwitch:
-                if (next.lockedEntry) WallBounce(ball);
+                if (next.lockedEntry) WallBounce(ball, next);
                 else ExitAction(ball);
                 return;
             case InteractableType.goal:
@@ -87,7 +87,7 @@ public partial class BlockBehaviour : Behaviour
                 ExitAction(ball);
                 return;
             default:
-                WallBounce(ball);
+                WallBounce(ball, next);
                 return;
         }
     }
@@ -133,7 +133,7 @@ public partial class BlockBehaviour : Behaviour
                             break;
                         }
                         StartBumpBumper(next, top.direction, ball.direction, 0);
-                        WallBounce(ball);
+                        WallBounce(ball, next);
                         return;
                     case InteractableType.goal:
                         if (CheckAllowedGoal(next, ball.direction))
@@ -308,11 +308,14 @@ public partial class BlockBehaviour : Behaviour
     public void EnterPortal(Ball ball, Block nextBlockLogic) => ball.AddAction(new EnterPortalAction(nextBlockLogic, ball, pinballManager));
     public void EnterZipper(Ball ball, Block nextBlockLogic) => ball.AddAction(new EnterZipperAction(nextBlockLogic, ball, pinballManager));
 
-    /// <summary>The ball stops in this cell against a wall or an object: bounce sound after the delay, then the bounce.</summary>
-    public void WallBounce(Ball ball)
+    /// <summary>
+    /// The ball stops in this cell against a wall or an object: bounce sound after the delay, then the bounce.
+    /// <paramref name="against"/> is the cell of the object whose closed side stopped it; none for the board's wall.
+    /// </summary>
+    public void WallBounce(Ball ball, Block? against = null)
     {
         ball.JustCollided = true;
-        ball.MarkStop(BallStop.wall);
+        ball.MarkStop(BallStop.wall, against);
         float delay = CalculateDelay(ball.ballSpeed);
         StartRoutine(BounceSound(delay - 0.05f));
         ball.AddAction(new BallWallbounceAnimAction(ball, block, pinballManager));
@@ -349,7 +352,7 @@ public partial class BlockBehaviour : Behaviour
         if (nextBlockLogic != null && top != null && top.interactableType == InteractableType.dispenser)
         {
             ball.obstacleHit = true;
-            WallBounce(ball);
+            WallBounce(ball, nextBlockLogic);
         }
         else
         {

@@ -134,7 +134,7 @@ public class PortalBlockBehaviour : BlockBehaviour
             // partner portal's reaction.
             var partner = Portal?.portalBlockPair;
             ball.currentBlockLogic = partner;
-            (partner?.blockBehaviour ?? this).WallBounce(ball);
+            (partner?.blockBehaviour ?? this).WallBounce(ball, next);
             return;
         }
         if (next.currentBlockState == BlockState.filled && next.interactablesList.Count > 0 && next.interactablesList[^1] is GoalInteractable)

@@ -18,6 +18,10 @@ public sealed class RunCauseWindowTests
         d.Add("goalClosed", 1, 480, 360, 100);
         d.Add("goalClosed", 6, 480, 360, 100);
         d.Add("collided", 7, 480, 360, 100);
+        // A bumper's back named, in the Latin languages with its longest words and in a CJK one.
+        d.Add("wall, closed bumper", 1, 480, 360, 100);
+        d.Add("wall, closed bumper", 9, 480, 360, 100);
+        d.Add("wall, closed bumper", 4, 480, 360, 100);
         // The largest interface size, where the line is widest.
         d.Add("wall", 0, 1280, 720, 150);
         d.Add("goalClosed", 1, 1280, 720, 150);
@@ -30,7 +34,7 @@ public sealed class RunCauseWindowTests
     {
         var board = (RunCauseTests.Board)RunCauseTests.Cases().First(c => (string)c[0] == kind)[1];
         var level = ContentLoader.LoadLevelText(board.Json(), kind + ".json");
-        string name = $"cause-{kind}-{language}-{width}x{height}-{interfaceSize}";
+        string name = $"cause-{kind.Replace(", ", "-").Replace(' ', '-')}-{language}-{width}x{height}-{interfaceSize}";
         string path = TestPictures.TempPng(name);
         var runtime = new GameRuntime(seed: 1);
         runtime.Save.Save("Language", language);
@@ -46,7 +50,8 @@ public sealed class RunCauseWindowTests
         Assert.Equal(BoardState.ballComplete, pm!.boardState);
         var line = pm.runCauseLine;
         Assert.NotNull(line);
-        Assert.Equal(kind, pm.lastRunCause!.kind.ToString());
+        // A row's name starts with the kind it reports ("wall, closed bumper").
+        Assert.Equal(kind.Split(',')[0], pm.lastRunCause!.kind.ToString());
 
         var picture = Picture.Load(path);
         var canvas = line!.canvas!;

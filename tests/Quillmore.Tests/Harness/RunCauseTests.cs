@@ -22,70 +22,87 @@ public class RunCauseTests
         }
     }
 
-    /// <summary>Each board, the cause its run must report, and a language to read the line in.</summary>
-    public static TheoryData<string, Board, string, int> Cases() => new()
+    /// <summary>
+    /// Each board, the cause its run must report, a language to read the line in, and the line's words (a fall on
+    /// the fixture's first world, a water world, is said as a fall into the water).
+    /// </summary>
+    public static TheoryData<string, Board, string, int, string> Cases() => new()
     {
         // The ball reaches the goal's open side with one toggle of two still dark.
         { "goalClosed", new Board(new[] { "...", "...", "...", ".S." }, new[] { "goalToggle 1,1", "goalToggle 0,3", "goal 1,3 south" }),
-            """{"kind":"goalClosed","at":[1,3],"ball":1,"unlit":[[0,3]]}""", 0 },
+            """{"kind":"goalClosed","at":[1,3],"ball":1,"unlit":[[0,3]]}""", 0, "causeGoalClosed" },
         // An open goal (no toggles) met from its back.
         { "goalSide", new Board(new[] { "...", "...", ".S." }, new[] { "goal 1,2 north" }),
-            """{"kind":"goalSide","at":[1,2],"ball":1}""", 1 },
+            """{"kind":"goalSide","at":[1,2],"ball":1}""", 1, "causeGoalSide" },
         // Shut and met from the side: opening it would not help, so the side is what counts.
         { "goalSide, shut", new Board(new[] { "...", "...", ".S." }, new[] { "goalToggle 0,0", "goal 1,2 east" }),
-            """{"kind":"goalSide","at":[1,2],"ball":1}""", 2 },
+            """{"kind":"goalSide","at":[1,2],"ball":1}""", 2, "causeGoalSide" },
         // A hole straight ahead: the cell without floor is where it happened.
         { "fell", new Board(new[] { ".~.", "...", ".S." }, new[] { "goal 0,2 south" }),
-            """{"kind":"fell","at":[1,2],"ball":1}""", 3 },
+            """{"kind":"fell","at":[1,2],"ball":1}""", 3, "causeFellWater" },
         // Launched straight into a hole.
         { "fell at the start", new Board(new[] { "...", "...", ".s." }, new[] { "goal 0,2 south" }),
-            """{"kind":"fell","at":[1,0],"ball":1}""", 4 },
+            """{"kind":"fell","at":[1,0],"ball":1}""", 4, "causeFellWater" },
         // The board's top wall.
         { "wall", new Board(new[] { "...", "...", ".S." }, new[] { "goal 0,2 south" }),
-            """{"kind":"wall","at":[1,2],"ball":1}""", 5 },
-        // A bumper's closed side counts as a wall: the ball rests in front of it.
+            """{"kind":"wall","at":[1,2],"ball":1}""", 5, "causeWall" },
+        // A bumper's closed side counts as a wall in the report, the ball resting in front of it, and the line names the bumper.
         { "wall, closed bumper", new Board(new[] { "...", "...", ".S." }, new[] { "bumper 1,2 west", "goal 0,2 south" }),
-            """{"kind":"wall","at":[1,1],"ball":1}""", 6 },
+            """{"kind":"wall","at":[1,1],"ball":1}""", 6, "causeWallBumper" },
+        // Turned by one bumper straight into the back of the next: the line names the bumper, not a wall.
+        { "wall, a bumper's back after a turn", new Board(new[] { "...", "...", ".S." }, new[] { "bumper 1,1 east", "bumper 2,1 north", "goal 0,2 south" }),
+            """{"kind":"wall","at":[1,1],"ball":1}""", 7, "causeWallBumper" },
+        // Turned by a bumper into the board's side: a wall it is, though a bumper stands on the cell the ball rests on.
+        { "wall, the side after a turn", new Board(new[] { "...", "...", ".S." }, new[] { "bumper 1,1 east", "goal 0,2 south" }),
+            """{"kind":"wall","at":[2,1],"ball":1}""", 8, "causeWall" },
+        // Out of a portal against a bumper's back beyond its partner: the ball rests on the partner.
+        { "wall, a bumper's back beyond a portal", new Board(new[] { "...", "...", "...", ".S." }, new[] { "portal 1,1", "portal 2,1", "bumper 2,2 west", "goal 0,3 south" }),
+            """{"kind":"wall","at":[2,1],"ball":1}""", 9, "causeWallBumper" },
+        // Straight into a dispenser, and turned by a bumper into one: the dispenser is named.
+        { "wall, a dispenser", new Board(new[] { "...", "...", ".S." }, new[] { "dispenser 1,2 west", "goal 0,2 south" }),
+            """{"kind":"wall","at":[1,1],"ball":1}""", 1, "causeWallDispenser" },
+        { "wall, a dispenser after a turn", new Board(new[] { "...", "...", ".S." }, new[] { "bumper 1,1 east", "dispenser 2,1 north", "goal 0,2 south" }),
+            """{"kind":"wall","at":[1,1],"ball":1}""", 6, "causeWallDispenser" },
         // Ball 1 lights the switch, the dispensed ball stops it from the side.
         { "collided", new Board(new[] { ".....", ".....", ".....", ".....", ".S..." }, new[] { "dispenserSwitch 1,1 north", "dispenser 3,3 west", "goal 4,0 west" }),
-            """{"kind":"collided","at":[1,2],"ball":1}""", 7 },
+            """{"kind":"collided","at":[1,2],"ball":1}""", 7, "causeCollided" },
         // A ring of belts carries the ball round for ever until the runner stops it.
         { "endless", new Board(new[] { "...", "...", "...", ".S." }, new[] { "zipper 1,1 east", "zipper 2,1 north", "zipper 2,2 west", "zipper 1,2 south", "goal 0,3 south" }),
-            null!, 8 },
+            null!, 8, "causeEndless" },
         // The only ball sinks, but the goal wants two and the dispenser's switch was never hit.
         { "ballsShort", new Board(new[] { "...", "...", ".S." }, new[] { "dispenserSwitch 0,0", "dispenser 2,0 north", "goal 1,2 south" }, BallCount: 2),
-            """{"kind":"ballsShort","at":[1,2],"ball":null}""", 9 },
+            """{"kind":"ballsShort","at":[1,2],"ball":null}""", 9, "causeBallsShort" },
         // Out of a portal whose partner stands at the board's edge: the ball rests on the partner.
         { "wall, portal partner at the edge", new Board(new[] { "...", "...", "...", ".S." }, new[] { "portal 1,1", "portal 2,3", "goal 0,3 south" }),
-            """{"kind":"wall","at":[2,3],"ball":1}""", 0 },
+            """{"kind":"wall","at":[2,3],"ball":1}""", 0, "causeWall" },
         // Out of a portal straight at the shut goal's open side: the goal, with the toggle still dark.
         { "goalClosed beyond a portal", new Board(new[] { "...", "...", "...", ".S." }, new[] { "portal 1,1", "portal 0,2", "goal 0,3 south", "goalToggle 2,3" }),
-            """{"kind":"goalClosed","at":[0,3],"ball":1,"unlit":[[2,3]]}""", 1 },
+            """{"kind":"goalClosed","at":[0,3],"ball":1,"unlit":[[2,3]]}""", 1, "causeGoalClosed" },
         // Leaving the last toggle the goal opens, but the ball meets it from a side it does not open to.
         { "goalSide from the last toggle", new Board(new[] { "...", "...", ".S." }, new[] { "goalToggle 1,1", "goal 1,2 east" }),
-            """{"kind":"goalSide","at":[1,2],"ball":1}""", 2 },
+            """{"kind":"goalSide","at":[1,2],"ball":1}""", 2, "causeGoalSide" },
         // Ball 1 sinks; of the two dispensed balls that stop each other, the one dispensed first is to blame.
         { "collided, a dispensed ball", new Board(new[] { ".....", ".....", ".....", ".....", "..S.." }, new[] { "dispenserSwitch 2,1", "goal 2,4 south", "dispenser 0,2 east", "dispenser 4,2 west" }, BallCount: 3),
-            """{"kind":"collided","at":[1,2],"ball":2}""", 3 },
+            """{"kind":"collided","at":[1,2],"ball":2}""", 3, "causeCollided" },
         // Ball 1 sinks; the dispensed ball falls at its first step.
         { "fell, a dispensed ball", new Board(new[] { "...", "...", "..~", ".S." }, new[] { "dispenserSwitch 1,1", "dispenser 2,0 north", "goal 1,3 south" }, BallCount: 2),
-            """{"kind":"fell","at":[2,1],"ball":2}""", 4 },
+            """{"kind":"fell","at":[2,1],"ball":2}""", 4, "causeFellWater" },
         // Ball 1 falls while the ball it dispensed goes round a ring of belts until the runner stops the run:
         // ball 1's fall lost the run, at the hole, not an endless run at the cell ball 1 fell from.
         { "fell before another ball's endless ring", new Board(new[] { "....", "~...", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south", "goal 1,4 south" }, BallCount: 2),
-            """{"kind":"fell","at":[0,3],"ball":1}""", 5 },
+            """{"kind":"fell","at":[0,3],"ball":1}""", 5, "causeFellWater" },
         // The same with ball 1 at rest against the top wall.
         { "wall before another ball's endless ring", new Board(new[] { "....", "....", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south", "goal 1,4 south" }, BallCount: 2),
-            """{"kind":"wall","at":[0,4],"ball":1}""", 6 },
+            """{"kind":"wall","at":[0,4],"ball":1}""", 6, "causeWall" },
         // Ball 1 meets the dispensed ball head on, stepping onto a toggle: both stop, and ball 1, the first, is to blame.
         { "collided head on, ball 1", new Board(new[] { "...", "...", "...", "...", ".S." }, new[] { "dispenserSwitch 1,1", "goalToggle 1,2", "dispenser 1,4 south", "goal 0,4 south" }),
-            """{"kind":"collided","at":[1,2],"ball":1}""", 8 },
+            """{"kind":"collided","at":[1,2],"ball":1}""", 8, "causeCollided" },
         // Ball 1 sinks into the open goal; the dispensed ball is turned into it from its side.
         { "goalSide, a dispensed ball", new Board(new[] { "...", "...", "...", ".S." }, new[] { "goal 1,3 south", "dispenserSwitch 1,1", "dispenser 0,0 north", "bumper 0,3 east" }, BallCount: 2),
-            """{"kind":"goalSide","at":[1,3],"ball":2}""", 9 },
+            """{"kind":"goalSide","at":[1,3],"ball":2}""", 9, "causeGoalSide" },
         // Ball 1 sinks, the dispensed ball goes round the ring: that ball is stopped as endless.
         { "endless, a dispensed ball", new Board(new[] { "....", "....", "....", "S..." }, new[] { "dispenserSwitch 0,1", "goal 0,3 south", "dispenser 3,0 north", "zipper 3,1 west", "zipper 2,1 north", "zipper 2,2 east", "zipper 3,2 south" }, BallCount: 2),
-            null!, 7 },
+            null!, 7, "causeEndless" },
     };
 
     static string LevelFile(Board b)
@@ -108,7 +125,7 @@ public class RunCauseTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ALostRunReportsWhyAndTheLineOnScreenSaysTheSame(string name, Board board, string? expected, int language)
+    public void ALostRunReportsWhyAndTheLineOnScreenSaysTheSame(string name, Board board, string? expected, int language, string lineKey)
     {
         var report = Play(LevelFile(board), """[{"do":"launch"},{"do":"undo"},{"do":"launch"}]""");
         var runs = report["runs"]!.AsArray();
@@ -143,7 +160,8 @@ public class RunCauseTests
         var line = pm.runCauseLine;
         Assert.NotNull(line);
         Assert.Equal(cause.ToJsonString(), PlayReport.Cause(pm.lastRunCause!).ToJsonString());
-        var said = MenuText.For(s.Runtime)[RunCause.LineKeyOf(Enum.Parse<RunCauseKind>((string)cause["kind"]!), pm.GetCurrentWorld())];
+        Assert.Equal(lineKey, pm.lastRunCause!.LineKey(pm.GetCurrentWorld()));
+        var said = MenuText.For(s.Runtime)[lineKey];
         Assert.False(string.IsNullOrWhiteSpace(said));
         Assert.Equal(said, line!.text!.text);
         Assert.Equal(said, ((UIText)s.Runtime.Scene.FindById("cause:text")!).text);
