@@ -4,12 +4,15 @@ namespace Quillmore.Game;
 /// The info panel's legend of the board objects met so far: the panel's frame is shared between its
 /// scrolling text (left) and the legend (right), one row per kind the save records as met, each with its
 /// picture and line. It is built again whenever the panel opens, so a kind met in the game is listed the
-/// next time the player looks, and when the language changes.
+/// next time the player looks, and when the language changes. Only the first rows fit the frame: the rest are
+/// reached with the wheel or a drag, and a bar at the legend's right, as beside the text, shows there is more.
 /// </summary>
 public sealed class ObjectLegend : Behaviour
 {
     public UIElement? panel;
     public UIScrollView? view;
+    /// <summary>The wheel and the bar of the legend's view.</summary>
+    public ReadingScroll? reading;
     public Color ink = Color.white;
     /// <summary>The kinds listed now.</summary>
     public List<GuideKind> listed = new();
@@ -32,7 +35,8 @@ public sealed class ObjectLegend : Behaviour
             id = "legend", horizontal = false, anchorMin = new Vector2(TextShare, 0), anchorMax = Vector2.One, sizeDelta = new Vector2(-50, -60),
         });
         view.content.anchorMax = new Vector2(1, 0);
-        return rt.Scene.Create("Object Legend").AddComponent(new ObjectLegend { panel = panel, view = view, ink = ink });
+        var reading = ReadingScroll.Build(rt, view, null, ink);
+        return rt.Scene.Create("Object Legend").AddComponent(new ObjectLegend { panel = panel, view = view, ink = ink, reading = reading });
     }
 
     protected internal override void Update()
@@ -76,7 +80,8 @@ public sealed class ObjectLegend : Behaviour
             languages?.Follow(empty);
             height += 200;
         }
-        else height += GuideRows.Add(content, listed, text, ink, width, height, languages, "legend");
+        // The last row needs no gap under it: the view scrolls only as far as there is something to show.
+        else height += GuideRows.Add(content, listed, text, ink, width, height, languages, "legend") - GuideRows.Gap;
         content.sizeDelta = new Vector2(0, height);
         view.value = 0;
         view.Layout();

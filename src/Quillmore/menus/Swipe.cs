@@ -234,13 +234,16 @@ public class Swipe : Behaviour, IWorldScroller
 /// <summary>
 /// A text the player reads at their own pace: it opens at its first line, the mouse wheel over it or a drag
 /// moves it, and a bar at its right edge shows where the view lies in it whenever the text runs longer than
-/// the view. The text's height is the height its wrapped lines took when last drawn.
+/// the view. The text's height is the height its wrapped lines took when last drawn. A view of other content
+/// (the info panel's legend) has no text: its content is as tall as its owner lays it out.
 /// </summary>
 public class ReadingScroll : Behaviour
 {
     public UIScrollView? scrollRect;
-    /// <summary>The text whose lines fill the view's content.</summary>
+    /// <summary>The text whose lines fill the view's content; none where the owner sizes the content.</summary>
     public UIText? text;
+    /// <summary>The colour the bar takes where there is no text to take it from.</summary>
+    public Color ink = Color.white;
     /// <summary>How far one step of the wheel moves the text (canvas units).</summary>
     public float step = 80f;
     /// <summary>Room left under the last line (canvas units).</summary>
@@ -249,13 +252,13 @@ public class ReadingScroll : Behaviour
     public const float BarWidth = 10f;
 
     /// <summary>Adds the bar to <paramref name="view"/>'s parent, beside the view's right edge.</summary>
-    public static ReadingScroll Build(GameRuntime rt, UIScrollView view, UIText text, Color ink)
+    public static ReadingScroll Build(GameRuntime rt, UIScrollView view, UIText? text, Color ink)
     {
         var parent = view.parent!;
         var track = parent.Add(new UIImage(view.name + " Bar", ink.WithAlpha(0.25f)) { shape = ImageShape.RoundedRect, cornerRadius = 0.5f });
         var thumb = track.Add(new UIImage(view.name + " Bar Thumb", ink.WithAlpha(0.8f)) { id = (view.id ?? view.name) + ":bar", shape = ImageShape.RoundedRect, cornerRadius = 0.5f, anchorMin = Vector2.Zero, anchorMax = new Vector2(1, 0), pivot = Vector2.Zero });
         track.SetActive(false);
-        return rt.Scene.Create(view.name + " Reading").AddComponent(new ReadingScroll { scrollRect = view, text = text, track = track, thumb = thumb });
+        return rt.Scene.Create(view.name + " Reading").AddComponent(new ReadingScroll { scrollRect = view, text = text, ink = ink, track = track, thumb = thumb });
     }
 
     /// <summary>Shows the text from its first line.</summary>
@@ -297,7 +300,7 @@ public class ReadingScroll : Behaviour
         track.SetActive(over > 0);
         if (over <= 0) return;
         // The bar takes the text's colour where that reads on the panel, as the text itself does.
-        var ink = text?.color ?? Color.white;
+        var ink = text?.color ?? this.ink;
         if (ReadableText.Under(view) is { } under) ink = ReadableText.On(ink, under, view.canvas?.textPalette, ReadableText.IconContrast);
         track.color = ink.WithAlpha(0.3f);
         thumb.color = ink.WithAlpha(0.85f);

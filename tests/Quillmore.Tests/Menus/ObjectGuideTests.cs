@@ -159,6 +159,87 @@ public class ObjectGuideTests
         Assert.Equal(MenuText.English["guide:bumper:name"], ((UIText)rt.Scene.FindById("legend:bumper:name")!).text);
     }
 
+    static bool Shown(GameRuntime rt, string id) => rt.Scene.FindById(id) is { } e && Quillmore.Game.Harness.ScreenReadout.IsVisible(e);
+
+    /// <summary>
+    /// Turns the wheel over the legend, a step every other frame, until its view reaches the end (or sixty steps);
+    /// <paramref name="each"/> looks after every step. Returns the view's value.
+    /// </summary>
+    static float WheelDown(GameRuntime rt, HeadlessHost host, UIScrollView view, System.Action? each = null)
+    {
+        var (vx, vy, vw, vh) = view.Rect;
+        rt.Input.Devices.mousePosition = new Vector2(vx + vw / 2, vy + vh / 2) * view.canvas!.scaleFactor;
+        for (int i = 0; i < 60 && view.value < 1f; i++)
+        {
+            rt.Input.Devices.scroll = new Vector2(0, -1);
+            host.Step(1);
+            rt.Input.Devices.scroll = Vector2.Zero;
+            host.Step(1);
+            each?.Invoke();
+        }
+        return view.value;
+    }
+
+    /// <summary>
+    /// More kinds than the frame holds: the first rows show, a bar at the legend's right says there are more,
+    /// and the wheel over the legend brings the last of them into view. A single kind fits, and then there is no bar.
+    /// </summary>
+    [Fact]
+    public void ALegendLongerThanItsFrameShowsABarAndTheWheelBringsEveryKindIntoView()
+    {
+        var (rt, host) = Info(s => { foreach (var k in ObjectGuide.All) s.Save(ObjectGuide.SaveKey(k), true); });
+        var legend = rt.Scene.FindObjectOfType<ObjectLegend>()!;
+        Assert.Equal(ObjectGuide.All, legend.listed);
+        Assert.True(Shown(rt, "legend:goal:name"));
+        Assert.False(Shown(rt, "legend:secondBall:name"), "the last kind already shows: the fixture no longer needs a scroll");
+        Assert.True(rt.Scene.FindById("legend:bar")!.activeInHierarchy, "nothing shows that the legend holds more than its first rows");
+
+        Assert.Equal(1f, WheelDown(rt, host, legend.view!));
+        Assert.True(Shown(rt, "legend:secondBall:name"));
+        Assert.True(Shown(rt, "legend:secondBall:line"));
+        Assert.False(Shown(rt, "legend:goal:name"));
+
+        // Opened again, it starts from its first row.
+        Assert.IsType<UIPanel>(rt.Scene.FindById("panel:levels")).open!();
+        host.Step(3);
+        Assert.IsType<UIPanel>(rt.Scene.FindById("panel:info")).open!();
+        host.Step(3);
+        Assert.Equal(0f, legend.view!.value);
+        Assert.True(Shown(rt, "legend:goal:name"));
+
+        var (few, _) = Info(s => s.Save("Metgoal", true));
+        Assert.True(Shown(few, "legend:goal:line"));
+        Assert.False(few.Scene.FindById("legend:bar")!.activeInHierarchy);
+    }
+
+    /// <summary>
+    /// A shipped level played from a new save, then the info panel: every kind the board and its pieces held
+    /// is listed, and each can be brought into view. The first level of the first world teaches its goal with a
+    /// banner and names its goal toggle on a card; the bonus level brings many kinds at once.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(11, 0)]
+    public void EveryKindOnAShippedBoardPlayedIsListedInTheLegendAndCanBeRead(int world, int level)
+    {
+        var g = BoardFixture.Start(MenuFixture.ShippedWorlds, world, level, new GameOptions { headless = true, languages = MenuFixture.ShippedLanguages });
+        g.UntilPlay();
+        g.host.Step(3);
+        var held = ObjectGuide.In(g.builder.currentLevel!);
+        Assert.Contains(GuideKind.goalToggle, held);
+        foreach (var k in held) Assert.True(g.rt.Save.Load(ObjectGuide.SaveKey(k), false), $"{k} was on the board but is not recorded as met");
+
+        g.rt.Screens.LoadScreen(QuillmoreGame.LevelSelectScreen);
+        g.host.Step(2);
+        Assert.IsType<UIPanel>(g.rt.Scene.FindById("panel:info")).open!();
+        g.host.Step(3);
+        var legend = g.rt.Scene.FindObjectOfType<ObjectLegend>()!;
+        Assert.Equal(held, legend.listed);
+        var seen = held.Where(k => Shown(g.rt, $"legend:{k}:name")).ToHashSet();
+        WheelDown(g.rt, g.host, legend.view!, () => seen.UnionWith(held.Where(k => Shown(g.rt, $"legend:{k}:name"))));
+        Assert.Equal(held.ToHashSet(), seen);
+    }
+
     [Fact]
     public void WithNothingMetTheLegendSaysWhatItWillHold()
     {
