@@ -145,6 +145,12 @@ public sealed class InterfaceRenderer
             return;
         }
         if (img.outline > 0 && img.shape != ImageShape.Icon) { DrawOutline(img.shape, img.cornerRadius, rect, img.outline * _scale * img.lossyScale.Y, color); return; }
+        if (img.shape == ImageShape.Icon && img.edgeColor is { } edge)
+        {
+            // The rim: the same icon a fifth larger behind it, in the edge colour at the icon's own alpha.
+            var grown = new Rectangle(rect.X - rect.Width * 0.1f, rect.Y - rect.Height * 0.1f, rect.Width * 1.2f, rect.Height * 1.2f);
+            DrawShape(ImageShape.Icon, img.icon, img.cornerRadius, img.rotation, grown, ToRl(edge, color.A / 255f));
+        }
         DrawShape(img.shape, img.icon, img.cornerRadius, img.rotation, rect, color);
     }
 
@@ -201,6 +207,9 @@ public sealed class InterfaceRenderer
         // A caption needs the contrast of text; an icon alone reads at less, and beside a caption takes its colour.
         var captionColor = Ink(ReadableText.Contrast);
         var iconColor = b.caption == null ? Ink(ReadableText.IconContrast) : captionColor;
+        float captionSize = MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y);
+        Rectangle? captionRoom = null;
+        var captionAlign = TextAlign.Center;
 
         if (b.shape == ImageShape.Icon)
         {
@@ -226,7 +235,17 @@ public sealed class InterfaceRenderer
             {
                 float size = MathF.Min(rect.Width, rect.Height) * (b.caption == null ? 0.62f : 0.5f);
                 var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-                if (b.caption != null) centre.X = rect.X + size * 0.8f;
+                if (b.caption != null && b.captionInset <= 0)
+                {
+                    // The icon and its caption as one row, centred with a gap between them.
+                    var measure = _fonts.Measure(b.caption, captionSize, b.captionFont, b.captionBold);
+                    var (iconAt, from, to) = UIButton.IconBesideCaption(rect.X, rect.Width, size, measure.X);
+                    centre.X = iconAt;
+                    captionRoom = to - from >= measure.X
+                        ? new Rectangle(from, rect.Y, rect.X + rect.Width - from, rect.Height)
+                        : new Rectangle(from, rect.Y, to - from, rect.Height);
+                    captionAlign = to - from >= measure.X ? TextAlign.Left : TextAlign.Center;
+                }
                 Icons.Draw(b.icon, centre, size, b.iconRotation, iconColor);
             }
         }
@@ -234,8 +253,8 @@ public sealed class InterfaceRenderer
         {
             // A button with a picture beside its caption keeps the caption to the rest of it.
             var (cx, cy, cw, ch) = b.CaptionRect;
-            var room = b.captionInset > 0 ? new Rectangle(cx * scale, cy * scale, cw * scale, ch * scale) : rect;
-            DrawText(b.caption, room, MathF.Min(rect.Height * 0.45f, 44f * scale * b.lossyScale.Y), captionColor, b.captionFont, b.captionBold, TextAlign.Center);
+            var room = captionRoom ?? (b.captionInset > 0 ? new Rectangle(cx * scale, cy * scale, cw * scale, ch * scale) : rect);
+            DrawText(b.caption, room, captionSize, captionColor, b.captionFont, b.captionBold, captionAlign);
         }
     }
 

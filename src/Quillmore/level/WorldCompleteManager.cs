@@ -122,7 +122,8 @@ public class WorldCompleteManager : Behaviour
         }
         if (nextWorldButton_Outer != null) { nextWorldButton_Outer.color = world.UIIconColor; nextWorldButton!.depthColor = world.UIShadowColor; }
         if (nextWorldButton_Inner != null) nextWorldButton_Inner.color = world.UIShadowColor;
-        if (nextWorldButton_Triangle != null) nextWorldButton_Triangle.color = world.UIIconColor;
+        // The triangle lies on the inner circle: it takes a colour that stands out from it.
+        if (nextWorldButton_Triangle != null) nextWorldButton_Triangle.color = UIManager.IconColour(world.UIIconColor, world, world.UIShadowColor);
         if (nextWorldButton_Dash != null) nextWorldButton_Dash.color = world.UIShadowColor;
         if (bottomBar != null) bottomBar.color = world.UIShadowColor;
         if (diamondBar != null) diamondBar.color = world.UIIconColor;

@@ -35,9 +35,13 @@ public class LevelButton : UIButton
         disabledColor = world.UIShadowColor;
         depthColor = world.UIShadowColor;
         numberText = Add(new UIText(name + " Label", "", 64) { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, color = world.UIIconColor, bold = true });
-        Lock = Add(new UIImage(name + " Lock", world.UIIconColor.WithAlpha(0.75f)) { shape = ImageShape.Icon, icon = "lock", sizeDelta = new Vector2(96, 96) });
-        StarStamp = Add(new UIImage(name + " Star", world.BulbColorLit)
+        // The lock lies on the locked tile, the star half on the tile and half on the world's panel round it:
+        // each takes a colour that stands out from what it lies on.
+        Lock = Add(new UIImage(name + " Lock", UIManager.IconColour(world.UIIconColor, world, disabledColor)) { shape = ImageShape.Icon, icon = "lock", sizeDelta = new Vector2(96, 96) });
+        var (star, starEdge) = UIManager.IconLook(world.BulbColorLit, world, world.UIBackgroundColor, world.BackgroundColor);
+        StarStamp = Add(new UIImage(name + " Star", star)
         {
+            edgeColor = starEdge,
             shape = ImageShape.Icon, icon = "star", anchorMin = new Vector2(1, 0), anchorMax = new Vector2(1, 0),
             anchoredPosition = new Vector2(-14, 14), sizeDelta = new Vector2(84, 84),
         });

@@ -191,6 +191,31 @@ public class UIManager : Behaviour
     /// <summary><paramref name="preferred"/> where it reads on <paramref name="backdrop"/>, else the palette colour that stands out most.</summary>
     public static Color ReadableColor(Color preferred, Color backdrop, World world) => ReadableText.On(preferred, backdrop, Palette(world));
 
+    /// <summary>
+    /// The colour an icon or mark drawn on <paramref name="surfaces"/> takes: <paramref name="preferred"/> where it
+    /// stands out from every one of them enough for a plain shape (contrast 3), else the colour of the world's
+    /// palette, or white or black, whose weakest contrast with them is the greatest. The world's own colours are
+    /// made for its buttons and texts; a star or a lock in one of them vanished on some worlds' tiles and panels.
+    /// </summary>
+    public static Color IconColour(Color preferred, World world, params Color[] surfaces) =>
+        ReadableText.On(preferred, surfaces, Palette(world), ReadableText.IconContrast);
+
+    /// <summary>
+    /// The look of an icon that lies on <paramref name="main"/> and reaches onto <paramref name="others"/> (a star
+    /// on a tile's corner, over the panel round it): one colour that stands out from all of them where there is
+    /// one; else a colour that stands out from <paramref name="main"/>, with a rim in the colour that stands out
+    /// most from the others and from the icon itself (a light tile on a dark panel has no such single colour).
+    /// </summary>
+    public static (Color fill, Color? edge) IconLook(Color preferred, World world, Color main, params Color[] others)
+    {
+        var all = others.Prepend(main).ToArray();
+        var fill = IconColour(preferred, world, all);
+        if (ReadableText.Weakest(fill, all) >= ReadableText.IconContrast) return (fill, null);
+        fill = IconColour(preferred, world, main);
+        if (ReadableText.Weakest(fill, others) >= ReadableText.IconContrast) return (fill, null);
+        return (fill, IconColour(preferred, world, others.Append(fill).ToArray()).WithAlpha(1f));
+    }
+
     /// <summary>The colour of the world's interface palette that stands out most from <paramref name="backdrop"/>.</summary>
     static Color MostDistinct(Color backdrop, World world) => Palette(world).MaxBy(c => Color.Contrast(c, backdrop)).WithAlpha(1f);
 

@@ -14,17 +14,33 @@ public static class ReadableText
     public const float IconContrast = 3f;
 
     /// <summary><paramref name="preferred"/> where it reads on <paramref name="backdrop"/>, else the candidate that stands out most.</summary>
-    public static Color On(Color preferred, Color backdrop, IReadOnlyList<Color>? palette, float need = Contrast)
+    public static Color On(Color preferred, Color backdrop, IReadOnlyList<Color>? palette, float need = Contrast) =>
+        On(preferred, new[] { backdrop }, palette, need);
+
+    /// <summary>
+    /// <paramref name="preferred"/> where it reads on every one of <paramref name="backdrops"/> (a mark that lies
+    /// partly on a button and partly on the panel round it), else the candidate whose weakest contrast with them
+    /// is the greatest: white, a colour of <paramref name="palette"/>, or black.
+    /// </summary>
+    public static Color On(Color preferred, IReadOnlyList<Color> backdrops, IReadOnlyList<Color>? palette, float need = Contrast)
     {
-        if (Color.Contrast(preferred, backdrop) >= need) return preferred;
+        if (Weakest(preferred, backdrops) >= need) return preferred;
         var best = Color.white;
-        float most = Color.Contrast(best, backdrop);
+        float most = Weakest(best, backdrops);
         foreach (var c in (palette ?? Array.Empty<Color>()).Append(Color.black))
         {
-            float k = Color.Contrast(c, backdrop);
+            float k = Weakest(c, backdrops);
             if (k > most) { most = k; best = c; }
         }
         return best.WithAlpha(preferred.a);
+    }
+
+    /// <summary>The lowest contrast <paramref name="ink"/> has with any of <paramref name="backdrops"/> (21 with none).</summary>
+    public static float Weakest(Color ink, IReadOnlyList<Color> backdrops)
+    {
+        float least = 21f;
+        foreach (var b in backdrops) least = MathF.Min(least, Color.Contrast(ink, b));
+        return least;
     }
 
     /// <summary>The filled, opaque surface nearest under <paramref name="e"/> (itself when it is one): a button or a plain panel.</summary>

@@ -147,6 +147,8 @@ public class UIImage : UIElement
     public float fill { get; set; } = 1f;
     /// <summary>When above 0, only the shape's outline is drawn, this thick in canvas units (rings and frames).</summary>
     public float outline { get; set; }
+    /// <summary>An icon's rim: when set, the icon is drawn a little larger in this colour behind itself, so it shows on a surface its own colour does not stand out from.</summary>
+    public Color? edgeColor { get; set; }
 }
 
 public class UIText : UIElement
@@ -206,6 +208,24 @@ public class UIButton : UIImage
             return (x + inset, y, w - inset, h);
         }
     }
+    /// <summary>
+    /// Where a button with a caption and no room kept for a picture draws its icon: the icon and the caption as
+    /// one row centred on the button, a quarter of the icon's size apart. A caption too wide for that keeps to the
+    /// room right of the icon, which then stands at the button's left. Returns the icon's centre and the span the
+    /// caption is drawn in (exactly its width when the row fits), all along the button's width.
+    /// </summary>
+    public static (float iconCentre, float captionLeft, float captionRight) IconBesideCaption(float left, float width, float iconSize, float captionWidth)
+    {
+        float gap = iconSize * 0.25f, margin = iconSize * 0.3f;
+        float row = iconSize + gap + captionWidth;
+        if (row <= width - iconSize * 0.3f)
+        {
+            float start = left + (width - row) / 2;
+            return (start + iconSize / 2, start + iconSize + gap, start + row);
+        }
+        return (left + margin + iconSize / 2, left + margin + iconSize + gap, left + width - margin);
+    }
+
     /// <summary>Turn of the icon in degrees (an arrow pointing left is the arrow turned 180).</summary>
     public float iconRotation { get; set; }
     /// <summary>Whether the selected button draws the plain white selection ring (buttons with their own ring turn it off).</summary>
