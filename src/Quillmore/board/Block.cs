@@ -140,7 +140,6 @@ public class Block : Behaviour
             }
             blockBehaviour = GetComponent<BlockBehaviour>();
             if (blockBehaviour != null) blockBehaviour.pinballBuilder = FindObjectOfType<PinballBuilder>();
-            if (hintRevealed) hint?.SetActive(true);
             isLocked = false;
             lockedEntry = false;
             interactablesList.Clear();
@@ -160,6 +159,31 @@ public class Block : Behaviour
             }
             isLocked = false;
         }
+        ShowHint();
+    }
+
+    /// <summary>How high above the cell a revealed hint's marker lies over a placed piece: just above the piece's top.</summary>
+    public const float HintOverPieceHeight = 0.64f;
+    Vector3? _hintOnFloor;
+
+    /// <summary>Whether the cell's revealed hint marker is lifted over a placed piece that covers the cell.</summary>
+    public bool HintOverPiece { get; private set; }
+
+    /// <summary>
+    /// Puts a revealed hint's marker where the player sees it: on the floor of a free cell, and just above a placed
+    /// piece that covers the cell, so that a hint on a cell the player has already filled (with the wrong object, or
+    /// facing the wrong way) still shows what belongs there. A fixed board object shows its hint itself (a flipper
+    /// or pop bumper turned, locked and blinking), and hides the marker.
+    /// </summary>
+    public void ShowHint()
+    {
+        if (!hintRevealed || hint == null) return;
+        var top = interactablesList.Count > 0 ? interactablesList[^1] : null;
+        HintOverPiece = top?.piece != null;
+        hint.SetActive(top == null || HintOverPiece);
+        _hintOnFloor ??= hint.localPosition;
+        var floor = _hintOnFloor.Value;
+        hint.localPosition = HintOverPiece ? new Vector3(floor.X, HintOverPieceHeight, floor.Z) : floor;
     }
 
     /// <summary>Shows or hides the drag highlight.</summary>

@@ -68,7 +68,8 @@ public partial class PinballBuilder
             TurnToSolution(cell, hint);
         else ShowMarker(cell, hint);
         cell.hintRevealed = true;
-        cell.hint?.SetActive(cell.interactablesList.Count == 0);
+        // On a free cell the marker lies on the floor; over a piece already placed there it is lifted above it.
+        cell.ShowHint();
     }
 
     void PlayRevealSound()

@@ -681,7 +681,8 @@ public partial class Piece : Behaviour, ISecondaryButtonReceiver, IPointerEnterH
                 }
             }
             it.currentBlock = cell;
-            if (cell.hintRevealed) cell.hint?.SetActive(false);
+            // A revealed hint on the cell stays in sight, lifted over the piece.
+            cell.ShowHint();
             cell.RaiseOnDrop();
         }
         var anchor = blocksList.Count > 0 ? blocksList[0] ?? FirstCell(blocksList) : null;

@@ -213,26 +213,63 @@ public class HintTests
         }
     }
 
-    [Fact]
-    public void A_marker_under_a_placed_piece_stays_hidden_until_the_piece_leaves()
+    /// <summary>
+    /// A hint on a cell the player has already filled must not hide under the piece: whether the piece lands before
+    /// or after the hint is revealed, the marker shows just above the piece's top, and back on the floor once the
+    /// piece has left the cell.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_marker_on_a_filled_cell_is_drawn_over_the_piece_and_back_on_the_floor_once_it_leaves(bool placeFirst)
     {
         var level = Grid(3, 5, pieces: 1);
         level.hintList.Add(PieceHint(0, 2));
         var s = Play(level);
+        var cell = s.CellAt(0, 2)!;
+        var marker = cell.hint!;
+        float floor = marker.position.Y;
         var piece = s.Builder.trayManager!.pieceList[0];
-        piece.PickUp();
-        s.Wait(0.5f);
-        piece.ReleaseOver(PieceMoveDriver.DropTarget(s, 0, 2));
-        s.Wait(0.6f);
-        Assert.True(piece.onBoard);
+        void Place()
+        {
+            piece.PickUp();
+            s.Wait(0.5f);
+            piece.ReleaseOver(PieceMoveDriver.DropTarget(s, 0, 2));
+            s.Wait(0.6f);
+            Assert.True(piece.onBoard);
+        }
+        if (placeFirst) Place();
         s.Builder.RevealHints();
         s.Wait(0.5f);
-        var cell = s.CellAt(0, 2)!;
         Assert.True(cell.hintRevealed);
-        Assert.False(cell.hint!.activeSelf);
+        if (!placeFirst)
+        {
+            Assert.True(marker.activeSelf);
+            Assert.False(cell.HintOverPiece);
+            Assert.Equal(floor, marker.position.Y, 3);
+            Place();
+        }
+        // Over the piece: shown, and higher than the top of the piece's bumper.
+        var bumper = (BumperInteractable)cell.interactablesList[^1];
+        Assert.Same(piece, bumper.piece);
+        float top = Vector3.Transform(new Vector3(0, 0.5f, 0), bumper.mr_Bumper!.gameObject.WorldMatrix).Y;
+        Assert.True(marker.activeInHierarchy);
+        Assert.True(cell.HintOverPiece);
+        Assert.True(marker.position.Y > top, $"the marker at {marker.position.Y:0.00} lies under the piece's top at {top:0.00}");
+        Assert.Equal(0.8f, marker.localScale.X, 3);
+        // The piece goes back to the tray: the marker lies on the free cell's floor again.
         piece.TapToReturnToTray();
         s.Wait(0.6f);
-        Assert.True(cell.hint.activeSelf);
+        Assert.False(piece.onBoard);
+        Assert.True(marker.activeInHierarchy);
+        Assert.False(cell.HintOverPiece);
+        Assert.Equal(floor, marker.position.Y, 3);
+        // An undo does not hide it either: the piece comes back, and the marker over it.
+        s.Undo();
+        s.Wait(0.6f);
+        Assert.True(piece.onBoard);
+        Assert.True(marker.activeInHierarchy);
+        Assert.True(cell.HintOverPiece);
     }
 
     [Fact]
