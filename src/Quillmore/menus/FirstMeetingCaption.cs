@@ -5,7 +5,8 @@ namespace Quillmore.Game;
 /// the save has not recorded is ready to play, a card at the left of the board names each such kind with its
 /// picture and says what it does, one kind at a time. The kinds are recorded as met at once, so each is
 /// introduced once. A card goes when the player acts (a click, a key, a button) or after
-/// <see cref="ShownSeconds"/>, and the next kind of the level, if any, follows it.
+/// <see cref="ShownSeconds"/>, and the next kind of the level, if any, follows it. Where a level brings
+/// several new kinds, each card says in digits which of them it is ("2/4"), at the right of its title.
 /// </summary>
 public sealed class FirstMeetingCaption : Behaviour
 {
@@ -20,6 +21,10 @@ public sealed class FirstMeetingCaption : Behaviour
     /// <summary>The kind the card showing introduces, and those of the level still to come.</summary>
     public GuideKind? showing;
     public readonly Queue<GuideKind> waiting = new();
+    /// <summary>Which of the level's new kinds the card showing is (from 1), and how many the level brought.</summary>
+    public int place, count;
+    /// <summary>Width kept at the right of the title for the card's place ("10/10" at the title's size).</summary>
+    public const float PlaceWidth = 110f;
 
     Level? _seen;
     float _shownFor;
@@ -36,6 +41,8 @@ public sealed class FirstMeetingCaption : Behaviour
             _seen = level;
             waiting.Clear();
             foreach (var k in ObjectGuide.Meet(Runtime.Save, level)) waiting.Enqueue(k);
+            count = waiting.Count;
+            place = 0;
             Remove();
         }
         bool pressing = Pressing();
@@ -70,15 +77,26 @@ public sealed class FirstMeetingCaption : Behaviour
             id = "firstMeeting", shape = ImageShape.RoundedRect, cornerRadius = 0.08f, raycastTarget = false,
             anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(20, CardTop),
         });
+        place++;
+        bool several = count > 1;
+        var titleInk = world != null ? UIManager.ReadableColor(world.BulbColorLit, backdrop, world) : ink;
         var title = c.Add(new UIText("First Meeting Title", text["firstMeetingTitle"], 38)
         {
-            id = "firstMeeting:title", color = world != null ? UIManager.ReadableColor(world.BulbColorLit, backdrop, world) : ink, alignment = TextAlign.Left,
-            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(Padding, Padding), sizeDelta = new Vector2(inner, 46),
+            id = "firstMeeting:title", color = titleInk, alignment = TextAlign.Left,
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero, anchoredPosition = new Vector2(Padding, Padding),
+            sizeDelta = new Vector2(several ? inner - PlaceWidth : inner, 46),
         });
         languages?.Follow(title);
+        // Digits and a slash need no words: every language reads "2/4" alike.
+        var placeText = several ? c.Add(new UIText("First Meeting Place", $"{place}/{count}", 38)
+        {
+            id = "firstMeeting:place", color = titleInk, alignment = TextAlign.Right,
+            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
+            anchoredPosition = new Vector2(Padding + inner - PlaceWidth, Padding), sizeDelta = new Vector2(PlaceWidth, 46),
+        }) : null;
         float height = GuideRows.Add(c, new[] { kind }, text, ink, inner, Padding + 60, languages, "firstMeeting");
         // The rows were laid from the card's corner: they move in by the padding.
-        foreach (var e in c.children) if (e != title) e.anchoredPosition += new Vector2(Padding, 0);
+        foreach (var e in c.children) if (e != title && e != placeText) e.anchoredPosition += new Vector2(Padding, 0);
         c.sizeDelta = new Vector2(Width, Padding + 60 + height + Padding - GuideRows.Gap);
         Place(c);
         card = c;

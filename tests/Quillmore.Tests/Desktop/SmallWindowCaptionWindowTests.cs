@@ -15,6 +15,7 @@ public class SmallWindowCaptionWindowTests
     [InlineData(5, 0, 480, 360)]    // the flipper, a board six cells high
     [InlineData(9, 0, 480, 360)]    // a world that is always dark: its line under the switch as well
     [InlineData(10, 5, 480, 360)]   // the largest level
+    [InlineData(11, 0, 480, 360)]   // the bonus level: many new kinds, so the card shows its place among them
     [InlineData(7, 0, 1280, 720)]
     [InlineData(10, 5, 1280, 720)]
     public void TheCardFitsTheWindowAndLeavesTheBoardClear(int world, int level, int width, int height)
@@ -30,6 +31,16 @@ public class SmallWindowCaptionWindowTests
 
         var card = ScreenReadout.Find(runtime, "firstMeeting");
         Assert.True(card is { activeInHierarchy: true }, "no first-meeting card");
+        var place = ScreenReadout.Find(runtime, "firstMeeting:place");
+        int count = runtime.Scene.FindObjectOfType<FirstMeetingCaption>()!.count;
+        if (world == 11) Assert.True(count > 1);
+        Assert.Equal(count > 1, place is { activeInHierarchy: true });
+        if (place != null)
+        {
+            var (cx, cy, cw, ch) = card!.Rect;
+            var (px, py, pw, ph) = place.Rect;
+            Assert.True(px >= cx && py >= cy && px + pw <= cx + cw && py + ph <= cy + ch, "the card's place reaches out of the card");
+        }
         var boxes = new[] { "firstMeeting", "darkMode:always" }
             .Select(id => ScreenReadout.Find(runtime, id))
             .Where(e => e is { activeInHierarchy: true })

@@ -90,6 +90,40 @@ public class ObjectGuideTests
         Assert.Null(again.rt.Scene.FindById("firstMeeting"));
     }
 
+    static string? Place(BoardFixture.Game g) => (g.rt.Scene.FindById("firstMeeting:place") as UIText)?.text;
+
+    /// <summary>
+    /// Three new kinds on one board: each card says which of the three it is, a card left alone stays its full
+    /// time before the next follows, and a press brings the next at once. A single new kind has no place shown.
+    /// </summary>
+    [Fact]
+    public void SeveralNewKindsOnABoardEachShowTheirPlaceAndStayLongEnoughToRead()
+    {
+        var g = Start(With(l => { Add(l, InteractableType.goalToggle, 0, 2); Add(l, InteractableType.portal, 2, 1); l.piecesList.Add(BoardFixture.Piece1(InteractableType.pop)); }));
+        var caption = Caption(g);
+        Assert.Equal(GuideKind.goalToggle, caption.showing);
+        Assert.Equal("1/3", Place(g));
+        var (_, _, titleWidth, _) = g.rt.Scene.FindById("firstMeeting:title")!.Rect;
+        var (px, _, placeWidth, _) = g.rt.Scene.FindById("firstMeeting:place")!.Rect;
+        var (cx, _, cardWidth, _) = g.rt.Scene.FindById("firstMeeting")!.Rect;
+        Assert.True(px + placeWidth <= cx + cardWidth && titleWidth + placeWidth <= cardWidth, "the place does not sit beside the title inside the card");
+
+        g.host.Run(FirstMeetingCaption.ShownSeconds - 1);
+        Assert.Equal(GuideKind.goalToggle, caption.showing);
+        g.host.Run(2.5f);
+        Assert.Equal(GuideKind.popBumper, caption.showing);
+        Assert.Equal("2/3", Place(g));
+
+        Press(g, Quillmore.Platform.Key.Q);
+        g.host.Run(0.6f);
+        Assert.Equal(GuideKind.portal, caption.showing);
+        Assert.Equal("3/3", Place(g));
+
+        var single = Start(With(l => Add(l, InteractableType.portal, 2, 1)));
+        Assert.Equal(GuideKind.portal, Caption(single).showing);
+        Assert.Null(Place(single));
+    }
+
     [Fact]
     public void ALaunchOrADragPutsTheCaptionAway()
     {
