@@ -21,7 +21,7 @@ public static class ContentLoader
         // fault is reported for the first bad file in name order, as if they had been read one by one.
         var worlds = new World?[files.Length];
         var faults = new ExceptionDispatchInfo?[files.Length];
-        Parallel.For(0, files.Length, i =>
+        SideBySide.For(files.Length, i =>
         {
             try { worlds[i] = LoadWorldFile(files[i], musicDir); }
             catch (Exception e) { faults[i] = ExceptionDispatchInfo.Capture(e); }
