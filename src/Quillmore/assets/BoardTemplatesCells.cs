@@ -17,6 +17,9 @@ public static partial class BoardTemplates
         abyssMaterial.SetFloat("_Speed", 0f);
         var abyss = Part(rt, root, "Abyss", MeshKind.Quad, abyssMaterial, new Vector3(0, -0.6f, 0), Vector3.One);
         abyss.renderer!.Unlit();
+        var rimMaterial = Solid("Hole Rim", Color.white);
+        rimMaterial.SetTexture("_MainTex", HoleEdges.Rim());
+        var rim = HiddenOverlay(rt, root, "Hole Rim", MeshKind.Quad, rimMaterial, new Vector3(0, -0.12f, 0), Vector3.One);
 
         var dark = HiddenOverlay(rt, root, "Highlight Dark", MeshKind.Quad, Solid("Highlight Dark", new Color(0, 0, 0, 0.3f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
         var light = HiddenOverlay(rt, root, "Highlight Light", MeshKind.Quad, Solid("Highlight Light", new Color(1, 1, 1, 0.35f)), new Vector3(0, 0.01f, 0), new Vector3(0.96f, 1, 0.96f));
@@ -37,6 +40,7 @@ public static partial class BoardTemplates
         {
             meshRenderer = floor.renderer,
             abyssPlane = abyss,
+            holeRim = rim,
             highlight_Dark = dark,
             highlight_Light = light,
             keyboardHighlight = keyboard,

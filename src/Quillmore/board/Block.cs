@@ -1,3 +1,5 @@
+using Quillmore.Assets;
+
 namespace Quillmore.Game;
 
 /// <summary>
@@ -20,6 +22,8 @@ public class Block : Behaviour
     public AudioSource? audioSource, audioSource2;
     public AudioClip? ballRoll, ballWallHit;
     public SceneObject? abyssPlane;
+    /// <summary>The rim round a hole's opening, shown in worlds whose abyss is as dark as the screen beyond the board.</summary>
+    public SceneObject? holeRim;
     public SceneObject? highlight_Dark, highlight_Light;
     public SceneObject? keyboardHighlight;
     /// <summary>The frame shown round the cell's object while the keys or the gamepad have it selected.</summary>
@@ -103,6 +107,10 @@ public class Block : Behaviour
         // The abyss lies below the floor and shows only through a cell without one. Under a floor it would peek out
         // past the cell's south edge wherever no cell lies beyond (the camera looks a little from the south) as a dark bar.
         abyssPlane?.SetActive(aBlock.blockState == BlockState.empty);
+        // The rim lies just under a filler's underside: a filler dropped into the hole covers it.
+        var rim = aBlock.blockState == BlockState.empty ? HoleEdges.HoleRim(world) : null;
+        if (holeRim?.renderer != null && rim is { } ink) holeRim.renderer.material.color = ink;
+        holeRim?.SetActive(rim != null);
         isLocked = false;
         if (aBlock.isStart)
         {

@@ -92,9 +92,10 @@ public partial class Interactable : Behaviour, ISelectHandler, IDeselectHandler,
 
     void CopyFillerTextures(World world)
     {
-        tex_FillerBlock_Off = world.tex_Filler;
-        tex_FillerBlock_On = world.tex_Filler_Lit;
-        tex_FillerBlock_Flipped = world.tex_Filler_Flipped;
+        // A filler as dark as the abyss it covers wears a border that stands out from it.
+        tex_FillerBlock_Off = HoleEdges.FillerLook(world, world.tex_Filler);
+        tex_FillerBlock_On = HoleEdges.FillerLook(world, world.tex_Filler_Lit);
+        tex_FillerBlock_Flipped = HoleEdges.FillerLook(world, world.tex_Filler_Flipped);
         ShowFiller(tex_FillerBlock_Off);
     }
 
