@@ -82,17 +82,30 @@ public static class HoleEdges
         }
     }
 
-    static readonly Lazy<Texture> s_rim = new(() =>
+    /// <summary>The sides of a hole's rim, as bits: each set bit leaves that side out, where the next cell is a hole too.</summary>
+    public const int OpenEast = 1, OpenWest = 2, OpenNorth = 4, OpenSouth = 8;
+
+    static readonly Lazy<Texture>[] s_rims = Enumerable.Range(0, 16).Select(open => new Lazy<Texture>(() => MakeRim(open))).ToArray();
+
+    static Texture MakeRim(int open)
     {
         const int size = 128;
-        var t = new Texture("Hole Rim", size, size) { Repeat = false };
+        var t = new Texture("Hole Rim " + open, size, size) { Repeat = false };
         int edge = (int)MathF.Round(size * RimShare);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-                t.SetPixel(x, y, x < edge || y < edge || x >= size - edge || y >= size - edge ? Color.white : Color.clear);
+            {
+                // The cell's quad shows the texture's first rows at its north side.
+                bool rim = (x < edge && (open & OpenWest) == 0) || (x >= size - edge && (open & OpenEast) == 0)
+                           || (y < edge && (open & OpenNorth) == 0) || (y >= size - edge && (open & OpenSouth) == 0);
+                t.SetPixel(x, y, rim ? Color.white : Color.clear);
+            }
         return t;
-    });
+    }
 
-    /// <summary>A white square frame, clear inside: the rim round a hole's opening, tinted by its material.</summary>
-    public static Texture Rim() => s_rim.Value;
+    /// <summary>
+    /// A white square frame, clear inside, tinted by its material: the rim round a hole's opening, without the sides
+    /// in <paramref name="open"/> (those that meet another hole, so a wide stretch of holes has one rim round it, not a grid).
+    /// </summary>
+    public static Texture Rim(int open = 0) => s_rims[open & 15].Value;
 }

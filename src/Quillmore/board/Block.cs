@@ -75,6 +75,12 @@ public class Block : Behaviour
     public void RaiseOnDrop() => OnDrop?.Invoke();
 
     /// <summary>Configures a freshly built cell from its record.</summary>
+    /// <summary>Leaves out the sides of the hole's rim that meet another hole (bits of <see cref="HoleEdges.OpenEast"/> and the rest).</summary>
+    public void OpenRimSides(int open)
+    {
+        if (holeRim?.renderer != null) holeRim.renderer.material.SetTexture("_MainTex", HoleEdges.Rim(open));
+    }
+
     public virtual void SetUpBlock(World world, ABlock aBlock, Material? m_Cabinet)
     {
         pinballBuilder ??= FindObjectOfType<PinballBuilder>();
@@ -111,6 +117,7 @@ public class Block : Behaviour
         var rim = aBlock.blockState == BlockState.empty ? HoleEdges.HoleRim(world) : null;
         if (holeRim?.renderer != null && rim is { } ink) holeRim.renderer.material.color = ink;
         holeRim?.SetActive(rim != null);
+        OpenRimSides(0);
         isLocked = false;
         if (aBlock.isStart)
         {

@@ -204,6 +204,13 @@ public partial class PinballBuilder : Behaviour
         block.blockColorID = isA ? 0 : 1;
         blockList.Add(block);
         block.SetUpBlock(world, rec, m_cabinet);
+        if (rec.blockState == BlockState.empty)
+        {
+            bool Hole(int hx, int hy) => hx >= 0 && hy >= 0 && hx < W && hy < H
+                && hy + hx * H < records!.Length && records[hy + hx * H] is { blockState: BlockState.empty };
+            block.OpenRimSides((Hole(x + 1, y) ? HoleEdges.OpenEast : 0) | (Hole(x - 1, y) ? HoleEdges.OpenWest : 0)
+                               | (Hole(x, y + 1) ? HoleEdges.OpenNorth : 0) | (Hole(x, y - 1) ? HoleEdges.OpenSouth : 0));
+        }
 
         if (rec.isStart)
         {

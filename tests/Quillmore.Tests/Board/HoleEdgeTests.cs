@@ -54,6 +54,40 @@ public class HoleEdgeTests
     }
 
     [Fact]
+    public void A_stretch_of_holes_has_one_rim_round_it_and_none_between_its_cells()
+    {
+        // 11-1 on screen: holes side by side in every direction, fillers' floors and the board's walls round them.
+        var s = Quillmore.Game.Harness.PlaySession.Start(Simulation.SimFixture.Worlds, 10, 0, null);
+        var level = s.Manager.GetCurrentWorld().levels[0];
+        int w = level.Width, h = level.Height;
+        var blocks = s.Builder.blockList;
+        bool IsHole(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && blocks[y + x * h] is { } b && b.originalBlockState == BlockState.empty;
+        int holes = 0;
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                if (!IsHole(x, y)) continue;
+                holes++;
+                var rim = blocks[y + x * h]!.holeRim!;
+                Assert.True(rim.activeSelf, $"the hole at ({x},{y}) has no rim");
+                var t = rim.renderer!.material.GetTexture("_MainTex")!;
+                // The middle of each side of the frame: drawn where the next cell is no hole, clear where it is one.
+                // The cell shows the texture's first rows at its north side (y + 1).
+                var sides = new (string side, int px, int py, bool beyondIsHole)[]
+                {
+                    ("east", t.Width - 1, t.Height / 2, IsHole(x + 1, y)),
+                    ("west", 0, t.Height / 2, IsHole(x - 1, y)),
+                    ("north", t.Width / 2, 0, IsHole(x, y + 1)),
+                    ("south", t.Width / 2, t.Height - 1, IsHole(x, y - 1)),
+                };
+                foreach (var (side, px, py, beyondIsHole) in sides)
+                    Assert.True(t.GetPixel(px, py).a > 0.5f != beyondIsHole,
+                        $"the hole at ({x},{y}): its {side} side is {(beyondIsHole ? "drawn between two holes" : "missing where the floor or wall begins")}");
+            }
+        Assert.True(holes >= 10, "the board has its holes");
+    }
+
+    [Fact]
     public void A_filler_that_stands_apart_from_the_abyss_keeps_its_own_picture_and_a_bordered_one_is_made_once()
     {
         var world = MenuFixture.ShippedWorlds.First(w => w != null && w.tex_Filler != null && HoleEdges.FillerBorder(w, w.tex_Filler) == null);
