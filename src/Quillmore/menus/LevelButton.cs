@@ -1,3 +1,5 @@
+using Quillmore.Assets;
+
 namespace Quillmore.Game;
 
 /// <summary>
@@ -98,6 +100,32 @@ public class LevelButton : UIButton
     {
         if (effectiveInteractable && activeInHierarchy) PlayClip(clickSound);
         base.OnPointerClick(e);
+    }
+
+    public override void OnRefusedClick(PointerEventData e)
+    {
+        if (isLocked && activeInHierarchy) RefuseLocked();
+    }
+
+    /// <summary>Seconds a click on a locked level shakes its lock.</summary>
+    public const float LockShakeSeconds = 0.4f;
+    Tween? _lockShake;
+
+    /// <summary>
+    /// A click on a locked level is refused where the player can see and hear it, as a locked object on the board
+    /// is: its lock shakes from side to side and the locked sound plays. Nothing else happens.
+    /// </summary>
+    void RefuseLocked()
+    {
+        PlayClip(InteractableSounds.Locked);
+        var tweens = levelSelectManager?.Runtime.Tweens;
+        if (tweens == null) return;
+        tweens.Cancel(_lockShake);
+        var lockIcon = Lock;
+        var rest = new Vector2(0, lockIcon.anchoredPosition.Y);
+        _lockShake = tweens.Value(lockIcon, 0f, 1f, LockShakeSeconds)
+            .OnUpdate(v => lockIcon.anchoredPosition = rest + new Vector2(MathF.Sin(v * MathF.PI * 6) * 10f * (1 - v), 0))
+            .OnComplete(() => lockIcon.anchoredPosition = rest);
     }
 
     public override void OnBeginDrag(PointerEventData e) => dragButton?.OnBeginDrag(e);

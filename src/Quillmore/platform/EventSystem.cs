@@ -57,6 +57,7 @@ public sealed class UIEventSystem
     readonly PointerEventData _pointer = new();
     bool _wasDown;
     object? _pressTarget;     // UIElement or SceneObject that got the press
+    UIElement? _refusedPress; // a part that is not usable, pressed: told when the press ends on it as a click would
     object? _hoverTarget;
     object? _dragTarget;
     bool _dragStarted;
@@ -271,11 +272,13 @@ public sealed class UIEventSystem
             _dragStarted = false;
             _pressTarget = null;
             _dragTarget = null;
+            _refusedPress = null;
             if (target is UIElement ue)
             {
                 // A part that is not usable passes the press to the view it lies in, so a drag that starts
                 // on a locked button still scrolls the map.
                 var handler = ue.effectiveInteractable ? ue : DragAncestor(ue);
+                _refusedPress = ue.effectiveInteractable ? null : ButtonOf(ue);
                 if (handler != null) { handler.OnPointerDown(_pointer); handler.RaisePointerDown(_pointer); _pressTarget = handler; _dragTarget = handler; }
                 if (ue is UIButton or UISlider) SetSelectedGameObject(null);
             }
@@ -305,6 +308,10 @@ public sealed class UIEventSystem
         }
         else if (!down && _wasDown)
         {
+            // A click on a part that cannot be used now (a locked level): it may say so.
+            if (_refusedPress != null && !_dragStarted && target is UIElement released && ReferenceEquals(ButtonOf(released), _refusedPress))
+                _refusedPress.OnRefusedClick(_pointer);
+            _refusedPress = null;
             if (_pressTarget is UIElement pue)
             {
                 pue.OnPointerUp(_pointer);
@@ -328,6 +335,13 @@ public sealed class UIEventSystem
         }
         _wasDown = down;
         ProcessSecondary(target, pos, secondaryDown);
+    }
+
+    /// <summary>The button a part belongs to (itself, or the nearest button round it); null when none.</summary>
+    static UIButton? ButtonOf(UIElement e)
+    {
+        for (var p = e; p != null; p = p.parent) if (p is UIButton b) return b;
+        return null;
     }
 
     static UIElement? DragAncestor(UIElement e)

@@ -108,6 +108,8 @@ public class UIElement
     public virtual void OnPointerDown(PointerEventData e) { }
     public virtual void OnPointerUp(PointerEventData e) { }
     public virtual void OnPointerClick(PointerEventData e) { }
+    /// <summary>A click on this element while it cannot be used (not interactable): nothing by default; a locked level says it is locked.</summary>
+    public virtual void OnRefusedClick(PointerEventData e) { }
     public virtual void OnPointerEnter(PointerEventData e) { }
     public virtual void OnPointerExit(PointerEventData e) { }
     public virtual void OnBeginDrag(PointerEventData e) { }

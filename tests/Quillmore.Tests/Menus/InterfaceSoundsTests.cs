@@ -42,6 +42,35 @@ public class InterfaceSoundsTests
         Assert.Equal(1, Count(f.rt, Click, t));
     }
 
+    [Theory]
+    [InlineData("level:0-1", true)]
+    [InlineData("level:0-5", true)]
+    [InlineData("level:0-0", false)]
+    public void AClickOnALockedLevelShakesItsLockAndSoundsLockedAndOpensNothing(string id, bool locked)
+    {
+        var f = new MenuFixture();
+        f.Press("panel:levels");
+        f.host.Run(1f);
+        var button = (LevelButton)f.Find(id)!;
+        Assert.Equal(locked, button.isLocked);
+        double t = f.rt.Time.time;
+        var rest = button.Lock.anchoredPosition;
+        float furthest = 0;
+        // A real click where the tile is drawn: the readout's own press leaves alone what cannot be chosen.
+        var (x, y, w, h) = button.Rect;
+        ScreenReadout.ClickAt(f.rt, f.host, button.canvas!.CanvasToScreen(new Vector2(x + w / 2, y + h / 2)));
+        for (int i = 0; i < 10; i++)
+        {
+            f.host.Step();
+            furthest = Math.Max(furthest, Math.Abs(button.Lock.anchoredPosition.X - rest.X));
+        }
+        Assert.Equal(locked ? 1 : 0, Count(f.rt, InteractableSounds.Locked.Name, t));
+        Assert.Equal(locked, furthest > 2f);
+        f.host.Run(LevelButton.LockShakeSeconds + 0.1f);
+        Assert.Equal(rest, button.Lock.anchoredPosition);
+        if (locked) Assert.Equal("LevelSelect", f.rt.Screens.Current);
+    }
+
     [Fact]
     public void MovingTheSelectionWithTheKeysTicksOnceAtEachStep()
     {
