@@ -9,6 +9,20 @@ namespace Quillmore.Tests.Desktop;
 [Collection("Window")]
 public sealed class HintWindowTests
 {
+    /// <summary>The pixels of <paramref name="colour"/> (within a small difference) in the screen rectangle from <paramref name="lo"/> to <paramref name="hi"/>.</summary>
+    static int PixelsOf(Picture picture, Color colour, Vector2 lo, Vector2 hi)
+    {
+        var (dr, dg, db, _) = colour.ToBytes();
+        int n = 0;
+        for (int y = (int)lo.Y; y <= (int)hi.Y; y++)
+            for (int x = (int)lo.X; x <= (int)hi.X; x++)
+            {
+                var p = picture.At(x, y);
+                if (Math.Abs(p.r - dr) + Math.Abs(p.g - dg) + Math.Abs(p.b - db) < 24) n++;
+            }
+        return n;
+    }
+
     [WindowFact]
     public void A_hint_marker_shows_in_its_inside_and_outline_colours_and_a_selected_board_object_shows_its_frame()
     {
@@ -52,14 +66,7 @@ public sealed class HintWindowTests
         // Its outline, in the outline colour, shows somewhere over the cell.
         var lo = Screen(cell + new Vector3(-0.5f, 0, 0.5f));
         var hi = Screen(cell + new Vector3(0.5f, 0, -0.5f));
-        var (dr, dg, db, _) = edge.ToBytes();
-        int outline = 0;
-        for (int y = (int)lo.Y; y <= (int)hi.Y; y++)
-            for (int x = (int)lo.X; x <= (int)hi.X; x++)
-            {
-                var p = picture.At(x, y);
-                if (Math.Abs(p.r - dr) + Math.Abs(p.g - dg) + Math.Abs(p.b - db) < 24) outline++;
-            }
+        int outline = PixelsOf(picture, edge, lo, hi);
         Assert.True(outline > 20, $"only {outline} pixels of the outline colour over the hinted cell");
         // The selected pop bumper's frame: its bars are drawn unlit in the frame colour.
         Assert.True(picture.Share(new Color(0.2f, 0.2f, 0.2f), 4) * picture.Width * picture.Height > 200, "no selection frame drawn");
@@ -121,14 +128,7 @@ public sealed class HintWindowTests
         // Its outline too, over the cell.
         var lo = Screen(cell + new Vector3(-0.5f, Block.HintOverPieceHeight, 0.5f));
         var hi = Screen(cell + new Vector3(0.5f, Block.HintOverPieceHeight, -0.5f));
-        var (dr, dg, db, _) = edge.ToBytes();
-        int outline = 0;
-        for (int y = (int)lo.Y; y <= (int)hi.Y; y++)
-            for (int x = (int)lo.X; x <= (int)hi.X; x++)
-            {
-                var p = picture.At(x, y);
-                if (Math.Abs(p.r - dr) + Math.Abs(p.g - dg) + Math.Abs(p.b - db) < 24) outline++;
-            }
+        int outline = PixelsOf(picture, edge, lo, hi);
         Assert.True(outline > 20, $"only {outline} pixels of the outline colour over the filled cell");
         TestPictures.Done(path, "hint-over-piece");
     }
